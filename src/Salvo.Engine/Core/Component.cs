@@ -1,0 +1,154 @@
+using System.Reflection;
+
+namespace Salvo.Engine;
+
+/// <summary>Something attached to a game object: the transform, a renderer, a collider, a script.</summary>
+public abstract class Component : EngineObject
+{
+    private GameObject? gameObject;
+
+    public GameObject GameObject => gameObject ?? throw new InvalidOperationException("Component is not attached.");
+
+    public Transform Transform => GameObject.Transform;
+
+    public string Tag => GameObject.Tag;
+
+    internal bool IsAttached => gameObject is not null;
+
+    internal void Attach(GameObject go)
+    {
+        gameObject = go;
+        Name = go.Name;
+    }
+
+    public bool CompareTag(string tag) => GameObject.Tag == tag;
+
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
+
+    /// <summary>Called by the runtime right after the component is added to its object.</summary>
+    internal virtual void OnAttachedToWorld()
+    {
+    }
+
+    /// <summary>Called by the runtime when the component leaves the world (destroyed, or its scene unloaded).</summary>
+    internal virtual void OnRemovedFromWorld()
+    {
+    }
+
+    /// <summary>Called by the runtime when the component's object becomes active or inactive in the hierarchy.</summary>
+    internal virtual void OnActiveInHierarchyChanged(bool active)
+    {
+    }
+}
+
+/// <summary>
+/// A script component with lifecycle hooks. The engine calls them in this order:
+/// <list type="number">
+/// <item><see cref="Awake"/>: once, when the component is created on an active object (during
+/// <c>AddComponent</c>, <c>Instantiate</c> or a scene load, after the whole scene or template exists),
+/// or when its object first becomes active.</item>
+/// <item><see cref="OnEnable"/>: right after Awake, and each time the object becomes active or the component is enabled.</item>
+/// <item><see cref="Start"/>: once, at the beginning of the first frame in which the component is active and enabled.</item>
+/// <item>Each frame, in this order: input snapshot; Start of new components; fixed physics steps, each followed by
+/// <see cref="OnCollisionEnter"/> and <see cref="OnTriggerEnter"/> for the contacts it made; UI pointer events;
+/// <see cref="Update"/> of every active and enabled script; timed routines and calls by name; tweens;
+/// end of frame (destroys, then a pending scene load).</item>
+/// <item><see cref="OnDisable"/>: when the object becomes inactive, the component is disabled, or before it is destroyed.</item>
+/// <item><see cref="OnDestroy"/>: at the end of the frame in which it was destroyed, or when its scene unloads (only if it was awoken).</item>
+/// <item><see cref="OnApplicationQuit"/>: once, when the application quits, before the scene is torn down.</item>
+/// </list>
+/// Timed routines started on a script end when its object is deactivated or destroyed; calls by name keep
+/// running while the object is inactive and end when the script is destroyed.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    private bool enabled = true;
+    private Dictionary<string, Action>? namedCalls;
+
+    internal bool Awoken { get; set; }
+    internal bool Started { get; set; }
+    internal bool StartQueued { get; set; }
+    internal bool EnableCalled { get; set; }
+
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value)
+            {
+                return;
+            }
+            enabled = value;
+            Runtime.Current.OnBehaviourEnabledChanged(this);
+        }
+    }
+
+    /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => enabled && IsAttached && GameObject.ActiveInHierarchy;
+
+    #region Lifecycle hooks
+    protected virtual void Awake() { }
+    protected virtual void OnEnable() { }
+    protected virtual void Start() { }
+    protected virtual void Update() { }
+    protected virtual void OnDisable() { }
+    protected virtual void OnDestroy() { }
+    protected virtual void OnApplicationQuit() { }
+    protected virtual void OnCollisionEnter(Collision collision) { }
+    protected virtual void OnTriggerEnter(Collider other) { }
+
+    internal void RunAwake() => Awake();
+    internal void RunOnEnable() => OnEnable();
+    internal void RunStart() => Start();
+    internal void RunUpdate() => Update();
+    internal void RunOnDisable() => OnDisable();
+    internal void RunOnDestroy() => OnDestroy();
+    internal void RunOnApplicationQuit() => OnApplicationQuit();
+    internal void RunOnCollisionEnter(Collision collision) => OnCollisionEnter(collision);
+    internal void RunOnTriggerEnter(Collider other) => OnTriggerEnter(other);
+    #endregion
+
+    #region Timed routines
+    /// <summary>Starts a routine: it runs at once up to its first wait, then resumes after the per-frame hooks.</summary>
+    public Routine? StartRoutine(IEnumerator routine) => Runtime.Current.Routines.Start(this, routine);
+
+    public void StopRoutine(Routine? routine) => Runtime.Current.Routines.Stop(routine);
+
+    public void StopAllRoutines() => Runtime.Current.Routines.StopAll(this);
+    #endregion
+
+    #region Calls by method name
+    /// <summary>Calls the parameterless method <paramref name="methodName"/> once, after <paramref name="delay"/> scaled seconds.</summary>
+    public void Invoke(string methodName, float delay) => Runtime.Current.NamedCalls.Schedule(this, methodName, delay, -1f);
+
+    /// <summary>Calls <paramref name="methodName"/> after <paramref name="delay"/> seconds, then every <paramref name="repeatRate"/> seconds.</summary>
+    public void InvokeRepeating(string methodName, float delay, float repeatRate)
+        => Runtime.Current.NamedCalls.Schedule(this, methodName, delay, Math.Max(repeatRate, 0.0001f));
+
+    public void CancelInvoke() => Runtime.Current.NamedCalls.Cancel(this, null);
+
+    public void CancelInvoke(string methodName) => Runtime.Current.NamedCalls.Cancel(this, methodName);
+
+    public bool IsInvoking(string methodName) => Runtime.Current.NamedCalls.IsScheduled(this, methodName);
+
+    internal Action? ResolveNamedCall(string methodName)
+    {
+        namedCalls ??= new Dictionary<string, Action>(StringComparer.Ordinal);
+        if (namedCalls.TryGetValue(methodName, out var call))
+        {
+            return call;
+        }
+        var method = GetType().GetMethod(methodName, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        if (method is null || method.ReturnType != typeof(void))
+        {
+            return null;
+        }
+        call = (Action)Delegate.CreateDelegate(typeof(Action), this, method);
+        namedCalls[methodName] = call;
+        return call;
+    }
+    #endregion
+}

@@ -1,0 +1,105 @@
+namespace Salvo.Engine;
+
+/// <summary>
+/// Drives a runtime on a fixed clock with no window: the headless mode of the desktop program, tools
+/// and tests step frames through it. Log lines are kept for inspection.
+/// </summary>
+public sealed class FrameStepper : IDisposable
+{
+    public const double DefaultStep = 1.0 / 60.0;
+
+    private readonly List<LogEntry> logs = new();
+
+    public FrameStepper(RuntimeOptions? options = null, double step = DefaultStep)
+    {
+        Runtime = new Runtime(options);
+        Step = step;
+        Runtime.Logger.Logged += e =>
+        {
+            lock (logs)
+            {
+                logs.Add(e);
+            }
+        };
+    }
+
+    public Runtime Runtime { get; }
+
+    public double Step { get; }
+
+    public InputState Input => Runtime.Input;
+
+    public IReadOnlyList<LogEntry> Logs
+    {
+        get
+        {
+            lock (logs)
+            {
+                return logs.ToArray();
+            }
+        }
+    }
+
+    public void ClearLogs()
+    {
+        lock (logs)
+        {
+            logs.Clear();
+        }
+    }
+
+    /// <summary>How many logged lines have exactly this text (at any level, or at <paramref name="level"/>).</summary>
+    public int CountLog(string message, LogLevel? level = null)
+    {
+        lock (logs)
+        {
+            return logs.Count(l => l.Message == message && (level is null || l.Level == level));
+        }
+    }
+
+    public void RunFrames(int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            Runtime.Frame(Step);
+        }
+    }
+
+    /// <summary>Runs whole frames until at least <paramref name="seconds"/> of unscaled time have passed.</summary>
+    public void Advance(double seconds)
+    {
+        var frames = (int)Math.Ceiling(seconds / Step - 1e-9);
+        RunFrames(Math.Max(frames, 0));
+    }
+
+    /// <summary>Runs frames until <paramref name="test"/> passes; fails naming <paramref name="what"/> after <paramref name="maxFrames"/>.</summary>
+    public int RunUntil(string what, Func<bool> test, int maxFrames = 6000)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (test())
+            {
+                return i;
+            }
+            Runtime.Frame(Step);
+        }
+        if (test())
+        {
+            return maxFrames;
+        }
+        throw new TimeoutException($"Timed out after {maxFrames} frames waiting for: {what}");
+    }
+
+    /// <summary>A press at a screen point, taken up by the next frame.</summary>
+    public void Press(float x, float y) => Runtime.Input.Press(new Vector2(x, y));
+
+    public void MoveTo(float x, float y) => Runtime.Input.MovePointer(new Vector2(x, y));
+
+    public void Release(float x, float y) => Runtime.Input.Release(new Vector2(x, y));
+
+    public void Dispose()
+    {
+        Runtime.Quit();
+        Runtime.Dispose();
+    }
+}

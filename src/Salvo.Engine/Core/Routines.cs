@@ -1,0 +1,321 @@
+namespace Salvo.Engine;
+
+/// <summary>Waits this many seconds of scaled time. Instances hold no state and may be cached and reused.</summary>
+public sealed class WaitForSeconds
+{
+    public WaitForSeconds(float seconds) => Seconds = seconds;
+
+    public float Seconds { get; }
+}
+
+/// <summary>Waits this many seconds of unscaled (real) time.</summary>
+public sealed class WaitForSecondsRealtime
+{
+    public WaitForSecondsRealtime(float seconds) => Seconds = seconds;
+
+    public float Seconds { get; }
+}
+
+/// <summary>Waits until the test passes; the test is made once per frame.</summary>
+public sealed class WaitUntil
+{
+    public WaitUntil(Func<bool> condition) => Condition = condition;
+
+    public Func<bool> Condition { get; }
+}
+
+/// <summary>
+/// A running timed routine, owned by a script. Yield <c>null</c> to wait one frame, a <see cref="WaitForSeconds"/>,
+/// <see cref="WaitForSecondsRealtime"/> or <see cref="WaitUntil"/>, another <see cref="Routine"/> to wait for it to end,
+/// or an <see cref="IEnumerator"/> to run it as a nested routine and wait for it.
+/// </summary>
+public sealed class Routine
+{
+    internal Routine(Behaviour owner, IEnumerator body)
+    {
+        Owner = owner;
+        Body = body;
+    }
+
+    internal Behaviour Owner { get; }
+    internal IEnumerator Body { get; }
+    internal int Kind { get; set; }
+    internal double WakeAt { get; set; }
+    internal Func<bool>? Condition { get; set; }
+    internal Routine? Awaited { get; set; }
+
+    /// <summary>True once the routine has run to its end or was stopped.</summary>
+    public bool IsDone { get; internal set; }
+}
+
+/// <summary>Runs the timed routines of one runtime after the per-frame hooks.</summary>
+public sealed class RoutineScheduler
+{
+    internal const int KindFrame = 0;
+    internal const int KindScaled = 1;
+    internal const int KindReal = 2;
+    internal const int KindUntil = 3;
+    internal const int KindRoutine = 4;
+
+    // Waits end when the clock is within this margin of the wake time, so that a 0.1 s wait at 60 frames a
+    // second always ends on the sixth frame despite rounding in the sum of frame times.
+    private const double Margin = 1e-6;
+
+    private readonly Runtime runtime;
+    private readonly List<Routine> running = new(64);
+
+    internal RoutineScheduler(Runtime runtime) => this.runtime = runtime;
+
+    public int Count => running.Count;
+
+    internal Routine? Start(Behaviour owner, IEnumerator body)
+    {
+        if (!owner.IsAlive || !owner.GameObject.ActiveInHierarchy)
+        {
+            Log.Warning($"Routine not started: object '{owner.GameObject.Name}' is inactive.");
+            return null;
+        }
+        var r = new Routine(owner, body);
+        running.Add(r);
+        Advance(r);
+        return r;
+    }
+
+    internal void Stop(Routine? r)
+    {
+        if (r is not null)
+        {
+            r.IsDone = true;
+        }
+    }
+
+    internal void StopAll(Behaviour owner)
+    {
+        for (var i = 0; i < running.Count; i++)
+        {
+            if (running[i].Owner == owner)
+            {
+                running[i].IsDone = true;
+            }
+        }
+    }
+
+    internal void StopAllOnObject(GameObject go)
+    {
+        for (var i = 0; i < running.Count; i++)
+        {
+            var r = running[i];
+            if (!r.IsDone && r.Owner.GameObject == go)
+            {
+                r.IsDone = true;
+            }
+        }
+    }
+
+    internal void Clear() => running.Clear();
+
+    /// <summary>Resumes every routine whose wait is over; routines started meanwhile wait for the next frame.</summary>
+    internal void Tick()
+    {
+        var count = running.Count;
+        var clock = runtime.Clock;
+        for (var i = 0; i < count; i++)
+        {
+            var r = running[i];
+            if (r.IsDone)
+            {
+                continue;
+            }
+            if (!r.Owner.IsAlive || !r.Owner.GameObject.ActiveInHierarchy)
+            {
+                r.IsDone = true;
+                continue;
+            }
+            var ready = r.Kind switch
+            {
+                KindFrame => true,
+                KindScaled => clock.Time + Margin >= r.WakeAt,
+                KindReal => clock.UnscaledTime + Margin >= r.WakeAt,
+                KindUntil => r.Condition!(),
+                KindRoutine => r.Awaited!.IsDone,
+                _ => true,
+            };
+            if (ready)
+            {
+                Advance(r);
+            }
+        }
+        var write = 0;
+        for (var i = 0; i < running.Count; i++)
+        {
+            if (!running[i].IsDone)
+            {
+                running[write++] = running[i];
+            }
+        }
+        running.RemoveRange(write, running.Count - write);
+    }
+
+    private void Advance(Routine r)
+    {
+        bool more;
+        try
+        {
+            more = r.Body.MoveNext();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Routine on '{r.Owner.GameObject.Name}' failed: {e}");
+            r.IsDone = true;
+            return;
+        }
+        if (!more || r.IsDone)
+        {
+            r.IsDone = true;
+            return;
+        }
+        var clock = runtime.Clock;
+        switch (r.Body.Current)
+        {
+            case null:
+                r.Kind = KindFrame;
+                break;
+            case WaitForSeconds w:
+                r.Kind = KindScaled;
+                r.WakeAt = clock.Time + w.Seconds;
+                break;
+            case WaitForSecondsRealtime w:
+                r.Kind = KindReal;
+                r.WakeAt = clock.UnscaledTime + w.Seconds;
+                break;
+            case WaitUntil w:
+                r.Kind = KindUntil;
+                r.Condition = w.Condition;
+                if (w.Condition())
+                {
+                    r.Kind = KindFrame;
+                }
+                break;
+            case Routine other:
+                r.Kind = KindRoutine;
+                r.Awaited = other;
+                break;
+            case IEnumerator nested:
+                r.Kind = KindRoutine;
+                r.Awaited = Start(r.Owner, nested) ?? r;
+                if (r.Awaited == r)
+                {
+                    r.Kind = KindFrame;
+                }
+                break;
+            default:
+                r.Kind = KindFrame;
+                break;
+        }
+    }
+}
+
+/// <summary>Delayed and repeating calls of parameterless methods by name, in scaled time.</summary>
+public sealed class NamedCallScheduler
+{
+    private struct Entry
+    {
+        public Behaviour Owner;
+        public string Method;
+        public Action Call;
+        public double Due;
+        public float Repeat;
+        public bool Cancelled;
+    }
+
+    private readonly Runtime runtime;
+    private readonly List<Entry> entries = new(32);
+
+    internal NamedCallScheduler(Runtime runtime) => this.runtime = runtime;
+
+    public int Count => entries.Count;
+
+    internal void Schedule(Behaviour owner, string method, float delay, float repeat)
+    {
+        var call = owner.ResolveNamedCall(method);
+        if (call is null)
+        {
+            Log.Warning($"Trying to invoke method {owner.GetType().Name}.{method} which could not be found.");
+            return;
+        }
+        entries.Add(new Entry { Owner = owner, Method = method, Call = call, Due = runtime.Clock.Time + delay, Repeat = repeat });
+    }
+
+    internal void Cancel(Behaviour owner, string? method)
+    {
+        for (var i = 0; i < entries.Count; i++)
+        {
+            var e = entries[i];
+            if (e.Owner == owner && (method is null || e.Method == method))
+            {
+                e.Cancelled = true;
+                entries[i] = e;
+            }
+        }
+    }
+
+    internal bool IsScheduled(Behaviour owner, string method)
+    {
+        for (var i = 0; i < entries.Count; i++)
+        {
+            if (entries[i].Owner == owner && !entries[i].Cancelled && entries[i].Method == method)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    internal void Clear() => entries.Clear();
+
+    internal void Tick()
+    {
+        var now = runtime.Clock.Time + 1e-6;
+        var count = entries.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var e = entries[i];
+            if (e.Cancelled || !e.Owner.IsAlive)
+            {
+                e.Cancelled = true;
+                entries[i] = e;
+                continue;
+            }
+            if (now < e.Due)
+            {
+                continue;
+            }
+            if (e.Repeat > 0)
+            {
+                e.Due += e.Repeat;
+            }
+            else
+            {
+                e.Cancelled = true;
+            }
+            entries[i] = e;
+            try
+            {
+                e.Call();
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"Call {e.Method} on '{e.Owner.GameObject.Name}' failed: {ex}");
+            }
+        }
+        var write = 0;
+        for (var i = 0; i < entries.Count; i++)
+        {
+            if (!entries[i].Cancelled)
+            {
+                entries[write++] = entries[i];
+            }
+        }
+        entries.RemoveRange(write, entries.Count - write);
+    }
+}

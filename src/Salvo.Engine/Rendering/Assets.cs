@@ -1,0 +1,108 @@
+namespace Salvo.Engine;
+
+/// <summary>How a surface looks: a colour, an optional texture, and how shiny and how lit it is.</summary>
+public sealed class Material
+{
+    public Material(string name, Color color)
+    {
+        Name = name;
+        Color = color;
+    }
+
+    public Material(Material source)
+    {
+        Name = source.Name;
+        Color = source.Color;
+        Texture = source.Texture;
+        Unlit = source.Unlit;
+        Emission = source.Emission;
+    }
+
+    public string Name { get; set; }
+
+    public Color Color { get; set; }
+
+    public Texture2D? Texture { get; set; }
+
+    /// <summary>Drawn in its flat colour, without lighting.</summary>
+    public bool Unlit { get; set; }
+
+    /// <summary>Light the surface gives off by itself, 0 to 1, added to its lit colour.</summary>
+    public float Emission { get; set; }
+}
+
+/// <summary>An RGBA image made by code, uploaded by the renderer on first use and again when <see cref="Version"/> changes.</summary>
+public sealed class Texture2D
+{
+    public Texture2D(string name, int width, int height)
+    {
+        Name = name;
+        Width = width;
+        Height = height;
+        Pixels = new byte[width * height * 4];
+    }
+
+    public string Name { get; }
+    public int Width { get; }
+    public int Height { get; }
+
+    /// <summary>Row-major RGBA bytes, top row first.</summary>
+    public byte[] Pixels { get; }
+
+    public int Version { get; private set; }
+
+    /// <summary>Smooth (bilinear) sampling when drawn larger or smaller than its size.</summary>
+    public bool Smooth { get; set; } = true;
+
+    public void SetPixel(int x, int y, Color c)
+    {
+        var i = (y * Width + x) * 4;
+        Pixels[i] = ToByte(c.R);
+        Pixels[i + 1] = ToByte(c.G);
+        Pixels[i + 2] = ToByte(c.B);
+        Pixels[i + 3] = ToByte(c.A);
+    }
+
+    public Color GetPixel(int x, int y)
+    {
+        var i = (y * Width + x) * 4;
+        return new Color(Pixels[i] / 255f, Pixels[i + 1] / 255f, Pixels[i + 2] / 255f, Pixels[i + 3] / 255f);
+    }
+
+    /// <summary>Marks the pixels as changed so the renderer uploads them again.</summary>
+    public void Apply() => Version++;
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+}
+
+/// <summary>A texture, or part of one, drawn by UI images; <see cref="Border"/> gives nine-slice margins in pixels.</summary>
+public sealed class Sprite
+{
+    public Sprite(string name, Texture2D texture, Vector4 border = default)
+    {
+        Name = name;
+        Texture = texture;
+        Border = border;
+    }
+
+    public string Name { get; }
+    public Texture2D Texture { get; }
+
+    /// <summary>Left, top, right, bottom margins kept unscaled when the sprite is stretched.</summary>
+    public Vector4 Border { get; }
+
+    public Vector2 Size => new(Texture.Width, Texture.Height);
+}
+
+/// <summary>A font file (TrueType) drawn by the renderer for UI texts and 3D labels.</summary>
+public sealed class Font
+{
+    public Font(string name, string path)
+    {
+        Name = name;
+        Path = path;
+    }
+
+    public string Name { get; }
+    public string Path { get; }
+}

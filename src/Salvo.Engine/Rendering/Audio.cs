@@ -1,0 +1,85 @@
+namespace Salvo.Engine;
+
+/// <summary>A sound made of mono samples from -1 to 1.</summary>
+public sealed class AudioClip
+{
+    public AudioClip(string name, float[] samples, int sampleRate)
+    {
+        Name = name;
+        Samples = samples;
+        SampleRate = sampleRate;
+    }
+
+    public string Name { get; }
+    public float[] Samples { get; }
+    public int SampleRate { get; }
+    public float Length => (float)Samples.Length / SampleRate;
+}
+
+/// <summary>The host's sound output.</summary>
+public interface IAudioOutput
+{
+    /// <summary>True when sound reaches a device.</summary>
+    bool Available { get; }
+
+    void Play(AudioClip clip, float volume);
+}
+
+/// <summary>Sound output for machines without a sound device (and for tests): counts plays, makes no sound.</summary>
+public sealed class SilentAudio : IAudioOutput
+{
+    public bool Available => false;
+
+    public int PlayCount { get; private set; }
+
+    public void Play(AudioClip clip, float volume) => PlayCount++;
+}
+
+/// <summary>Plays its clip through the host's sound output.</summary>
+public sealed class AudioSource : Component
+{
+    public AudioClip? Clip { get; set; }
+
+    public float Volume { get; set; } = 1f;
+
+    public bool Mute { get; set; }
+
+    /// <summary>How many times <see cref="Play"/> has started the clip.</summary>
+    public int PlayCount { get; private set; }
+
+    public void Play()
+    {
+        if (Clip is null || Mute || !GameObject.ActiveInHierarchy)
+        {
+            return;
+        }
+        PlayCount++;
+        Runtime.Current.Audio.Play(Clip, Volume);
+    }
+}
+
+/// <summary>
+/// State of an object's animation: boolean parameters and the current state's name. Clips that read
+/// them (scripts that move, scale or tint the object) poll <see cref="GetBool"/> and <see cref="StateTime"/>.
+/// </summary>
+public sealed class Animator : Component
+{
+    private readonly Dictionary<string, bool> bools = new(StringComparer.Ordinal);
+
+    public string State { get; private set; } = "";
+
+    /// <summary>Scaled time at which the current state was entered.</summary>
+    public double StateStartedAt { get; private set; }
+
+    public float StateTime => (float)(Runtime.Current.Clock.Time - StateStartedAt);
+
+    public void SetBool(string parameter, bool value) => bools[parameter] = value;
+
+    public bool GetBool(string parameter) => bools.TryGetValue(parameter, out var v) && v;
+
+    public void Play(string state)
+    {
+        State = state;
+        StateStartedAt = Runtime.Current.Clock.Time;
+    }
+}
