@@ -80,6 +80,7 @@ public sealed class Runtime : IDisposable
     public PhysicsWorld Physics { get; }
     public EventSystem UiEvents { get; }
     public TweenRunner Tweens { get; }
+    public MainThreadQueue MainThread { get; } = new();
     public IAudioOutput Audio { get; set; } = new SilentAudio();
     public int ScreenWidth { get; set; }
     public int ScreenHeight { get; set; }
@@ -105,6 +106,7 @@ public sealed class Runtime : IDisposable
         c.FrameCount++;
 
         Input.Snapshot();
+        MainThread.Drain();
         RunStarts();
 
         c.FixedAccumulator += c.DeltaTime;
