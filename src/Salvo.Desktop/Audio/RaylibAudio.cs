@@ -1,0 +1,127 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Salvo.Engine;
+
+namespace Salvo.Desktop.Audio;
+
+/// <summary>
+/// Sound through the default audio device. Each clip becomes a 16-bit sound once, with a few aliases
+/// so that quick repeats of the same clip overlap instead of cutting each other off.
+/// </summary>
+internal sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
+{
+    private const int VoicesPerClip = 4;
+
+    private readonly Dictionary<AudioClip, Voices> clips = new(ReferenceEqualityComparer.Instance);
+
+    private RaylibAudio()
+    {
+    }
+
+    public bool Available => true;
+
+    /// <summary>Opens the audio device; null (after one warning in the log) when there is none.</summary>
+    public static RaylibAudio? TryOpen()
+    {
+        Raylib.InitAudioDevice();
+        if (!Raylib.IsAudioDeviceReady())
+        {
+            Log.Warning("No sound device: the game runs silent.");
+            return null;
+        }
+        return new RaylibAudio();
+    }
+
+    public void Play(AudioClip clip, float volume)
+    {
+        if (!clips.TryGetValue(clip, out var voices))
+        {
+            voices = Load(clip);
+            clips[clip] = voices;
+        }
+        var sounds = voices.Sounds;
+        if (sounds.Length == 0)
+        {
+            return;
+        }
+        var pick = -1;
+        for (var i = 0; i < sounds.Length; i++)
+        {
+            if (!Raylib.IsSoundPlaying(sounds[i]))
+            {
+                pick = i;
+                break;
+            }
+        }
+        if (pick < 0)
+        {
+            // Every voice is busy: restart the one started longest ago.
+            pick = voices.Next;
+            voices.Next = (voices.Next + 1) % sounds.Length;
+        }
+        Raylib.SetSoundVolume(sounds[pick], Math.Clamp(volume, 0f, 1f));
+        Raylib.PlaySound(sounds[pick]);
+    }
+
+    private static Voices Load(AudioClip clip)
+    {
+        var samples = clip.Samples;
+        if (samples.Length == 0 || clip.SampleRate <= 0)
+        {
+            return new Voices([]);
+        }
+        var data = (short*)NativeMemory.Alloc((nuint)samples.Length, sizeof(short));
+        Sound sound;
+        try
+        {
+            for (var i = 0; i < samples.Length; i++)
+            {
+                data[i] = (short)(Math.Clamp(samples[i], -1f, 1f) * short.MaxValue);
+            }
+            var wave = new Wave { SampleCount = (uint)samples.Length, SampleRate = (uint)clip.SampleRate, SampleSize = 16, Channels = 1, Data = data };
+            sound = Raylib.LoadSoundFromWave(wave);
+        }
+        finally
+        {
+            NativeMemory.Free(data);
+        }
+        if (!Raylib.IsSoundValid(sound))
+        {
+            Log.Warning($"The sound '{clip.Name}' could not be loaded; it stays silent.");
+            return new Voices([]);
+        }
+        // Aliases share the first sound's samples; they can only be made from a valid sound.
+        var sounds = new Sound[VoicesPerClip];
+        sounds[0] = sound;
+        for (var i = 1; i < sounds.Length; i++)
+        {
+            sounds[i] = Raylib.LoadSoundAlias(sound);
+        }
+        return new Voices(sounds);
+    }
+
+    public void Dispose()
+    {
+        foreach (var v in clips.Values)
+        {
+            var s = v.Sounds;
+            for (var i = s.Length - 1; i >= 1; i--)
+            {
+                Raylib.UnloadSoundAlias(s[i]);
+            }
+            if (s.Length > 0)
+            {
+                Raylib.UnloadSound(s[0]);
+            }
+        }
+        clips.Clear();
+        Raylib.CloseAudioDevice();
+    }
+
+    private sealed class Voices(Sound[] sounds)
+    {
+        public Sound[] Sounds { get; } = sounds;
+
+        public int Next { get; set; }
+    }
+}

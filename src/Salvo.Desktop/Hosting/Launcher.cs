@@ -1,0 +1,61 @@
+namespace Salvo.Desktop.Hosting;
+
+/// <summary>
+/// Reads the command line and hands the run to the mode it asks for. A mode is a function of the
+/// options (and the input script, if any) to an exit code; further modes (an autoplayer, a level
+/// checker) are added to <see cref="SelectMode"/> together with their options.
+/// </summary>
+internal static class Launcher
+{
+    public delegate int Mode(LaunchOptions options, InputScript? script, TextWriter error, CancellationToken cancel);
+
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
+    {
+        var parsed = new CommandLineDefinition().Parse(args, output);
+        if (parsed.Error is not null)
+        {
+            error.WriteLine($"salvo: {parsed.Error}");
+            return parsed.ExitCode;
+        }
+        if (parsed.Options is not { } options)
+        {
+            return parsed.ExitCode;
+        }
+
+        InputScript? script = null;
+        if (options.InputScriptPath is { } scriptPath)
+        {
+            try
+            {
+                script = InputScript.Load(scriptPath);
+            }
+            catch (InputScriptException e)
+            {
+                error.WriteLine($"salvo: {e.Message}");
+                return CommandLineDefinition.ExitBadUsage;
+            }
+        }
+
+        using var cancel = new CancellationTokenSource();
+        ConsoleCancelEventHandler onCancel = (_, e) =>
+        {
+            // Ctrl+C ends the run like closing the window, so the quit hooks still save.
+            e.Cancel = true;
+            cancel.Cancel();
+        };
+        Console.CancelKeyPress += onCancel;
+        try
+        {
+            return SelectMode(options)(options, script, error, cancel.Token);
+        }
+        finally
+        {
+            Console.CancelKeyPress -= onCancel;
+        }
+    }
+
+    private static Mode SelectMode(LaunchOptions options)
+        => options.Headless
+            ? static (o, s, _, c) => HeadlessHost.Run(o, s, c)
+            : WindowHost.Run;
+}

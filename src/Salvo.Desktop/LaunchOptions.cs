@@ -1,0 +1,211 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+using Salvo.DeviceStandIn;
+using Salvo.Engine;
+
+namespace Salvo.Desktop;
+
+/// <summary>Everything the command line decides about one run of the program.</summary>
+internal sealed class LaunchOptions
+{
+    public required string DataDir { get; init; }
+
+    /// <summary>Seed of the game's random numbers; null takes one from the clock.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>Level written to the preference "Level" before the first scene opens.</summary>
+    public int? Level { get; init; }
+
+    /// <summary>Frames to run before quitting; null runs until the window closes or the game quits.</summary>
+    public int? Frames { get; init; }
+
+    public string? ScreenshotPath { get; init; }
+
+    public string? InputScriptPath { get; init; }
+
+    public bool Headless { get; init; }
+
+    public StandInSettings Sdk { get; init; } = new();
+}
+
+/// <summary>The outcome of reading the command line: options to run with, or an exit code (help shown, or an error).</summary>
+internal readonly record struct ParsedCommandLine(LaunchOptions? Options, int ExitCode, string? Error);
+
+/// <summary>
+/// The program's command line. Each option validates its own value so that a bad one yields a single
+/// line on stderr and exit code 2. New options (and the modes they select) are added here and read
+/// into <see cref="LaunchOptions"/> in <see cref="Read"/>.
+/// </summary>
+internal sealed class CommandLineDefinition
+{
+    public const int ExitBadUsage = 2;
+    public const int LevelCount = 50;
+
+    private readonly RootCommand root = new("Salvo: aim the gun, fire a salvo of balls, clear the obstacles.");
+
+    private readonly Option<string> dataDir = new("--data-dir")
+    {
+        Description = "Folder for saves, preferences and the log (default: the per-user application data folder).",
+        HelpName = "DIR",
+        DefaultValueFactory = _ => Application.DefaultDataPath("Salvo"),
+    };
+
+    private readonly Option<int?> seed = IntOption("--seed", "Seed for the game's random numbers, for reproducible runs.", "N", int.MinValue, int.MaxValue);
+
+    private readonly Option<int?> level = IntOption("--level", $"Start at this level (1 to {LevelCount}): written to the preference \"Level\" before the first scene.", "N", 1, LevelCount);
+
+    private readonly Option<int?> frames = IntOption("--frames", "Run this many frames, then quit as if the window were closed.", "N", 1, int.MaxValue);
+
+    private readonly Option<string?> screenshot = new("--screenshot")
+    {
+        Description = "Save a PNG of the last frame to this file (window mode only).",
+        HelpName = "FILE",
+    };
+
+    private readonly Option<string?> input = new("--input")
+    {
+        Description = "Play a script of timed pointer presses, moves and releases (see README).",
+        HelpName = "FILE",
+    };
+
+    private readonly Option<bool> headless = new("--headless")
+    {
+        Description = "Run the same game loop without a window, on a fixed 1/60 s step.",
+    };
+
+    private readonly Option<string> ads = new("--ads")
+    {
+        Description = "Whether the stand-in SDK fills advertisement requests: always, never or random.",
+        HelpName = "always|never|random",
+        DefaultValueFactory = _ => "always",
+        CustomParser = ParseAds,
+    };
+
+    private readonly Option<double?> fillRate = DoubleOption("--ad-fill-rate", "Share of requests filled when --ads is random (0 to 1).", "RATE", 0, 1);
+
+    private readonly Option<double?> videoSeconds = DoubleOption("--video-seconds", "Length of a stand-in rewarded video in seconds.", "S", 0, 3600);
+
+    private readonly Option<bool> token = new("--token")
+    {
+        Description = "Make the stand-in statistics SDK report a token.",
+    };
+
+    public CommandLineDefinition()
+    {
+        root.Options.Add(dataDir);
+        root.Options.Add(seed);
+        root.Options.Add(level);
+        root.Options.Add(frames);
+        root.Options.Add(screenshot);
+        root.Options.Add(input);
+        root.Options.Add(headless);
+        root.Options.Add(ads);
+        root.Options.Add(fillRate);
+        root.Options.Add(videoSeconds);
+        root.Options.Add(token);
+        root.Validators.Add(result =>
+        {
+            if (result.GetValue(headless) && result.GetValue(screenshot) is not null)
+            {
+                result.AddError("--screenshot needs a window and cannot be used with --headless.");
+            }
+        });
+        root.SetAction(static _ => 0);
+    }
+
+    /// <summary>Reads <paramref name="args"/>; help goes to <paramref name="output"/>.</summary>
+    public ParsedCommandLine Parse(IReadOnlyList<string> args, TextWriter output)
+    {
+        var result = root.Parse(args);
+        if (result.Errors.Count > 0)
+        {
+            return new ParsedCommandLine(null, ExitBadUsage, OneLine(result.Errors[0].Message));
+        }
+        if (result.Action != root.Action)
+        {
+            // --help (or another built-in action) was asked for: it prints and the run ends there.
+            var code = result.Invoke(new InvocationConfiguration { Output = output, Error = output });
+            return new ParsedCommandLine(null, code, null);
+        }
+        return new ParsedCommandLine(Read(result), 0, null);
+    }
+
+    private LaunchOptions Read(ParseResult r)
+    {
+        var settings = new StandInSettings { Ads = r.GetValue(ads)!, HasToken = r.GetValue(token) };
+        if (r.GetValue(fillRate) is { } rate)
+        {
+            settings.FillRate = rate;
+        }
+        if (r.GetValue(videoSeconds) is { } seconds)
+        {
+            settings.VideoSeconds = seconds;
+        }
+        return new LaunchOptions
+        {
+            DataDir = r.GetValue(dataDir)!,
+            Seed = r.GetValue(seed),
+            Level = r.GetValue(level),
+            Frames = r.GetValue(frames),
+            ScreenshotPath = r.GetValue(screenshot),
+            InputScriptPath = r.GetValue(input),
+            Headless = r.GetValue(headless),
+            Sdk = settings,
+        };
+    }
+
+    private static Option<int?> IntOption(string name, string description, string helpName, int min, int max) => new(name)
+    {
+        Description = description,
+        HelpName = helpName,
+        CustomParser = result =>
+        {
+            var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+            if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) && v >= min && v <= max)
+            {
+                return v;
+            }
+            result.AddError(min == int.MinValue
+                ? $"{name} expects a whole number, got '{text}'."
+                : max == int.MaxValue
+                    ? $"{name} expects a whole number of at least {min}, got '{text}'."
+                    : $"{name} expects a whole number from {min} to {max}, got '{text}'.");
+            return null;
+        },
+    };
+
+    private static Option<double?> DoubleOption(string name, string description, string helpName, double min, double max) => new(name)
+    {
+        Description = description,
+        HelpName = helpName,
+        CustomParser = result =>
+        {
+            var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+            if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && double.IsFinite(v) && v >= min && v <= max)
+            {
+                return v;
+            }
+            result.AddError($"{name} expects a number from {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}, got '{text}'.");
+            return null;
+        },
+    };
+
+    private static string ParseAds(ArgumentResult result)
+    {
+        var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+        switch (text)
+        {
+            case "always":
+            case "never":
+            case "random":
+                return text;
+            default:
+                result.AddError($"--ads expects always, never or random, got '{text}'.");
+                return "always";
+        }
+    }
+
+    private static string OneLine(string message)
+        => string.Join(' ', message.Split(['\r', '\n', '\t'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+}

@@ -1,0 +1,183 @@
+using Raylib_cs;
+using Salvo.Engine;
+using RMesh = Raylib_cs.Mesh;
+using RTexture = Raylib_cs.Texture2D;
+
+namespace Salvo.Desktop.Rendering;
+
+/// <summary>
+/// Textures made by code, uploaded on first use and again when their version changes. Entries not
+/// drawn for a while are released, so textures of earlier scenes do not pile up.
+/// </summary>
+internal sealed class TextureCache : IDisposable
+{
+    private const int SweepEvery = 300;
+    private const int KeepUnused = 600;
+
+    private readonly Dictionary<Engine.Texture2D, Entry> entries = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Engine.Texture2D> stale = new();
+    private int frame;
+
+    public unsafe RTexture Get(Engine.Texture2D source)
+    {
+        if (entries.TryGetValue(source, out var e))
+        {
+            if (e.Version != source.Version)
+            {
+                fixed (byte* p = source.Pixels)
+                {
+                    Raylib.UpdateTexture(e.Texture, p);
+                }
+                e.Version = source.Version;
+                ApplyFilter(e.Texture, source.Smooth);
+            }
+            e.LastUsed = frame;
+            return e.Texture;
+        }
+        RTexture texture;
+        fixed (byte* p = source.Pixels)
+        {
+            var image = new Raylib_cs.Image { Data = p, Width = source.Width, Height = source.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            texture = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        ApplyFilter(texture, source.Smooth);
+        entries[source] = new Entry { Texture = texture, Version = source.Version, LastUsed = frame };
+        return texture;
+    }
+
+    /// <summary>Called once a frame: releases textures not drawn for a while.</summary>
+    public void EndFrame()
+    {
+        frame++;
+        if (frame % SweepEvery != 0)
+        {
+            return;
+        }
+        stale.Clear();
+        foreach (var kv in entries)
+        {
+            if (frame - kv.Value.LastUsed > KeepUnused)
+            {
+                stale.Add(kv.Key);
+            }
+        }
+        for (var i = 0; i < stale.Count; i++)
+        {
+            Raylib.UnloadTexture(entries[stale[i]].Texture);
+            entries.Remove(stale[i]);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in entries.Values)
+        {
+            Raylib.UnloadTexture(e.Texture);
+        }
+        entries.Clear();
+    }
+
+    private static void ApplyFilter(RTexture texture, bool smooth)
+        => Raylib.SetTextureFilter(texture, smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+
+    private sealed class Entry
+    {
+        public RTexture Texture;
+        public int Version;
+        public int LastUsed;
+    }
+}
+
+/// <summary>The unit primitives, built once, and custom meshes, uploaded once each (released when unused for a while).</summary>
+internal sealed class MeshCache : IDisposable
+{
+    private const int SweepEvery = 300;
+    private const int KeepUnused = 600;
+
+    private readonly RMesh[] primitives = new RMesh[6];
+    private readonly Dictionary<Engine.Mesh, Entry> custom = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Engine.Mesh> stale = new();
+    private int frame;
+
+    public MeshCache()
+    {
+        for (var i = 0; i < primitives.Length; i++)
+        {
+            primitives[i] = Geometry.ForPrimitive((PrimitiveShape)i).Upload();
+        }
+    }
+
+    /// <summary>The uploaded mesh, or false for a custom mesh with no triangles.</summary>
+    public bool TryGet(Engine.Mesh mesh, out RMesh uploaded)
+    {
+        if (mesh.Shape != PrimitiveShape.Custom)
+        {
+            uploaded = primitives[(int)mesh.Shape];
+            return true;
+        }
+        if (!custom.TryGetValue(mesh, out var e))
+        {
+            var g = Geometry.ForCustom(mesh);
+            e = new Entry { Empty = g.VertexCount == 0 };
+            if (!e.Empty)
+            {
+                e.Mesh = g.Upload();
+            }
+            custom[mesh] = e;
+        }
+        e.LastUsed = frame;
+        uploaded = e.Mesh;
+        return !e.Empty;
+    }
+
+    public void EndFrame()
+    {
+        frame++;
+        if (frame % SweepEvery != 0)
+        {
+            return;
+        }
+        stale.Clear();
+        foreach (var kv in custom)
+        {
+            if (frame - kv.Value.LastUsed > KeepUnused)
+            {
+                stale.Add(kv.Key);
+            }
+        }
+        for (var i = 0; i < stale.Count; i++)
+        {
+            Unload(custom[stale[i]]);
+            custom.Remove(stale[i]);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in custom.Values)
+        {
+            Unload(e);
+        }
+        custom.Clear();
+        for (var i = 0; i < primitives.Length; i++)
+        {
+            Raylib.UnloadMesh(primitives[i]);
+        }
+    }
+
+    private static void Unload(Entry e)
+    {
+        if (!e.Empty)
+        {
+            Raylib.UnloadMesh(e.Mesh);
+        }
+    }
+
+    private sealed class Entry
+    {
+        public RMesh Mesh;
+        public bool Empty;
+        public int LastUsed;
+    }
+}

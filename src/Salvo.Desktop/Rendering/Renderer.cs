@@ -1,0 +1,115 @@
+using Raylib_cs;
+using Salvo.Engine;
+using Camera = Salvo.Engine.Camera;
+using Transform = Salvo.Engine.Transform;
+
+namespace Salvo.Desktop.Rendering;
+
+/// <summary>
+/// Draws one frame of the engine's world: the 3D scene through the main camera, the 3D text labels
+/// over it, then the UI canvases. Call between BeginDrawing and EndDrawing.
+/// </summary>
+internal sealed class Renderer : IDisposable
+{
+    private static readonly Engine.Color NoCameraBackground = Engine.Color.FromHex(0x1E2A3A);
+
+    private readonly TextureCache textures = new();
+    private readonly MeshCache meshes = new();
+    private readonly SceneRenderer scene;
+    private readonly TextDrawer text;
+    private readonly UiRenderer ui;
+    private readonly List<TextLabel3D> labels = new(64);
+
+    public Renderer()
+    {
+        scene = new SceneRenderer(meshes, textures);
+        text = new TextDrawer(Path.Combine(AppContext.BaseDirectory, "Assets", "DejaVuSans-Bold.ttf"));
+        ui = new UiRenderer(textures, text, scene);
+    }
+
+    public void Draw(Runtime runtime)
+    {
+        var camera = Camera.Main;
+        Raylib.ClearBackground(Coords.ToLibrary(camera?.BackgroundColor ?? NoCameraBackground));
+        if (camera is not null)
+        {
+            CollectWorld(runtime, camera);
+            scene.Flush(camera, runtime.ScreenWidth, runtime.ScreenHeight);
+            DrawLabels(camera);
+        }
+        Rlgl.DrawRenderBatchActive();
+        GlDirect.ClearDepth();
+        ui.Draw(runtime);
+        textures.EndFrame();
+        meshes.EndFrame();
+    }
+
+    /// <summary>Queues every active renderer outside the camera canvases, and gathers the 3D labels.</summary>
+    private void CollectWorld(Runtime runtime, Camera camera)
+    {
+        labels.Clear();
+        var objects = runtime.Objects;
+        for (var i = 0; i < objects.Count; i++)
+        {
+            var go = objects[i];
+            if (!go.IsAlive)
+            {
+                continue;
+            }
+            var renderer = go.GetComponent<MeshRenderer>();
+            var label = go.GetComponent<TextLabel3D>();
+            if ((renderer is not { Enabled: true } && label is not { Enabled: true }) || !go.ActiveInHierarchy)
+            {
+                continue;
+            }
+            if (renderer is { Enabled: true } && !UnderCameraCanvas(go.Transform))
+            {
+                scene.Add(renderer, camera);
+            }
+            if (label is { Enabled: true } && label.Text.Length > 0)
+            {
+                labels.Add(label);
+            }
+        }
+    }
+
+    /// <summary>True for objects in a canvas drawn through its own camera: the UI pass draws those.</summary>
+    private static bool UnderCameraCanvas(Transform t)
+    {
+        for (var p = t; p is not null; p = p.Parent)
+        {
+            if (p.GameObject.GetComponent<Canvas>() is { RenderMode: CanvasRenderMode.ScreenSpaceCamera, WorldCamera: not null })
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private void DrawLabels(Camera camera)
+    {
+        var tan = MathF.Tan(camera.FieldOfView * MathUtil.Deg2Rad / 2f);
+        var height = Runtime.Current.ScreenHeight;
+        for (var i = 0; i < labels.Count; i++)
+        {
+            var label = labels[i];
+            var screen = camera.WorldToScreenPoint(label.Transform.Position);
+            if (screen.Z <= camera.NearClipPlane || screen.Z >= camera.FarClipPlane)
+            {
+                continue;
+            }
+            var pixelsPerUnit = camera.Orthographic ? height / (2f * camera.OrthographicSize) : height / (2f * screen.Z * tan);
+            var size = label.Size * pixelsPerUnit;
+            text.Draw(label.Text, new RectF(screen.X, screen.Y, 0, 0), size, label.Alignment, label.Color, rich: true,
+                label.Outline * size, label.OutlineColor, Vector2.Zero, default);
+        }
+    }
+
+    public void Dispose()
+    {
+        scene.Dispose();
+        text.Dispose();
+        meshes.Dispose();
+        textures.Dispose();
+    }
+}

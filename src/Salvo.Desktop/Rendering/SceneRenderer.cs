@@ -1,0 +1,124 @@
+using Raylib_cs;
+using Salvo.Engine;
+using Camera = Salvo.Engine.Camera;
+using Material = Raylib_cs.Material;
+using RTexture = Raylib_cs.Texture2D;
+
+namespace Salvo.Desktop.Rendering;
+
+/// <summary>
+/// Draws mesh renderers through an engine camera: opaque ones first, then translucent ones from far
+/// to near without depth writes. Geometry and textures come from the caches.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    /// <summary>Where the light travels, in engine space: from the upper left, in front of the scene.</summary>
+    private static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(0.45f, -0.8f, 0.55f));
+
+    private readonly MeshCache meshes;
+    private readonly TextureCache textures;
+    private readonly LitShader shader;
+    private readonly List<DrawItem> opaque = new(256);
+    private readonly List<DrawItem> translucent = new(64);
+    private readonly FarToNear farToNear = new();
+    private readonly RTexture whiteTexture;
+    private Material material;
+
+    public SceneRenderer(MeshCache meshes, TextureCache textures)
+    {
+        this.meshes = meshes;
+        this.textures = textures;
+        shader = new LitShader();
+        material = Raylib.LoadMaterialDefault();
+        if (shader.Valid)
+        {
+            material.Shader = shader.Shader;
+        }
+        whiteTexture = new RTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+    }
+
+    /// <summary>Queues a renderer for the next <see cref="Flush"/>.</summary>
+    public void Add(MeshRenderer renderer, Camera camera)
+    {
+        var world = renderer.Transform.LocalToWorld;
+        var color = renderer.SharedMaterial?.Color ?? Engine.Color.White;
+        if (color.A <= 0.001f)
+        {
+            return;
+        }
+        var item = new DrawItem(renderer, world, Vector3.Dot(world.Translation - camera.Transform.Position, camera.Transform.Forward));
+        (color.A < 0.999f ? translucent : opaque).Add(item);
+    }
+
+    public bool HasWork => opaque.Count > 0 || translucent.Count > 0;
+
+    /// <summary>Draws everything queued through <paramref name="camera"/> and empties the queue.</summary>
+    public void Flush(Camera camera, int screenWidth, int screenHeight)
+    {
+        if (!HasWork)
+        {
+            return;
+        }
+        var position = camera.Transform.Position;
+        var rotation = camera.Transform.Rotation;
+        var view = new Camera3D
+        {
+            Position = Coords.ToLibrary(position),
+            Target = Coords.ToLibrary(position + Vector3.Transform(Vector3.UnitZ, rotation)),
+            Up = Coords.ToLibrary(Vector3.Transform(Vector3.UnitY, rotation)),
+            FovY = camera.Orthographic ? camera.OrthographicSize * 2f : camera.FieldOfView,
+            Projection = camera.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective,
+        };
+        Rlgl.SetClipPlanes(Math.Max(camera.NearClipPlane, 0.001f), Math.Max(camera.FarClipPlane, camera.NearClipPlane + 0.01f));
+        Raylib.BeginMode3D(view);
+        Rlgl.DisableBackfaceCulling();
+        shader.SetScene(Coords.ToLibrary(LightDirection), view.Position);
+        for (var i = 0; i < opaque.Count; i++)
+        {
+            Draw(opaque[i]);
+        }
+        if (translucent.Count > 0)
+        {
+            translucent.Sort(farToNear);
+            Rlgl.DisableDepthMask();
+            for (var i = 0; i < translucent.Count; i++)
+            {
+                Draw(translucent[i]);
+            }
+            Rlgl.EnableDepthMask();
+        }
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndMode3D();
+        opaque.Clear();
+        translucent.Clear();
+    }
+
+    private void Draw(in DrawItem item)
+    {
+        var r = item.Renderer;
+        if (!meshes.TryGet(r.Mesh, out var mesh))
+        {
+            return;
+        }
+        var m = r.SharedMaterial;
+        var map = material.Maps;
+        map[0].Color = Coords.ToLibrary(m?.Color ?? Engine.Color.White);
+        map[0].Texture = m?.Texture is { } t ? textures.Get(t) : whiteTexture;
+        shader.SetSurface(m?.Unlit ?? false, m?.Emission ?? 0f);
+        Raylib.DrawMesh(mesh, material, Coords.ToLibrary(item.World));
+    }
+
+    public void Dispose()
+    {
+        shader.Dispose();
+        // The material's maps were allocated by the library; its shader and textures belong to others.
+        Raylib.MemFree(material.Maps);
+    }
+
+    private readonly record struct DrawItem(MeshRenderer Renderer, Matrix4x4 World, float Depth);
+
+    private sealed class FarToNear : IComparer<DrawItem>
+    {
+        public int Compare(DrawItem a, DrawItem b) => b.Depth.CompareTo(a.Depth);
+    }
+}

@@ -1,0 +1,286 @@
+using Raylib_cs;
+using Salvo.Engine;
+using Image = Salvo.Engine.Image;
+using Transform = Salvo.Engine.Transform;
+using RTexture = Raylib_cs.Texture2D;
+
+namespace Salvo.Desktop.Rendering;
+
+/// <summary>
+/// Draws the UI: every root canvas by sorting order (ties in creation order), each tree depth-first so
+/// later children land on top. Images (plain, rounded, sprite, nine-slice, filled) and texts follow
+/// their rectangle's screen placement; models under a canvas with a camera are drawn through it.
+/// </summary>
+internal sealed class UiRenderer
+{
+    private const int RadialCorners = 4;
+
+    private readonly TextureCache textures;
+    private readonly TextDrawer text;
+    private readonly SceneRenderer models;
+    private readonly List<Canvas> canvases = new(8);
+    private readonly Vector2[] fan = new Vector2[RadialCorners + 3];
+    private readonly RTexture white;
+
+    public UiRenderer(TextureCache textures, TextDrawer text, SceneRenderer models)
+    {
+        this.textures = textures;
+        this.text = text;
+        this.models = models;
+        white = new RTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+    }
+
+    public void Draw(Runtime runtime)
+    {
+        canvases.Clear();
+        var objects = runtime.Objects;
+        for (var i = 0; i < objects.Count; i++)
+        {
+            var go = objects[i];
+            if (go.IsAlive && go.GetComponent<Canvas>() is { Enabled: true } c && go.ActiveInHierarchy && c.IsRoot)
+            {
+                // Insertion keeps creation order among canvases of equal sorting order.
+                var at = canvases.Count;
+                while (at > 0 && canvases[at - 1].SortingOrder > c.SortingOrder)
+                {
+                    at--;
+                }
+                canvases.Insert(at, c);
+            }
+        }
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            var canvas = canvases[i];
+            var camera = canvas.RenderMode == CanvasRenderMode.ScreenSpaceCamera && canvas.WorldCamera is { IsAlive: true } cam ? cam : null;
+            DrawTree(canvas.Transform, canvas, camera, runtime);
+        }
+    }
+
+    private void DrawTree(Transform t, Canvas canvas, Engine.Camera? camera, Runtime runtime)
+    {
+        var go = t.GameObject;
+        if (!go.ActiveSelf)
+        {
+            return;
+        }
+        if (go.GetComponent<Canvas>() is { Enabled: false })
+        {
+            return;
+        }
+        if (go.GetComponent<Image>() is { Enabled: true } image && t is RectTransform irt)
+        {
+            DrawImage(image, irt, canvas);
+        }
+        else if (go.GetComponent<Text>() is { Enabled: true } label && t is RectTransform trt)
+        {
+            DrawText(label, trt, canvas);
+        }
+        if (camera is not null && go.GetComponent<MeshRenderer>() is { Enabled: true } model)
+        {
+            models.Add(model, camera);
+            models.Flush(camera, runtime.ScreenWidth, runtime.ScreenHeight);
+        }
+        var count = t.ChildCount;
+        for (var i = 0; i < count; i++)
+        {
+            DrawTree(t.GetChild(i), canvas, camera, runtime);
+        }
+    }
+
+    private void DrawImage(Image image, RectTransform rt, Canvas canvas)
+    {
+        var color = image.Color;
+        if (color.A <= 0.001f)
+        {
+            return;
+        }
+        var r = rt.ScreenRect;
+        if (r.Width <= 0 || r.Height <= 0)
+        {
+            return;
+        }
+        var tint = Coords.ToLibrary(color);
+        var sprite = image.Sprite;
+        var texture = sprite is null ? white : textures.Get(sprite.Texture);
+        var source = new Rectangle(0, 0, texture.Width, texture.Height);
+        if (sprite is not null && image.PreserveAspect && image.Type != ImageType.Sliced)
+        {
+            r = FitAspect(r, sprite.Texture.Width, sprite.Texture.Height);
+        }
+
+        if (image.Type == ImageType.Filled)
+        {
+            DrawFilled(image, r, texture, source, tint);
+            return;
+        }
+        if (sprite is null && image.CornerRadius > 0)
+        {
+            var radius = image.CornerRadius * canvas.ScaleFactor * MathF.Abs(rt.UiScale.Y);
+            var roundness = Math.Clamp(radius * 2 / MathF.Min(r.Width, r.Height), 0f, 1f);
+            Raylib.DrawRectangleRounded(new Rectangle(r.X, r.Y, r.Width, r.Height), roundness, 8, tint);
+            return;
+        }
+        if (sprite is not null && image.Type == ImageType.Sliced && sprite.Border != Vector4.Zero)
+        {
+            DrawSliced(texture, sprite.Border, r, canvas.ScaleFactor * MathF.Abs(rt.UiScale.Y), tint);
+            return;
+        }
+        var angle = ScreenAngle(rt);
+        if (angle != 0)
+        {
+            var pivot = new Vector2(r.X + rt.Pivot.X * r.Width, r.Y + rt.Pivot.Y * r.Height);
+            var origin = new Vector2(rt.Pivot.X * r.Width, rt.Pivot.Y * r.Height);
+            Raylib.DrawTexturePro(texture, source, new Rectangle(pivot.X, pivot.Y, r.Width, r.Height), origin, angle, tint);
+            return;
+        }
+        Raylib.DrawTexturePro(texture, source, new Rectangle(r.X, r.Y, r.Width, r.Height), Vector2.Zero, 0, tint);
+    }
+
+    /// <summary>Clockwise degrees on screen of the element's turn about z (the engine turns counter-clockwise for positive angles).</summary>
+    private static float ScreenAngle(RectTransform rt)
+    {
+        var q = rt.Rotation;
+        if (MathF.Abs(q.Z) < 1e-5f)
+        {
+            return 0;
+        }
+        return -2f * MathF.Atan2(q.Z, q.W) * MathUtil.Rad2Deg;
+    }
+
+    private static RectF FitAspect(RectF r, int width, int height)
+    {
+        if (width <= 0 || height <= 0)
+        {
+            return r;
+        }
+        var aspect = (float)width / height;
+        if (r.Width / r.Height > aspect)
+        {
+            var w = r.Height * aspect;
+            return new RectF(r.X + (r.Width - w) / 2, r.Y, w, r.Height);
+        }
+        var h = r.Width / aspect;
+        return new RectF(r.X, r.Y + (r.Height - h) / 2, r.Width, h);
+    }
+
+    /// <summary>Nine-slice: corners keep their size (scaled with the canvas), edges stretch one way, the middle both.</summary>
+    private static void DrawSliced(RTexture texture, Vector4 border, RectF r, float scale, Raylib_cs.Color tint)
+    {
+        float l = border.X, t = border.Y, rr = border.Z, b = border.W;
+        float dl = l * scale, dt = t * scale, dr = rr * scale, db = b * scale;
+        // Borders wider than the rectangle shrink in proportion.
+        var kx = dl + dr > r.Width ? r.Width / (dl + dr) : 1f;
+        var ky = dt + db > r.Height ? r.Height / (dt + db) : 1f;
+        dl *= kx;
+        dr *= kx;
+        dt *= ky;
+        db *= ky;
+        float sx0 = 0, sx1 = l, sx2 = texture.Width - rr, sx3 = texture.Width;
+        float sy0 = 0, sy1 = t, sy2 = texture.Height - b, sy3 = texture.Height;
+        float dx0 = r.X, dx1 = r.X + dl, dx2 = r.XMax - dr, dx3 = r.XMax;
+        float dy0 = r.Y, dy1 = r.Y + dt, dy2 = r.YMax - db, dy3 = r.YMax;
+        Patch(texture, sx0, sy0, sx1, sy1, dx0, dy0, dx1, dy1, tint);
+        Patch(texture, sx1, sy0, sx2, sy1, dx1, dy0, dx2, dy1, tint);
+        Patch(texture, sx2, sy0, sx3, sy1, dx2, dy0, dx3, dy1, tint);
+        Patch(texture, sx0, sy1, sx1, sy2, dx0, dy1, dx1, dy2, tint);
+        Patch(texture, sx1, sy1, sx2, sy2, dx1, dy1, dx2, dy2, tint);
+        Patch(texture, sx2, sy1, sx3, sy2, dx2, dy1, dx3, dy2, tint);
+        Patch(texture, sx0, sy2, sx1, sy3, dx0, dy2, dx1, dy3, tint);
+        Patch(texture, sx1, sy2, sx2, sy3, dx1, dy2, dx2, dy3, tint);
+        Patch(texture, sx2, sy2, sx3, sy3, dx2, dy2, dx3, dy3, tint);
+    }
+
+    private static void Patch(RTexture texture, float sx0, float sy0, float sx1, float sy1, float dx0, float dy0, float dx1, float dy1, Raylib_cs.Color tint)
+    {
+        if (sx1 <= sx0 || sy1 <= sy0 || dx1 <= dx0 || dy1 <= dy0)
+        {
+            return;
+        }
+        Raylib.DrawTexturePro(texture, new Rectangle(sx0, sy0, sx1 - sx0, sy1 - sy0), new Rectangle(dx0, dy0, dx1 - dx0, dy1 - dy0), Vector2.Zero, 0, tint);
+    }
+
+    /// <summary>Horizontal fills grow from the left, vertical ones from the bottom, radial ones clockwise from the top.</summary>
+    private void DrawFilled(Image image, RectF r, RTexture texture, Rectangle source, Raylib_cs.Color tint)
+    {
+        var f = image.FillAmount;
+        if (f <= 0)
+        {
+            return;
+        }
+        switch (image.FillMethod)
+        {
+            case FillMethod.Horizontal:
+                Raylib.DrawTexturePro(texture, new Rectangle(source.X, source.Y, source.Width * f, source.Height), new Rectangle(r.X, r.Y, r.Width * f, r.Height), Vector2.Zero, 0, tint);
+                break;
+            case FillMethod.Vertical:
+                Raylib.DrawTexturePro(texture, new Rectangle(source.X, source.Y + source.Height * (1 - f), source.Width, source.Height * f), new Rectangle(r.X, r.Y + r.Height * (1 - f), r.Width, r.Height * f), Vector2.Zero, 0, tint);
+                break;
+            default:
+                DrawRadial(r, f, texture, tint);
+                break;
+        }
+    }
+
+    private void DrawRadial(RectF r, float fill, RTexture texture, Raylib_cs.Color tint)
+    {
+        // Points on the rectangle's edge from the top centre, clockwise, with the corners passed on the
+        // way, so that every triangle of the fan lies along one edge.
+        var centre = r.Center;
+        var hw = r.Width / 2;
+        var hh = r.Height / 2;
+        var end = fill * MathF.Tau;
+        var corner = MathF.Atan2(hw, hh);
+        var n = 0;
+        fan[n++] = EdgePoint(0, hw, hh);
+        ReadOnlySpan<float> corners = [corner, MathF.PI - corner, MathF.PI + corner, MathF.Tau - corner];
+        for (var i = 0; i < corners.Length; i++)
+        {
+            if (corners[i] < end)
+            {
+                fan[n++] = EdgePoint(corners[i], hw, hh);
+            }
+        }
+        fan[n++] = EdgePoint(end, hw, hh);
+
+        Rlgl.CheckRenderBatchLimit(3 * n);
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        for (var i = 0; i + 1 < n; i++)
+        {
+            // Counter-clockwise on screen, as the library's 2D drawing expects.
+            Vertex(centre, r);
+            Vertex(centre + fan[i + 1], r);
+            Vertex(centre + fan[i], r);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static Vector2 EdgePoint(float angle, float hw, float hh)
+    {
+        var dx = MathF.Sin(angle);
+        var dy = -MathF.Cos(angle);
+        var t = MathF.Min(MathF.Abs(dx) < 1e-6f ? float.MaxValue : hw / MathF.Abs(dx), MathF.Abs(dy) < 1e-6f ? float.MaxValue : hh / MathF.Abs(dy));
+        return new Vector2(dx * t, dy * t);
+    }
+
+    private static void Vertex(Vector2 p, RectF r)
+    {
+        Rlgl.TexCoord2f((p.X - r.X) / r.Width, (p.Y - r.Y) / r.Height);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    private void DrawText(Text label, RectTransform rt, Canvas canvas)
+    {
+        if (label.Value.Length == 0 || label.Color.A <= 0.001f)
+        {
+            return;
+        }
+        var r = rt.ScreenRect;
+        var scale = canvas.ScaleFactor * MathF.Abs(rt.UiScale.Y);
+        var size = label.FontSize * scale;
+        text.Draw(label.Value, r, size, label.Alignment, label.Color, label.RichText,
+            label.Outline * scale, label.OutlineColor, label.Shadow * scale, new Engine.Color(0, 0, 0, 0.5f));
+    }
+}
