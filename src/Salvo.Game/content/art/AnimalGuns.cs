@@ -111,7 +111,7 @@ public static class AnimalGuns
         for (var side = -1; side <= 1; side += 2)
         {
             // Soft ears that flop forward and out over the brow.
-            f.Part("Ear", PrimitiveShape.Cone, dark, new(0.3f * side, 1.08f, -0.06f), new(0.22f, 0.24f, 0.08f), new(-30f, 0f, -55f * side));
+            f.Part("Ear", PrimitiveShape.Cone, dark, new(0.27f * side, 1.07f, -0.1f), new(0.24f, 0.22f, 0.08f), new(-65f, 0f, -40f * side));
         }
         f.Eyes(0.17f, 0.86f);
         f.Cheeks();
