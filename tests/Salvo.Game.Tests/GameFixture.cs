@@ -12,10 +12,13 @@ public sealed class GameFixture : IDisposable
     {
         DataDir = Path.Combine(Path.GetTempPath(), "salvo-test-" + Guid.NewGuid().ToString("N"));
         Host = new FrameStepper(new RuntimeOptions { DataPath = DataDir, Seed = seed });
+        Device = Salvo.DeviceStandIn.StandInSdk.Install(Host.Runtime, new Salvo.DeviceStandIn.StandInSettings { ActivitySeconds = 0, InterstitialAutoCloseSeconds = 0.5, Seed = seed });
         GameSetup.Install(Host.Runtime);
     }
 
     public string DataDir { get; }
+
+    public Salvo.DeviceStandIn.StandInDevice Device { get; }
 
     public FrameStepper Host { get; }
 

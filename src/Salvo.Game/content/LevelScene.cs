@@ -15,13 +15,13 @@ internal static class LevelScene
     public const float ExitY = -9.6f;
     public static readonly Vector3 ZoneInPlay = new(0, 2, 0);
 
-    private static readonly Lazy<Material> WallMat = new(() => Looks.Flat("Wall", 0x8FA8C8));
+    private static readonly Lazy<Material> WallMat = new(() => Art.Palette.Wall);
     private static readonly Lazy<Material> RimMat = new(() => Looks.Flat("Rim", 0xC9D8EC));
-    private static readonly Lazy<Material> LoseMat = new(() => new Material("LoseLine", Color.FromHex(0xFF4A4A, 0.55f)) { Unlit = true });
-    private static readonly Lazy<Material> ExitMat = new(() => new Material("Exit", Color.FromHex(0x7CE07A, 0.35f)) { Unlit = true });
+    private static readonly Lazy<Material> LoseMat = new(() => Art.Palette.LoseLine);
+    private static readonly Lazy<Material> ExitMat = new(() => Art.Palette.ExitZone);
     private static readonly Lazy<Material> GlassMat = new(() => new Material("Glass", Color.FromHex(0xBFE6FF, 0.25f)));
     private static readonly Lazy<Material> GuideMat = new(() => new Material("Guide", Color.FromHex(0xFFFFFF, 0.7f)) { Unlit = true });
-    private static readonly Lazy<Material> TurretMat = new(() => Looks.Flat("Turret", 0x39475E));
+    private static readonly Lazy<Material> TurretMat = new(() => Art.Palette.GunHolder);
 
     public static void Build(LevelData level)
     {
@@ -29,7 +29,7 @@ internal static class LevelScene
         camera.Transform.Position = new Vector3(0, 1.6f, -25f);
         var cam = camera.AddComponent<Camera>();
         cam.FieldOfView = 50;
-        cam.BackgroundColor = Color.FromHex(0x142033);
+        cam.BackgroundColor = Art.Palette.CameraBackground;
 
         var gameZone = new GameObject("GameZone");
         var plane = Solid("Plane", gameZone.Transform, new Vector3(0, 1.5f, 0.9f), new Vector3(HalfWidth * 2, 23, 0.2f), null);

@@ -9,16 +9,10 @@ internal static class ObstacleFactory
 
     private static readonly Lazy<Material[]> Materials = new(() =>
     {
-        var colours = new uint[]
+        var mats = new Material[Art.Palette.ObstacleCount];
+        for (var i = 0; i < mats.Length; i++)
         {
-            0xFF6B6B, 0xFFA94D, 0xFFD43B, 0x69DB7C, 0x4DABF7, 0x9775FA, // boxes
-            0xF783AC, 0x63E6BE, 0xFFC078, // lozenges
-            0x74C0FC, 0xB197FC, 0xA9E34B, // circles
-        };
-        var mats = new Material[colours.Length];
-        for (var i = 0; i < colours.Length; i++)
-        {
-            mats[i] = Looks.Flat($"Obstacle{i}", colours[i]);
+            mats[i] = Art.Palette.Obstacle(i);
         }
         return mats;
     });
@@ -58,7 +52,7 @@ internal static class ObstacleFactory
         label.Color = Color.White;
 
         go.AddComponent<Animator>();
-        go.AddComponent<AudioSource>().Clip = GameSounds.Hit;
+        go.AddComponent<AudioSource>().Clip = Art.Sounds.Hit(Rand.Range(0, Art.Sounds.HitVariants));
         var hp = go.AddComponent<DestroyObstacles>();
         hp.health = data.Hp;
         hp.healthPointText = label;

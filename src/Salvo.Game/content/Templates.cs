@@ -9,26 +9,21 @@ internal static class Templates
 
     public static void Register(ResourceCatalogue res)
     {
-        var floors = new uint[] { 0x2E4A62, 0x3B3F6B, 0x2F5D50, 0x5B3F5F, 0x46506B, 0x35566E };
-        for (var i = 0; i < floors.Length; i++)
-        {
-            var rgb = floors[i];
-            var n = i + 1;
-            res.Add($"Plane{n}", () => Looks.Flat($"Plane{n}", rgb));
-        }
+        Art.Palette.RegisterFloors(res);
+        GunCatalogue.Register(res);
         res.AddPrefab("Canvas", CanvasTemplate.Build);
         res.AddPrefab("Ball", BuildBall);
         res.AddPrefab("UpperBall", BuildUpperBall);
     }
 
-    private static readonly Lazy<Material> BallMaterial = new(() => Looks.Flat("Ball", 0xFFFFFF));
+    private static Material BallMaterial => Art.Palette.Ball;
 
     private static GameObject BuildBall()
     {
         var go = new GameObject("Ball") { Tag = "Ball" };
         go.Transform.LocalScale = new Vector3(0.4f);
         go.AddComponent<MeshRenderer>().Mesh = Mesh.Primitive(PrimitiveShape.Sphere);
-        go.GetComponent<MeshRenderer>()!.SharedMaterial = BallMaterial.Value;
+        go.GetComponent<MeshRenderer>()!.SharedMaterial = BallMaterial;
         var col = go.AddComponent<CircleCollider>();
         col.Bounciness = 0.55f;
         col.Friction = 0.05f;
@@ -43,7 +38,7 @@ internal static class Templates
         go.Transform.LocalScale = new Vector3(0.36f);
         var r = go.AddComponent<MeshRenderer>();
         r.Mesh = Mesh.Primitive(PrimitiveShape.Sphere);
-        r.SharedMaterial = BallMaterial.Value;
+        r.SharedMaterial = BallMaterial;
         var col = go.AddComponent<CircleCollider>();
         col.Bounciness = 0.2f;
         go.AddComponent<Rigidbody>();
