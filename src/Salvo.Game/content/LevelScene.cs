@@ -21,14 +21,13 @@ internal static class LevelScene
     private static readonly Lazy<Material> ExitMat = new(() => Art.Palette.ExitZone);
     private static readonly Lazy<Material> GlassMat = new(() => new Material("Glass", Color.FromHex(0xBFE6FF, 0.25f)));
     private static readonly Lazy<Material> GuideMat = new(() => new Material("Guide", Color.FromHex(0xFFFFFF, 0.7f)) { Unlit = true });
-    private static readonly Lazy<Material> TurretMat = new(() => Art.Palette.GunHolder);
 
     public static void Build(LevelData level)
     {
         var camera = new GameObject("Main Camera") { Tag = "MainCamera" };
-        camera.Transform.Position = new Vector3(0, 1.6f, -25f);
+        camera.Transform.Position = new Vector3(0, 2.6f, -25f);
         var cam = camera.AddComponent<Camera>();
-        cam.FieldOfView = 50;
+        cam.FieldOfView = 54;
         cam.BackgroundColor = Art.Palette.CameraBackground;
 
         var gameZone = new GameObject("GameZone");
@@ -53,9 +52,10 @@ internal static class LevelScene
         rotate.targetLayer = LayerMask.Only(Templates.AimLayer);
         var holder = new GameObject("Cylinder") { Tag = "Cylinder" };
         holder.Transform.SetParent(pivot.Transform, false);
+        holder.Transform.LocalScale = new Vector3(1.6f);
         var countLabel = new GameObject("NumberOfBall");
         countLabel.Transform.SetParent(holder.Transform, false);
-        countLabel.Transform.LocalPosition = new Vector3(0, 0, 5.4f);
+        countLabel.Transform.LocalPosition = new Vector3(0, -0.45f, 3.2f);
         var count = countLabel.AddComponent<TextLabel3D>();
         count.Size = 0.55f;
         count.Text = "0";
@@ -65,8 +65,6 @@ internal static class LevelScene
             model.Transform.SetParent(holder.Transform, false);
             model.SetActive(false);
         }
-        var turret = Solid("Turret", pivot.Transform, new Vector3(0, 0, 0.3f), new Vector3(1.2f, 1.2f, 0.5f), TurretMat.Value);
-        turret.GetComponent<MeshRenderer>()!.Mesh = Looks.Disc;
 
         var shooter = new GameObject("Shooter");
         shooter.Transform.SetParent(pivot.Transform, false);
