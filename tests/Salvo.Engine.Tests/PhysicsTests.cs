@@ -32,6 +32,16 @@ public class PhysicsTests
         }
     }
 
+    private sealed class HitCounter : Behaviour
+    {
+        public int Collisions;
+        public int Triggers;
+
+        protected override void OnCollisionEnter(Collision collision) => Collisions++;
+
+        protected override void OnTriggerEnter(Collider other) => Triggers++;
+    }
+
     private sealed class Thrower : Behaviour
     {
         protected override void OnCollisionEnter(Collision collision) => throw new InvalidOperationException("boom");
@@ -279,5 +289,49 @@ public class PhysicsTests
                 Assert.True(b.Transform.Position.X < 3f - 0.25f, $"{b.Name} passed the wall at frame {frame}");
             }
         }
+    }
+
+    [Fact]
+    public void Warm_frames_with_bounces_triggers_and_ray_casts_allocate_nothing()
+    {
+        using var host = new FrameStepper();
+        Box("floor", new Vector3(0, -3, 0), new Vector2(20, 1)).AddComponent<HitCounter>();
+        var line = Box("line", new Vector3(0, 2, 0), new Vector2(20, 0.2f), trigger: true);
+        var lineHits = line.AddComponent<HitCounter>();
+        var zone = new GameObject("zone");
+        Box("obstacle", Vector3.Zero, new Vector2(1, 1), parent: zone.Transform);
+        var counters = new List<HitCounter>();
+        for (var i = 0; i < 20; i++)
+        {
+            var ball = Ball("ball" + i, new Vector3(-5 + i * 0.5f, 1 + (i % 3), 0), 0.2f, bounciness: 0.9f);
+            counters.Add(ball.AddComponent<HitCounter>());
+        }
+        var ray = new Ray(new Vector3(0, -3, -10), Vector3.UnitZ);
+
+        var hits = 0;
+        void Frames(int n)
+        {
+            for (var i = 0; i < n; i++)
+            {
+                // The obstacle swings up through the line and back.
+                zone.Transform.Position = new Vector3(0, 2 * MathF.Sin(host.Runtime.Clock.FrameCount * 0.2f) + 1, 0);
+                if (Physics.Raycast(ray, out _, 100f, LayerMask.Everything))
+                {
+                    hits++;
+                }
+                host.RunFrames(1);
+            }
+        }
+
+        Frames(120);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var triggersBefore = lineHits.Triggers;
+        Frames(120);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.True(lineHits.Triggers > triggersBefore, "the obstacle kept entering the line");
+        Assert.Equal(240, hits);
+        Assert.True(counters.Sum(c => c.Collisions) > 20);
     }
 }

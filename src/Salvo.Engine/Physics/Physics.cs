@@ -135,6 +135,9 @@ public abstract class Collider : Component
     /// <summary>Identifier of this collider in the world's pair bookkeeping (0 until attached).</summary>
     internal int PhysicsId;
 
+    /// <summary>In the world's list of triggers that look for overlaps each step.</summary>
+    internal bool InSensorList;
+
     /// <summary>The simulation shape built from this collider, or null while none is built.</summary>
     internal nkast.Aether.Physics2D.Dynamics.Fixture? Fixture;
 

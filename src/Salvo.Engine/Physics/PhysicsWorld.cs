@@ -3,6 +3,7 @@ using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
 using AAabb = nkast.Aether.Physics2D.Collision.AABB;
+using Manifold = nkast.Aether.Physics2D.Collision.Manifold;
 using ABody = nkast.Aether.Physics2D.Dynamics.Body;
 using ACollision = nkast.Aether.Physics2D.Collision.Collision;
 using AContact = nkast.Aether.Physics2D.Dynamics.Contacts.Contact;
@@ -34,8 +35,6 @@ internal sealed class PhysicsBody
     public int SeenVersion = int.MinValue;
     public Vector3 BuiltScale;
     public float BuiltMass;
-    /// <summary>The step in which this non-dynamic body last moved (it must then look for trigger overlaps itself).</summary>
-    public int MovedStep = -1;
     public AVector2 LastPosition;
     public float LastAngle;
 
@@ -50,10 +49,10 @@ internal sealed class PhysicsBody
 /// The 2D simulation of one runtime, in the world x–y plane (z stays as the transform has it).
 /// <para>Each step: records changed since the last step are refreshed (bodies made, reshaped, enabled or
 /// disabled); bodies whose transforms were moved by code are moved to them; pending velocities, impulses and
-/// gravity switches are applied; the simulation steps; dynamic and moving kinematic bodies write their
-/// placement back to their transforms; non-dynamic bodies that moved look for trigger overlaps with other
-/// non-dynamic bodies (the simulation makes no contacts between those); then the contacts collected during
-/// the step reach the scripts of both objects. Hooks never run while the simulation is locked.</para>
+/// gravity switches are applied; the simulation steps, collecting the contacts that begin; dynamic and moving
+/// kinematic bodies write their placement back to their transforms; triggers look for the shapes they started
+/// to overlap (this covers pairs of non-dynamic bodies, between which the simulation makes no contacts); then
+/// contacts and trigger entries reach the scripts of both objects. Hooks never run while the simulation is locked.</para>
 /// </summary>
 public sealed class PhysicsWorld
 {
@@ -83,7 +82,7 @@ public sealed class PhysicsWorld
     private readonly List<PhysicsBody> dirty = new(64);
     private readonly List<Rigidbody> touched = new(64);
     private readonly List<Rigidbody> touchedCarry = new(16);
-    private readonly List<PhysicsBody> movedStatic = new(64);
+    private readonly List<Collider> sensors = new(16);
     private readonly List<ContactEvent> events = new(64);
     private readonly List<Collision> collisionPool = new(16);
     private readonly HashSet<long> pairKeys = new();
@@ -92,7 +91,6 @@ public sealed class PhysicsWorld
     private readonly QueryReportFixtureDelegate queryOverlap;
     private Vector3 gravity = new(0, -9.81f, 0);
     private int nextColliderId;
-    private int stepIndex;
     private bool delivering;
 
     // State of the trigger-overlap query in progress (the query delegate is cached, so it reads fields).
@@ -297,8 +295,6 @@ public sealed class PhysicsWorld
     #region Step
     internal void Step(float dt)
     {
-        stepIndex++;
-        movedStatic.Clear();
         FlushChanges();
         SyncFromTransforms();
         ApplyPendingMotion();
@@ -307,7 +303,7 @@ public sealed class PhysicsWorld
         world.Step(dt);
 
         WriteBack();
-        FindStaticTriggers();
+        FindTriggers();
         Deliver();
     }
 
@@ -358,7 +354,6 @@ public sealed class PhysicsWorld
         var body = rec.Body;
         if (body.BodyType != type)
         {
-            RemovePairsOf(rec);
             body.BodyType = type;
         }
         if (!body.Enabled)
@@ -376,7 +371,6 @@ public sealed class PhysicsWorld
             body.LinearDamping = rb.Drag;
             body.IgnoreGravity = !rb.UseGravity;
         }
-        body.SleepingAllowed = true;
         if (justEnabled || rec.SeenVersion != t.Version)
         {
             body.SetTransform(ref p, angle);
@@ -387,7 +381,6 @@ public sealed class PhysicsWorld
             {
                 body.Awake = true;
             }
-            MarkMoved(rec, type);
         }
     }
 
@@ -407,7 +400,6 @@ public sealed class PhysicsWorld
     private void BuildFixtures(PhysicsBody rec, Vector3 scale, Rigidbody? rb)
     {
         var body = rec.Body!;
-        RemovePairsOf(rec);
         for (var i = 0; i < rec.Colliders.Count; i++)
         {
             var c = rec.Colliders[i];
@@ -446,6 +438,17 @@ public sealed class PhysicsWorld
             var f = body.CreateFixture(shape);
             f.Tag = c;
             f.IsSensor = c.IsTrigger;
+            if (c.IsTrigger)
+            {
+                // Trigger overlaps are found by FindTriggers: the simulation's own sensor contacts allocate
+                // every step, and it makes none between two non-dynamic bodies.
+                f.CollidesWith = Category.None;
+                if (!c.InSensorList)
+                {
+                    c.InSensorList = true;
+                    sensors.Add(c);
+                }
+            }
             f.Friction = c.Friction;
             f.Restitution = c.Bounciness;
             c.Fixture = f;
@@ -562,7 +565,7 @@ public sealed class PhysicsWorld
             var position = t.Position;
             var p = new AVector2(position.X, position.Y);
             var angle = t.EulerAngles.Z * MathUtil.Deg2Rad;
-            if (p == rec.LastPosition && angle == rec.LastAngle && body.BodyType != BodyType.Static)
+            if (p == rec.LastPosition && angle == rec.LastAngle)
             {
                 continue;
             }
@@ -573,16 +576,6 @@ public sealed class PhysicsWorld
             {
                 body.Awake = true;
             }
-            MarkMoved(rec, body.BodyType);
-        }
-    }
-
-    private void MarkMoved(PhysicsBody rec, BodyType type)
-    {
-        if (type != BodyType.Dynamic && rec.MovedStep != stepIndex)
-        {
-            rec.MovedStep = stepIndex;
-            movedStatic.Add(rec);
         }
     }
 
@@ -661,7 +654,6 @@ public sealed class PhysicsWorld
                 t.EulerAngles = new Vector3(e.X, e.Y, angle * MathUtil.Rad2Deg);
             }
             rec.SeenVersion = t.Version;
-            MarkMoved(rec, body.BodyType);
         }
     }
     #endregion
@@ -696,55 +688,39 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>
-    /// Trigger overlaps between two non-dynamic bodies, which the simulation never reports: each non-dynamic
-    /// body that moved in this step tests its shapes against the others, and pairs that moved are re-tested
-    /// for leaving, so that an entry is reported once however long the overlap lasts.
+    /// Trigger overlaps, for every kind of body (the simulation makes no contacts between two non-dynamic
+    /// bodies, and its sensor contacts allocate): pairs that stopped overlapping are dropped, then each trigger
+    /// queries the shapes around its fresh bounding box. A pair is reported once when it starts to overlap.
     /// </summary>
-    private void FindStaticTriggers()
+    private void FindTriggers()
     {
-        if (movedStatic.Count == 0)
-        {
-            return;
-        }
         for (var i = pairs.Count - 1; i >= 0; i--)
         {
             var pair = pairs[i];
-            var ra = pair.A.GameObject;
-            var rb = pair.B.GameObject;
-            if (!byObject.TryGetValue(ra, out var recA) || !byObject.TryGetValue(rb, out var recB))
-            {
-                RemovePairAt(i);
-                continue;
-            }
-            if (recA.MovedStep != stepIndex && recB.MovedStep != stepIndex)
-            {
-                continue;
-            }
-            if (!Overlaps(pair.A, pair.B))
+            if (!Overlaps(pair.A.Fixture, pair.B.Fixture))
             {
                 RemovePairAt(i);
             }
         }
-        for (var i = 0; i < movedStatic.Count; i++)
+        for (var i = sensors.Count - 1; i >= 0; i--)
         {
-            var rec = movedStatic[i];
-            var body = rec.Body;
-            if (body is null || !body.Enabled || body.BodyType == BodyType.Dynamic)
+            var c = sensors[i];
+            if (!c.IsAlive || !c.IsTrigger || c.PhysicsId == 0)
+            {
+                c.InSensorList = false;
+                sensors[i] = sensors[^1];
+                sensors.RemoveAt(sensors.Count - 1);
+                continue;
+            }
+            var f = c.Fixture;
+            if (f is null || f.Body is null || !f.Body.Enabled)
             {
                 continue;
             }
-            body.GetTransform(out queryTransform);
-            for (var j = 0; j < rec.Colliders.Count; j++)
-            {
-                var f = rec.Colliders[j].Fixture;
-                if (f is null)
-                {
-                    continue;
-                }
-                queryFixture = f;
-                f.Shape.ComputeAABB(out AAabb box, ref queryTransform, 0);
-                world.QueryAABB(queryOverlap, ref box);
-            }
+            queryFixture = f;
+            f.Body.GetTransform(out queryTransform);
+            f.Shape.ComputeAABB(out AAabb box, ref queryTransform, 0);
+            world.QueryAABB(queryOverlap, ref box);
         }
         queryFixture = null;
     }
@@ -753,11 +729,7 @@ public sealed class PhysicsWorld
     {
         var mine = queryFixture!;
         var otherBody = other.Body;
-        if (otherBody == mine.Body || otherBody.BodyType == BodyType.Dynamic || !(mine.IsSensor || other.IsSensor))
-        {
-            return true;
-        }
-        if (mine.Tag is not Collider a || other.Tag is not Collider b)
+        if (otherBody == mine.Body || mine.Tag is not Collider a || other.Tag is not Collider b)
         {
             return true;
         }
@@ -767,7 +739,7 @@ public sealed class PhysicsWorld
             return true;
         }
         otherBody.GetTransform(out var xfOther);
-        if (!ACollision.TestOverlap(mine.Shape, 0, other.Shape, 0, ref queryTransform, ref xfOther))
+        if (!ShapesTouch(mine.Shape, ref queryTransform, other.Shape, ref xfOther))
         {
             return true;
         }
@@ -777,17 +749,37 @@ public sealed class PhysicsWorld
         return true;
     }
 
-    private static bool Overlaps(Collider a, Collider b)
+    private static bool Overlaps(AFixture? fa, AFixture? fb)
     {
-        var fa = a.Fixture;
-        var fb = b.Fixture;
-        if (fa is null || fb is null || !fa.Body.Enabled || !fb.Body.Enabled)
+        if (fa?.Body is not { Enabled: true } ba || fb?.Body is not { Enabled: true } bb)
         {
             return false;
         }
-        fa.Body.GetTransform(out var xa);
-        fb.Body.GetTransform(out var xb);
-        return ACollision.TestOverlap(fa.Shape, 0, fb.Shape, 0, ref xa, ref xb);
+        ba.GetTransform(out var xa);
+        bb.GetTransform(out var xb);
+        return ShapesTouch(fa.Shape, ref xa, fb.Shape, ref xb);
+    }
+
+    /// <summary>Whether two circles or convex polygons touch, without allocating (the library's overlap test allocates).</summary>
+    private static bool ShapesTouch(Shape a, ref ATransform xa, Shape b, ref ATransform xb)
+    {
+        var m = new Manifold();
+        switch (a, b)
+        {
+            case (CircleShape ca, CircleShape cb):
+                ACollision.CollideCircles(ref m, ca, ref xa, cb, ref xb);
+                break;
+            case (PolygonShape pa, CircleShape cb):
+                ACollision.CollidePolygonAndCircle(ref m, pa, ref xa, cb, ref xb);
+                break;
+            case (CircleShape ca, PolygonShape pb):
+                ACollision.CollidePolygonAndCircle(ref m, pb, ref xb, ca, ref xa);
+                break;
+            case (PolygonShape pa, PolygonShape pb):
+                ACollision.CollidePolygons(ref m, pa, ref xa, pb, ref xb);
+                break;
+        }
+        return m.PointCount > 0;
     }
 
     private static long PairKey(Collider a, Collider b)
