@@ -16,12 +16,45 @@ public sealed class StandInSettings
 
     /// <summary>Whether the statistics object reports a token.</summary>
     public bool HasToken { get; set; }
+
+    /// <summary>Real seconds after installation until the player activity exists; 0 has it at once, a negative value never (see <see cref="StandInDevice.PublishActivity"/>).</summary>
+    public double ActivitySeconds { get; set; } = 0.3;
+
+    /// <summary>Real seconds after which an interstitial closes by itself; 0 keeps it until it is closed (headless runs set a time).</summary>
+    public double InterstitialAutoCloseSeconds { get; set; }
+
+    /// <summary>Seed of the fill draws in "random" mode; null takes the runtime's seed.</summary>
+    public int? Seed { get; set; }
+
+    /// <summary>File in the data directory that the statistics object appends its calls to, one JSON line each.</summary>
+    public string StatisticsFileName { get; set; } = "statistics.jsonl";
+
+    /// <summary>Real-time clock in seconds for the video countdown; tests may give their own.</summary>
+    public Func<double>? Clock { get; set; }
 }
 
-/// <summary>Installs the stand-in SDK behind the engine's bridge (being built).</summary>
+/// <summary>Installs the stand-in SDK behind the engine's Java bridge.</summary>
 public static class StandInSdk
 {
-    public static void Install(Runtime runtime, StandInSettings settings)
+    private static volatile StandInDevice? active;
+
+    /// <summary>The device installed last (what the desktop overlay draws), or null.</summary>
+    public static StandInDevice? Active => active;
+
+    /// <summary>Defines the SDK's Java classes on the runtime's bridge and starts the SDK's own thread.</summary>
+    public static StandInDevice Install(Runtime runtime, StandInSettings settings)
     {
+        var device = new StandInDevice(runtime, settings);
+        active?.Dispose();
+        active = device;
+        return device;
+    }
+
+    internal static void Forget(StandInDevice device)
+    {
+        if (active == device)
+        {
+            active = null;
+        }
     }
 }

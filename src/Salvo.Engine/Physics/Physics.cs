@@ -20,19 +20,42 @@ public sealed class Rigidbody : Component
     internal bool VelocityDirty;
     internal Vector2 PendingImpulse;
     internal bool GravityDirty;
+    /// <summary>Waiting in the world's list of bodies with pending velocity, impulse or gravity changes.</summary>
+    internal bool Queued;
     private bool useGravity = true;
+    private float mass = 1f;
+    private bool isKinematic;
+    private float drag;
+    private bool freezeRotation = true;
 
     internal PhysicsBody? Body { get; set; }
 
-    public float Mass { get; set; } = 1f;
+    public float Mass
+    {
+        get => mass;
+        set { mass = value; Changed(); }
+    }
 
     /// <summary>Moved only by its transform and by velocity set in code; not by forces or contacts.</summary>
-    public bool IsKinematic { get; set; }
+    public bool IsKinematic
+    {
+        get => isKinematic;
+        set { isKinematic = value; Changed(); }
+    }
 
     /// <summary>Linear damping per second.</summary>
-    public float Drag { get; set; }
+    public float Drag
+    {
+        get => drag;
+        set { drag = value; Changed(); }
+    }
 
-    public bool FreezeRotation { get; set; } = true;
+    /// <summary>Keeps the body from turning; when false the simulation's z-rotation is written to the transform.</summary>
+    public bool FreezeRotation
+    {
+        get => freezeRotation;
+        set { freezeRotation = value; Changed(); }
+    }
 
     public bool UseGravity
     {
@@ -82,6 +105,14 @@ public sealed class Rigidbody : Component
         Runtime.Current.Physics.Touch(this);
     }
 
+    private void Changed()
+    {
+        if (IsAttached)
+        {
+            Runtime.Current.Physics.OnRigidbodyChanged(this);
+        }
+    }
+
     internal override void OnAttachedToWorld() => Runtime.Current.Physics.OnRigidbodyAdded(this);
 
     internal override void OnRemovedFromWorld() => Runtime.Current.Physics.OnRigidbodyRemoved(this);
@@ -89,32 +120,73 @@ public sealed class Rigidbody : Component
     internal override void OnActiveInHierarchyChanged(bool active) => Runtime.Current.Physics.OnActiveChanged(GameObject);
 }
 
-/// <summary>A 2D shape of an object for contacts, triggers and ray casts.</summary>
+/// <summary>
+/// A 2D shape of an object for contacts, triggers and ray casts. Changing a shape property rebuilds the
+/// object's simulation shapes before the next physics step.
+/// </summary>
 public abstract class Collider : Component
 {
     private bool enabled = true;
+    private bool isTrigger;
+    private float bounciness;
+    private float friction = 0.2f;
+    private Vector3 center;
 
-    public bool IsTrigger { get; set; }
+    /// <summary>Identifier of this collider in the world's pair bookkeeping (0 until attached).</summary>
+    internal int PhysicsId;
+
+    /// <summary>The simulation shape built from this collider, or null while none is built.</summary>
+    internal nkast.Aether.Physics2D.Dynamics.Fixture? Fixture;
+
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set { isTrigger = value; ShapeChanged(); }
+    }
 
     /// <summary>How much speed a bounce keeps, 0 to 1.</summary>
-    public float Bounciness { get; set; }
+    public float Bounciness
+    {
+        get => bounciness;
+        set { bounciness = value; ShapeChanged(); }
+    }
 
-    public float Friction { get; set; } = 0.2f;
+    public float Friction
+    {
+        get => friction;
+        set { friction = value; ShapeChanged(); }
+    }
 
     public bool Enabled
     {
         get => enabled;
         set
         {
+            if (enabled == value)
+            {
+                return;
+            }
             enabled = value;
-            Runtime.Current.Physics.OnActiveChanged(GameObject);
+            ShapeChanged();
         }
     }
 
     /// <summary>Offset of the shape from the object's origin, in the object's local units.</summary>
-    public Vector3 Center { get; set; }
+    public Vector3 Center
+    {
+        get => center;
+        set { center = value; ShapeChanged(); }
+    }
 
     public Rigidbody? AttachedRigidbody => GameObject.GetComponent<Rigidbody>();
+
+    protected void ShapeChanged()
+    {
+        if (IsAttached)
+        {
+            Runtime.Current.Physics.OnColliderChanged(this);
+        }
+    }
 
     internal override void OnAttachedToWorld() => Runtime.Current.Physics.OnColliderAdded(this);
 
@@ -126,30 +198,54 @@ public abstract class Collider : Component
 /// <summary>A rectangle of <see cref="Size"/> (x, y) in local units; z gives the depth that ray casts see.</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 Size { get; set; } = Vector3.One;
+    private Vector3 size = Vector3.One;
+
+    public Vector3 Size
+    {
+        get => size;
+        set { size = value; ShapeChanged(); }
+    }
 }
 
 /// <summary>A circle of <see cref="Radius"/> in local units (scaled by the larger of the x and y scale).</summary>
 public sealed class CircleCollider : Collider
 {
-    public float Radius { get; set; } = 0.5f;
+    private float radius = 0.5f;
+
+    public float Radius
+    {
+        get => radius;
+        set { radius = value; ShapeChanged(); }
+    }
 }
 
-/// <summary>A convex polygon in local units, corners counter-clockwise.</summary>
+/// <summary>A convex polygon in local units, corners counter-clockwise. Assign a new array to change it.</summary>
 public sealed class PolygonCollider : Collider
 {
-    public Vector2[] Points { get; set; } = Array.Empty<Vector2>();
+    private Vector2[] points = Array.Empty<Vector2>();
+
+    public Vector2[] Points
+    {
+        get => points;
+        set { points = value ?? Array.Empty<Vector2>(); ShapeChanged(); }
+    }
 }
 
-/// <summary>What a script learns of a contact: the other object and how they met.</summary>
+/// <summary>
+/// What a script learns of a contact: the other object and how they met. The engine reuses these
+/// records: read them during the hook, do not keep them.
+/// </summary>
 public sealed class Collision
 {
     public Collider Collider { get; internal set; } = null!;
     public GameObject GameObject => Collider.GameObject;
     public Transform Transform => Collider.Transform;
     public Rigidbody? Rigidbody => Collider.AttachedRigidbody;
+    /// <summary>Where the shapes touched, in world space.</summary>
     public Vector3 Point { get; internal set; }
+    /// <summary>Contact normal pointing from the other object towards the receiving one.</summary>
     public Vector3 Normal { get; internal set; }
+    /// <summary>Velocity of the other object relative to the receiving one, just before they met.</summary>
     public Vector3 RelativeVelocity { get; internal set; }
 }
 

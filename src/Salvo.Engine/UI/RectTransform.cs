@@ -42,6 +42,10 @@ public sealed class RectTransform : Transform
     {
         get
         {
+            if (GameObject.GetComponent<Canvas>() is { IsRoot: true } canvas)
+            {
+                return canvas.CanvasRect;
+            }
             var parent = ParentRect();
             var aMin = new Vector2(parent.X + AnchorMin.X * parent.Width, parent.Y + AnchorMin.Y * parent.Height);
             var aMax = new Vector2(parent.X + AnchorMax.X * parent.Width, parent.Y + AnchorMax.Y * parent.Height);
@@ -121,10 +125,6 @@ public sealed class RectTransform : Transform
 
     private RectF ParentRect()
     {
-        if (GameObject.GetComponent<Canvas>() is { IsRoot: true } canvas)
-        {
-            return canvas.CanvasRect;
-        }
         return Parent is RectTransform rt ? rt.Rect : new RectF(0, 0, Runtime.Current.ScreenWidth, Runtime.Current.ScreenHeight);
     }
 }

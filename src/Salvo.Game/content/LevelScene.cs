@@ -1,0 +1,184 @@
+using Salvo.Engine;
+
+namespace Salvo.Game;
+
+/// <summary>
+/// Builds a level scene from its level data: camera, floor and walls around a portrait field, the gun with
+/// its shooter and ball magazine, the obstacle zones, the exit at the bottom and the lose line near the top.
+/// World units: the field spans x from -4.5 to 4.5; balls leave below y = -9.
+/// </summary>
+internal static class LevelScene
+{
+    public const float HalfWidth = 4.5f;
+    public const float GunY = 8.6f;
+    public const float LoseLineY = 7.0f;
+    public const float ExitY = -9.6f;
+    public static readonly Vector3 ZoneInPlay = new(0, 2, 0);
+
+    private static readonly Lazy<Material> WallMat = new(() => Art.Palette.Wall);
+    private static readonly Lazy<Material> RimMat = new(() => Looks.Flat("Rim", 0xC9D8EC));
+    private static readonly Lazy<Material> LoseMat = new(() => Art.Palette.LoseLine);
+    private static readonly Lazy<Material> ExitMat = new(() => Art.Palette.ExitZone);
+    private static readonly Lazy<Material> GlassMat = new(() => new Material("Glass", Color.FromHex(0xBFE6FF, 0.25f)));
+    private static readonly Lazy<Material> GuideMat = new(() => new Material("Guide", Color.FromHex(0xFFFFFF, 0.7f)) { Unlit = true });
+
+    public static void Build(LevelData level)
+    {
+        var camera = new GameObject("Main Camera") { Tag = "MainCamera" };
+        camera.Transform.Position = new Vector3(0, 2.6f, -25f);
+        var cam = camera.AddComponent<Camera>();
+        cam.FieldOfView = 54;
+        cam.BackgroundColor = Art.Palette.CameraBackground;
+
+        var gameZone = new GameObject("GameZone");
+        var plane = Solid("Plane", gameZone.Transform, new Vector3(0, 1.5f, 0.9f), new Vector3(HalfWidth * 2, 23, 0.2f), null);
+        plane.GetComponent<MeshRenderer>()!.SharedMaterial = Looks.Flat("Floor", 0x2E4A62);
+
+        // Walls with colliders, and a top so that nothing leaves upwards.
+        Wall("WallLeft", new Vector3(-HalfWidth - 0.3f, 1.5f, 0), new Vector3(0.6f, 23, 1.2f));
+        Wall("WallRight", new Vector3(HalfWidth + 0.3f, 1.5f, 0), new Vector3(0.6f, 23, 1.2f));
+        Wall("WallTop", new Vector3(0, 13.3f, 0), new Vector3(HalfWidth * 2 + 1.2f, 0.6f, 1.2f));
+
+        var aim = new GameObject("AimField") { Layer = Templates.AimLayer };
+        aim.Transform.Position = new Vector3(0, 0.5f, 0);
+        var aimCol = aim.AddComponent<BoxCollider>();
+        aimCol.Size = new Vector3(HalfWidth * 2, 21, 1);
+        aimCol.IsTrigger = true;
+
+        // The gun: a turning pivot holding the gun holder and the shooter at the muzzle.
+        var pivot = new GameObject("GunPivot");
+        pivot.Transform.Position = new Vector3(0, GunY, 0);
+        var rotate = pivot.AddComponent<RotateGun>();
+        rotate.targetLayer = LayerMask.Only(Templates.AimLayer);
+        var holder = new GameObject("Cylinder") { Tag = "Cylinder" };
+        holder.Transform.SetParent(pivot.Transform, false);
+        holder.Transform.LocalScale = new Vector3(1.6f);
+        var countLabel = new GameObject("NumberOfBall");
+        countLabel.Transform.SetParent(holder.Transform, false);
+        countLabel.Transform.LocalPosition = new Vector3(0, -0.45f, 3.2f);
+        var count = countLabel.AddComponent<TextLabel3D>();
+        count.Size = 0.55f;
+        count.Text = "0";
+        for (var id = 0; id < GunCatalogue.Count; id++)
+        {
+            var model = GunCatalogue.Build(id);
+            model.Transform.SetParent(holder.Transform, false);
+            model.SetActive(false);
+        }
+
+        var shooter = new GameObject("Shooter");
+        shooter.Transform.SetParent(pivot.Transform, false);
+        shooter.Transform.LocalPosition = new Vector3(0, -1.2f, 0);
+        shooter.Transform.LocalEulerAngles = new Vector3(90, 0, 0);
+        var spawnBalls = shooter.AddComponent<SpawnBalls>();
+        spawnBalls.ball = Resources.Load<Prefab>("Ball");
+        spawnBalls.spawnSpeed = 16f;
+        spawnBalls.trajectory = BuildGuide(shooter.Transform, spawnBalls.spawnSpeed);
+
+        // The magazine above the gun, where the coming salvo's balls wait.
+        var spawnZone = new GameObject("SpawnZone");
+        spawnZone.Transform.Position = new Vector3(0, 12.5f, 0);
+        var upper = spawnZone.AddComponent<SpawnUpperBall>();
+        upper.Ball = Resources.Load<Prefab>("UpperBall");
+        upper.spawnBalls = spawnBalls;
+        Glass("MagazineLeft", new Vector3(-1.45f, 11.3f, 0), new Vector3(0.12f, 2.6f, 0.8f));
+        Glass("MagazineRight", new Vector3(1.45f, 11.3f, 0), new Vector3(0.12f, 2.6f, 0.8f));
+        Glass("MagazineFloor", new Vector3(0, 10.05f, 0), new Vector3(3.0f, 0.12f, 0.8f));
+
+        // Obstacles: one parent that rises each turn, one child per zone.
+        var obstacles = new GameObject("Obstacles");
+        var zones = new List<GameObject>();
+        for (var z = 0; z < level.Zones.Count; z++)
+        {
+            var data = level.Zones[z];
+            var zone = new GameObject($"Zone{z}");
+            zone.Transform.SetParent(obstacles.Transform, false);
+            zone.Transform.Position = z == 0 ? ZoneInPlay : new Vector3(data.Wait[0], data.Wait.Length > 1 ? data.Wait[1] : 0, 0);
+            foreach (var o in data.Obstacles)
+            {
+                ObstacleFactory.Build(o, zone.Transform);
+            }
+            zones.Add(zone);
+        }
+
+        var exit = new GameObject("ExitZone");
+        exit.Transform.Position = new Vector3(0, ExitY, 0);
+        var exitCol = exit.AddComponent<BoxCollider>();
+        exitCol.Size = new Vector3(HalfWidth * 2, 0.6f, 1);
+        exitCol.IsTrigger = true;
+        var exitLook = Solid("Glow", exit.Transform, new Vector3(0, 0.2f, 0.5f), new Vector3(HalfWidth * 2, 0.25f, 0.05f), ExitMat.Value);
+        var exitZone = exit.AddComponent<ExitZone>();
+        exitZone.numberOfBallText = count;
+        exitZone.obstacles = obstacles.Transform;
+        exitZone.spawnBalls = spawnBalls;
+        exitZone.rotateGun = rotate;
+        exitZone.numberOfSpawn = new List<int>(level.Salvos);
+        exitZone.numberOfObstacleZone = zones;
+        exitZone.confetti = Confetti.Build(new Vector3(0, 6, -2));
+        upper.exitZone = exitZone;
+
+        var lose = new GameObject("LoseLine");
+        lose.Transform.Position = new Vector3(0, LoseLineY, 0);
+        var loseCol = lose.AddComponent<BoxCollider>();
+        loseCol.Size = new Vector3(HalfWidth * 2, 0.3f, 1);
+        loseCol.IsTrigger = true;
+        Solid("Line", lose.Transform, new Vector3(0, 0, 0.4f), new Vector3(HalfWidth * 2, 0.08f, 0.05f), LoseMat.Value);
+        var loseGame = lose.AddComponent<LoseGame>();
+        loseGame.rotateGun = rotate;
+        loseGame.spawnBalls = spawnBalls;
+
+        new GameObject("SceneManager").AddComponent<SceneManager>();
+
+        var gm = new GameObject("GameManager");
+        var manager = gm.AddComponent<GameManager>();
+        manager.rotateGun = rotate;
+        manager.exitZone = exitZone;
+        manager.loseGame = loseGame;
+        manager.spawnBalls = spawnBalls;
+        manager.spawnUpperBall = upper;
+        _ = exitLook;
+    }
+
+    private static GameObject Solid(string name, Transform? parent, Vector3 localPos, Vector3 scale, Material? mat)
+    {
+        var go = new GameObject(name);
+        if (parent is not null)
+        {
+            go.Transform.SetParent(parent, false);
+        }
+        go.Transform.LocalPosition = localPos;
+        go.Transform.LocalScale = scale;
+        var r = go.AddComponent<MeshRenderer>();
+        r.SharedMaterial = mat;
+        return go;
+    }
+
+    private static void Wall(string name, Vector3 pos, Vector3 size)
+    {
+        var go = Solid(name, null, pos, size, WallMat.Value);
+        go.AddComponent<BoxCollider>().Bounciness = 0.4f;
+        Solid("Rim", go.Transform, new Vector3(0, 0, -0.5f), new Vector3(0.5f, 1, 0.05f), RimMat.Value);
+    }
+
+    private static void Glass(string name, Vector3 pos, Vector3 size)
+    {
+        var go = Solid(name, null, pos, size, GlassMat.Value);
+        go.AddComponent<BoxCollider>();
+    }
+
+    /// <summary>The aiming guide: dots along the path a ball would take, shown while the field is pressed.</summary>
+    private static GameObject BuildGuide(Transform shooter, float speed)
+    {
+        var guide = new GameObject("Trajectory");
+        guide.Transform.SetParent(shooter, false);
+        var path = guide.AddComponent<AimGuide>();
+        path.Speed = speed;
+        for (var i = 0; i < AimGuide.DotCount; i++)
+        {
+            var dot = Solid($"Dot{i}", guide.Transform, Vector3.Zero, new Vector3(0.16f - i * 0.006f), GuideMat.Value);
+            dot.GetComponent<MeshRenderer>()!.Mesh = Mesh.Primitive(PrimitiveShape.Sphere);
+        }
+        guide.SetActive(false);
+        return guide;
+    }
+}

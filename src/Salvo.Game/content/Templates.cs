@@ -1,0 +1,48 @@
+using Salvo.Engine;
+
+namespace Salvo.Game;
+
+/// <summary>The object templates of the build's resources, registered by path.</summary>
+internal static class Templates
+{
+    public const int AimLayer = 8;
+
+    public static void Register(ResourceCatalogue res)
+    {
+        Art.Palette.RegisterFloors(res);
+        GunCatalogue.Register(res);
+        res.AddPrefab("Canvas", CanvasTemplate.Build);
+        res.AddPrefab("Ball", BuildBall);
+        res.AddPrefab("UpperBall", BuildUpperBall);
+    }
+
+    private static Material BallMaterial => Art.Palette.Ball;
+
+    private static GameObject BuildBall()
+    {
+        var go = new GameObject("Ball") { Tag = "Ball" };
+        go.Transform.LocalScale = new Vector3(0.4f);
+        go.AddComponent<MeshRenderer>().Mesh = Mesh.Primitive(PrimitiveShape.Sphere);
+        go.GetComponent<MeshRenderer>()!.SharedMaterial = BallMaterial;
+        var col = go.AddComponent<CircleCollider>();
+        col.Bounciness = 0.55f;
+        col.Friction = 0.05f;
+        go.AddComponent<Rigidbody>();
+        go.AddComponent<DestroyingBall>();
+        return go;
+    }
+
+    private static GameObject BuildUpperBall()
+    {
+        var go = new GameObject("UpperBall") { Tag = "UpperBall" };
+        go.Transform.LocalScale = new Vector3(0.36f);
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = Mesh.Primitive(PrimitiveShape.Sphere);
+        r.SharedMaterial = BallMaterial;
+        var col = go.AddComponent<CircleCollider>();
+        col.Bounciness = 0.2f;
+        go.AddComponent<Rigidbody>();
+        go.AddComponent<ColoriseUpperBall>();
+        return go;
+    }
+}

@@ -1,0 +1,201 @@
+using Salvo.Engine;
+
+namespace Salvo.Game.Art;
+
+/// <summary>
+/// The game's sounds, synthesized once and cached: 44100 Hz mono, each shaped by an envelope that starts
+/// and ends at silence so nothing clicks, and scaled to a peak below full level.
+/// </summary>
+public static class Sounds
+{
+    public const int SampleRate = 44100;
+
+    /// <summary>Number of pitches of the obstacle hit.</summary>
+    public const int HitVariants = 3;
+
+    private static readonly Dictionary<string, AudioClip> Cache = new(StringComparer.Ordinal);
+
+    // A bright major triad for the hit pops: A5, C#6, E6.
+    private static readonly float[] HitPitches = { 880f, 1108.73f, 1318.51f };
+
+    /// <summary>The obstacle hit: a short round pop, about 0.09 s; <paramref name="variant"/> 0–2 picks the pitch (others wrap).</summary>
+    public static AudioClip Hit(int variant)
+    {
+        var v = ((variant % HitVariants) + HitVariants) % HitVariants;
+        return Get("Hit" + v, () =>
+        {
+            var f0 = HitPitches[v];
+            var s = Buffer(0.09f);
+            var phase = 0.0;
+            for (var i = 0; i < s.Length; i++)
+            {
+                var t = (float)i / SampleRate;
+                // A slight downward chirp makes a "pop" rather than a beep.
+                var f = f0 * (1f + 0.35f * MathF.Exp(-t * 90f));
+                phase += 2 * Math.PI * f / SampleRate;
+                var tone = MathF.Sin((float)phase) + 0.25f * MathF.Sin((float)(phase * 2));
+                s[i] = tone * Attack(t, 0.002f) * MathF.Exp(-t * 45f);
+            }
+            return Finish("Hit" + v, s, 0.55f);
+        });
+    }
+
+    /// <summary>A shot: a soft low thump with a breath of noise, about 0.14 s.</summary>
+    public static AudioClip Shot => Get("Shot", static () =>
+    {
+        var s = Buffer(0.14f);
+        var noise = new Random(7);
+        var phase = 0.0;
+        var lowpass = 0f;
+        for (var i = 0; i < s.Length; i++)
+        {
+            var t = (float)i / SampleRate;
+            var f = 70f + 150f * MathF.Exp(-t * 30f);
+            phase += 2 * Math.PI * f / SampleRate;
+            lowpass += ((float)noise.NextDouble() * 2f - 1f - lowpass) * 0.08f;
+            var body = MathF.Sin((float)phase) * MathF.Exp(-t * 28f);
+            var puff = lowpass * MathF.Exp(-t * 60f) * 0.8f;
+            s[i] = (body + puff) * Attack(t, 0.004f);
+        }
+        return Finish("Shot", s, 0.6f);
+    });
+
+    /// <summary>The win jingle: a rising major arpeggio C5–E5–G5–C6 with a held top note, about 1.1 s.</summary>
+    public static AudioClip Win => Get("Win", static () =>
+    {
+        var s = Buffer(1.1f);
+        Note(s, 523.25f, 0.00f, 0.35f);
+        Note(s, 659.25f, 0.13f, 0.35f);
+        Note(s, 783.99f, 0.26f, 0.35f);
+        Note(s, 1046.5f, 0.39f, 0.7f);
+        Note(s, 1318.51f, 0.39f, 0.7f, 0.35f);
+        return Finish("Win", s, 0.7f);
+    });
+
+    /// <summary>The lose sound: three falling tones, the last one sagging further, about 1.1 s.</summary>
+    public static AudioClip Lose => Get("Lose", static () =>
+    {
+        var s = Buffer(1.1f);
+        Note(s, 392f, 0.0f, 0.32f, bend: 0.97f);
+        Note(s, 329.63f, 0.28f, 0.32f, bend: 0.97f);
+        Note(s, 261.63f, 0.56f, 0.52f, bend: 0.85f);
+        return Finish("Lose", s, 0.65f);
+    });
+
+    /// <summary>A coin clink: two quick bell-like high notes, about 0.4 s.</summary>
+    public static AudioClip Coin => Get("Coin", static () =>
+    {
+        var s = Buffer(0.4f);
+        Bell(s, 1975.5f, 0.0f, 0.12f);
+        Bell(s, 2637f, 0.07f, 0.3f);
+        return Finish("Coin", s, 0.5f);
+    });
+
+    /// <summary>A button click: a tiny soft tick, about 0.04 s.</summary>
+    public static AudioClip Click => Get("Click", static () =>
+    {
+        var s = Buffer(0.04f);
+        for (var i = 0; i < s.Length; i++)
+        {
+            var t = (float)i / SampleRate;
+            var f = 1600f * (1f + 0.5f * MathF.Exp(-t * 400f));
+            s[i] = MathF.Sin(2 * MathF.PI * f * t) * Attack(t, 0.0015f) * MathF.Exp(-t * 140f);
+        }
+        return Finish("Click", s, 0.45f);
+    });
+
+    /// <summary>Every clip, for previews and tests.</summary>
+    public static IReadOnlyList<AudioClip> All()
+    {
+        var list = new List<AudioClip>();
+        for (var i = 0; i < HitVariants; i++)
+        {
+            list.Add(Hit(i));
+        }
+        list.Add(Shot);
+        list.Add(Win);
+        list.Add(Lose);
+        list.Add(Coin);
+        list.Add(Click);
+        return list;
+    }
+
+    private static float[] Buffer(float seconds) => new float[(int)(seconds * SampleRate)];
+
+    /// <summary>Adds a soft organ-like note (fundamental plus two quiet harmonics) with a quick attack and a smooth decay.</summary>
+    private static void Note(float[] s, float freq, float start, float length, float gain = 1f, float bend = 1f)
+    {
+        var first = (int)(start * SampleRate);
+        var n = Math.Min((int)(length * SampleRate), s.Length - first);
+        var phase = 0.0;
+        for (var i = 0; i < n; i++)
+        {
+            var t = (float)i / SampleRate;
+            var f = freq * MathUtil.Lerp(1f, bend, t / length);
+            phase += 2 * Math.PI * f / SampleRate;
+            var p = (float)phase;
+            var tone = MathF.Sin(p) + 0.3f * MathF.Sin(2 * p) + 0.12f * MathF.Sin(3 * p);
+            var env = Attack(t, 0.008f) * MathF.Exp(-t * 3.5f / length) * Release(t, length, 0.03f);
+            s[first + i] += tone * env * gain;
+        }
+    }
+
+    /// <summary>Adds a bell: inharmonic partials that die away quickly.</summary>
+    private static void Bell(float[] s, float freq, float start, float length)
+    {
+        var first = (int)(start * SampleRate);
+        var n = Math.Min((int)(length * SampleRate), s.Length - first);
+        for (var i = 0; i < n; i++)
+        {
+            var t = (float)i / SampleRate;
+            var w = 2 * MathF.PI * freq * t;
+            var tone = MathF.Sin(w) * MathF.Exp(-t * 14f) + 0.4f * MathF.Sin(w * 2.76f) * MathF.Exp(-t * 30f) + 0.2f * MathF.Sin(w * 5.4f) * MathF.Exp(-t * 50f);
+            s[first + i] += tone * Attack(t, 0.002f) * Release(t, length, 0.02f);
+        }
+    }
+
+    private static float Attack(float t, float seconds) => t >= seconds ? 1f : t / seconds;
+
+    private static float Release(float t, float length, float seconds)
+    {
+        var left = length - t;
+        return left >= seconds ? 1f : MathF.Max(0f, left / seconds);
+    }
+
+    /// <summary>Fades the last 5 ms to silence, scales the peak to <paramref name="peak"/> and wraps the samples in a clip.</summary>
+    private static AudioClip Finish(string name, float[] s, float peak)
+    {
+        var fade = Math.Min(s.Length, SampleRate / 200);
+        for (var i = 0; i < fade; i++)
+        {
+            s[s.Length - 1 - i] *= (float)i / fade;
+        }
+        var max = 0f;
+        for (var i = 0; i < s.Length; i++)
+        {
+            max = MathF.Max(max, MathF.Abs(s[i]));
+        }
+        if (max > 0f)
+        {
+            var k = peak / max;
+            for (var i = 0; i < s.Length; i++)
+            {
+                s[i] *= k;
+            }
+        }
+        return new AudioClip(name, s, SampleRate);
+    }
+
+    private static AudioClip Get(string key, Func<AudioClip> make)
+    {
+        lock (Cache)
+        {
+            if (!Cache.TryGetValue(key, out var c))
+            {
+                c = make();
+                Cache[key] = c;
+            }
+            return c;
+        }
+    }
+}

@@ -1,0 +1,242 @@
+using Salvo.Engine;
+
+namespace Salvo.Game;
+
+/// <summary>
+/// The referee of a level, on the exit trigger at the bottom of the field. It counts the fired balls that
+/// leave; when the whole salvo is counted the turn ends: the obstacles rise one unit, the next salvo size
+/// is set, the shooter is armed and the upper balls refill; then the zone in play is checked (the next one
+/// moves in and the progress bar grows), and an empty last zone wins the level.
+/// </summary>
+public class ExitZone : Behaviour
+{
+    /// <summary>A fired ball that has come no lower than this for <see cref="StuckSeconds"/> counts as out.</summary>
+    public const float ProgressStep = 0.1f;
+
+    /// <summary>Seconds of game time without progress towards the exit after which a fired ball is taken out of play.</summary>
+    public const float StuckSeconds = 4f;
+
+    private static readonly WaitForSeconds CountDelay = new(0.75f);
+
+    public TextLabel3D? numberOfBallText;
+    private GameObject? winGamePanel;
+    public GameObject? confetti;
+    public Transform? obstacles;
+    public SpawnBalls? spawnBalls;
+    public RotateGun? rotateGun;
+    public Image? fillBar;
+    public List<int> numberOfSpawn = new();
+    public List<GameObject> numberOfObstacleZone = new();
+    public int destroyedBall;
+    private int nextNumberOfList;
+    private bool zoneIsDestroied = true;
+    private int checkZone;
+    private bool isCompleteGuidance;
+
+    private struct Flight
+    {
+        public GameObject Ball;
+        public float LowestY;
+        public float SinceProgress;
+        public bool Entered;
+    }
+
+    private readonly List<Flight> inFlight = new(64);
+
+    /// <summary>Index of the zone in play.</summary>
+    public int CheckZone => checkZone;
+
+    /// <summary>Turns completed in this level.</summary>
+    public int TurnsCompleted { get; private set; }
+
+    /// <summary>Fired balls that were taken out of play for making no progress.</summary>
+    public int BallsTakenOut { get; private set; }
+
+    public bool IsWon { get; private set; }
+
+    public void Init()
+    {
+        winGamePanel = UIManager.Instance?.winGamePanel;
+        if (spawnBalls is not null && numberOfSpawn.Count > 0)
+        {
+            spawnBalls.numberOfSpawnedBall = numberOfSpawn[0];
+            spawnBalls.Fired += OnBallFired;
+        }
+        fillBar = GameObject.Find("Canvas(Clone)")?.Transform.Find("Levels/Image/FillBar")?.GameObject.GetComponent<Image>();
+        if (fillBar is not null)
+        {
+            fillBar.FillAmount = 0;
+        }
+        isCompleteGuidance = StartAndCache.Instance?.isCompleteGuidance ?? false;
+    }
+
+    private void OnBallFired(GameObject ball)
+        => inFlight.Add(new Flight { Ball = ball, LowestY = ball.Transform.Position.Y });
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!other.CompareTag("Ball"))
+        {
+            return;
+        }
+        // Only balls of the running turn count, each once: a ball that comes back, or any other ball, is ignored.
+        for (var i = 0; i < inFlight.Count; i++)
+        {
+            var f = inFlight[i];
+            if (f.Ball == other.GameObject)
+            {
+                if (f.Entered)
+                {
+                    return;
+                }
+                f.Entered = true;
+                inFlight[i] = f;
+                StartRoutine(CountDestroyedBall());
+                return;
+            }
+        }
+    }
+
+    private IEnumerator CountDestroyedBall()
+    {
+        yield return CountDelay;
+        destroyedBall++;
+    }
+
+    protected override void Update()
+    {
+        WatchBallsInFlight();
+        if (spawnBalls is null || destroyedBall != spawnBalls.numberOfSpawnedBall)
+        {
+            return;
+        }
+        ChangeObstaclePosition();
+        nextNumberOfList++;
+        if (nextNumberOfList < numberOfSpawn.Count)
+        {
+            spawnBalls.numberOfSpawnedBall = numberOfSpawn[nextNumberOfList];
+        }
+        TurnsCompleted++;
+        CheckObstaclesZone();
+        DestroyAllObstacles();
+    }
+
+    /// <summary>
+    /// Takes out of play a fired ball that has made no progress towards the exit for a while (resting on an
+    /// obstacle, bouncing sideways for ever) and one that vanished without reaching the exit; both count as out
+    /// at once, so a turn always ends. Paused balls are not timed.
+    /// </summary>
+    private void WatchBallsInFlight()
+    {
+        var paused = UIManager.Instance is { isOnUI: true };
+        var dt = Time.DeltaTime;
+        var write = 0;
+        for (var i = 0; i < inFlight.Count; i++)
+        {
+            var f = inFlight[i];
+            if (f.Entered)
+            {
+                continue;
+            }
+            if (!f.Ball.IsAlive)
+            {
+                destroyedBall++;
+                continue;
+            }
+            if (!paused)
+            {
+                var y = f.Ball.Transform.Position.Y;
+                if (y < f.LowestY - ProgressStep)
+                {
+                    f.LowestY = y;
+                    f.SinceProgress = 0;
+                }
+                else
+                {
+                    f.SinceProgress += dt;
+                }
+                if (f.SinceProgress >= StuckSeconds)
+                {
+                    Destroy(f.Ball);
+                    BallsTakenOut++;
+                    destroyedBall++;
+                    continue;
+                }
+            }
+            inFlight[write++] = f;
+        }
+        inFlight.RemoveRange(write, inFlight.Count - write);
+    }
+
+    private void ChangeObstaclePosition()
+    {
+        if (obstacles is not null)
+        {
+            obstacles.Position += new Vector3(0, 1f, 0);
+        }
+        destroyedBall = 0;
+        inFlight.Clear();
+        if (spawnBalls is not null)
+        {
+            spawnBalls.checkObstaclesTransformPosition = true;
+        }
+        if (GameObject.FindObjectOfType<SpawnUpperBall>() is { } upper)
+        {
+            upper.allowSpawnBalls = true;
+        }
+    }
+
+    private void CheckObstaclesZone()
+    {
+        if (UIManager.Instance is { isOnUI: true })
+        {
+            return;
+        }
+        if (numberOfObstacleZone[checkZone].Transform.ChildCount > 0)
+        {
+            return;
+        }
+        checkZone++;
+        if (!isCompleteGuidance)
+        {
+            GameManager.Instance?.SaveTCJson(true);
+            isCompleteGuidance = true;
+            if (StartAndCache.Instance is { } cache)
+            {
+                cache.isCompleteGuidance = true;
+            }
+        }
+        if (checkZone == numberOfObstacleZone.Count)
+        {
+            return;
+        }
+        numberOfObstacleZone[checkZone].Transform.Position = new Vector3(0, 2, 0);
+        if (fillBar is not null)
+        {
+            fillBar.FillAmount += 1f / numberOfObstacleZone.Count;
+        }
+        Log.Info(numberOfObstacleZone.Count.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    private void DestroyAllObstacles()
+    {
+        if (numberOfObstacleZone[^1].Transform.ChildCount > 0)
+        {
+            return;
+        }
+        if (fillBar is not null)
+        {
+            fillBar.FillAmount += 1f / numberOfObstacleZone.Count;
+        }
+        spawnBalls?.GameObject.SetActive(false);
+        if (rotateGun is not null)
+        {
+            rotateGun.isRotating = false;
+        }
+        GameManager.Instance?.SetOnUITrue();
+        UIManager.Instance?.OpenPanel(Panel.WinGamePanel);
+        confetti?.SetActive(true);
+        IsWon = true;
+        Log.Info("You win!!!");
+    }
+}

@@ -1,0 +1,32 @@
+using Salvo.Engine;
+
+namespace Salvo.Game;
+
+/// <summary>The lose line: the first obstacle that rises into it loses the level.</summary>
+public class LoseGame : Behaviour
+{
+    public RotateGun? rotateGun;
+    public SpawnBalls? spawnBalls;
+    private GameObject? loseGamePanel;
+
+    public bool IsLost { get; private set; }
+
+    public void Init() => loseGamePanel = UIManager.Instance?.loseGamePanel;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!other.CompareTag("ObstacleBox") && !other.CompareTag("ObstacleLozenge") && !other.CompareTag("ObstacleCircle"))
+        {
+            return;
+        }
+        GameManager.Instance?.SetOnUITrue();
+        UIManager.Instance?.OpenPanel(Panel.LoseGamePanel);
+        if (rotateGun is not null)
+        {
+            rotateGun.isRotating = false;
+        }
+        spawnBalls?.GameObject.SetActive(false);
+        IsLost = true;
+        Log.Info("You Lose!");
+    }
+}

@@ -1,0 +1,91 @@
+using Salvo.Engine;
+
+namespace Salvo.Game;
+
+/// <summary>
+/// The shooter at the gun's muzzle. While the touch field is pressed it shows the aiming guide; a release
+/// while armed fires one salvo: <see cref="numberOfSpawnedBall"/> balls, one every 0.1 s, each pushed
+/// along the shooter's forward axis.
+/// </summary>
+public class SpawnBalls : Behaviour
+{
+    private static readonly WaitForSeconds ShotInterval = new(0.1f);
+
+    public Prefab? ball;
+    public float spawnSpeed = 16f;
+    public GameObject? trajectory;
+    private Transform? spawnZone;
+    public int numberOfSpawnedBall;
+    private int numberOfball;
+    public bool checkObstaclesTransformPosition = true;
+    public bool checkSpawnUperBall = true;
+    public bool checkDestroyUperBall = true;
+    private bool showLine;
+    private bool spawnBall;
+
+    /// <summary>Balls fired by the salvo now running or last run (the exit zone counts only these).</summary>
+    public int SalvoId { get; private set; }
+
+    /// <summary>Raised for each ball fired, with the ball.</summary>
+    public event Action<GameObject>? Fired;
+
+    public Transform? SpawnZone => spawnZone;
+
+    public void Init()
+    {
+        var field = UIManager.Instance?.controller;
+        if (field is null)
+        {
+            Log.Error("The touch field \"ControllField\" was not found; shooting is off.");
+            return;
+        }
+        field.OnDown = OnPress;
+        field.OnUp = OnRelease;
+    }
+
+    public void GetSpawnZone(Transform sz) => spawnZone = sz;
+
+    private void OnPress() => trajectory?.SetActive(true);
+
+    private void OnRelease()
+    {
+        trajectory?.SetActive(false);
+        if (!checkObstaclesTransformPosition || !GameObject.ActiveInHierarchy)
+        {
+            return;
+        }
+        checkDestroyUperBall = false;
+        StartRoutine(SpawnBall());
+    }
+
+    private IEnumerator SpawnBall()
+    {
+        checkObstaclesTransformPosition = false;
+        SalvoId++;
+        yield return ShotInterval;
+        for (var shot = 0; shot < numberOfSpawnedBall; shot++)
+        {
+            if (ball is not null)
+            {
+                // The ball keeps the template's own rotation; only its place is the muzzle's.
+                var go = Instantiate(ball);
+                go.Transform.Position = Transform.Position;
+                go.Transform.SetParent(spawnZone, true);
+                go.GetComponent<Rigidbody>()?.AddForce(Transform.Forward * spawnSpeed, ForceMode.Impulse);
+                Fired?.Invoke(go);
+            }
+            yield return ShotInterval;
+        }
+        checkSpawnUperBall = false;
+    }
+
+    /// <summary>Whether the pointer pressed or released in this frame is over a UI element.</summary>
+    private bool IsOnUI()
+    {
+        if (!Input.GetMouseButtonDown(0) && !Input.GetMouseButtonUp(0))
+        {
+            return false;
+        }
+        return EventSystem.IsPointerOverGameObject();
+    }
+}

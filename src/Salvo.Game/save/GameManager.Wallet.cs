@@ -1,0 +1,76 @@
+using Salvo.Engine;
+
+namespace Salvo.Game;
+
+// The coin wallet, the wheel's draw counter and the daily refill check.
+public partial class GameManager
+{
+    /// <summary>The origin of every hour count.</summary>
+    private readonly DateTime origin = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+
+    /// <summary>The level's copy of TC.json; every save of TC.json during a level goes through it.</summary>
+    public TimeAndCoin tac = null!;
+
+    private int totalCoin;
+
+    /// <summary>Called with the new balance whenever it is assigned.</summary>
+    public event Action<int>? totalCoinAction;
+
+    public int TotalCoin
+    {
+        get => totalCoin;
+        private set
+        {
+            totalCoin = value;
+            totalCoinAction?.Invoke(value);
+        }
+    }
+
+    /// <summary>Changes the balance by <paramref name="nums"/> and saves it; a change that would go below zero is ignored.</summary>
+    public void AddCoin(int nums)
+    {
+        var balance = unchecked(totalCoin + nums);
+        if (balance < 0)
+        {
+            return;
+        }
+        TotalCoin = balance;
+        tac.coin = totalCoin;
+        SaveTCJson(tac);
+    }
+
+    /// <summary>True when the balance pays for a gun.</summary>
+    public bool isUnlockGoods() => totalCoin >= 200;
+
+    public int GetPrizeCount() => tac.prizeCount;
+
+    public void SavePrizeCount(int num)
+    {
+        tac.prizeCount = num;
+        SaveTCJson(tac);
+    }
+
+    /// <summary>
+    /// True once 24 hours have passed since the cached time stamp. A positive check stores the new time in
+    /// <see cref="tac"/> (so later saves keep it) and moves the run's cache along, so one new day begins.
+    /// </summary>
+    public bool CheckTime()
+    {
+        var cache = GameObject.FindWithTag("Time")?.GetComponent<StartAndCache>();
+        if (cache is null)
+        {
+            Log.Error("No object tagged Time with StartAndCache; the daily check is skipped.");
+            return false;
+        }
+        var now = HoursClock.HoursSince(origin);
+        if (now - cache.TimeCache < 24.0)
+        {
+            return false;
+        }
+        var stamp = HoursClock.HoursSince(origin);
+        tac.lastTime = stamp;
+        cache.TimeCache = stamp;
+        SaveTCJson(tac);
+        return true;
+    }
+}

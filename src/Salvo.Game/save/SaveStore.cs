@@ -1,0 +1,212 @@
+using Salvo.Engine;
+
+namespace Salvo.Game;
+
+/// <summary>
+/// The JSON store behind both save files, shared by <see cref="GameManager"/> and <see cref="StartAndCache"/>.
+/// Every save replaces the whole file in one step, so a file holds either the old record or the new one.
+/// </summary>
+internal static class SaveStore
+{
+    internal const string TimeCoinFile = "/TC.json";
+    internal const string GoodsFile = "/Goods.json";
+    internal const string DamagedSuffix = ".damaged";
+
+    private static readonly string[] DefaultGunNames = { "rabbit", "pig", "panda", "mouse", "dog", "bear", "cat", "hen", "ox" };
+
+    internal static string TimeCoinJsonPath() => Application.PersistentDataPath + TimeCoinFile;
+
+    internal static string GoodsJsonPath() => Application.PersistentDataPath + GoodsFile;
+
+    #region Generic store
+    /// <summary>
+    /// Writes <paramref name="data"/> to <paramref name="path"/>. A missing record is logged and nothing is
+    /// written; a failed write (full disk, no permission, a serialization error) reaches the caller unchanged.
+    /// </summary>
+    internal static void SaveJsonObj<T>(T? data, string path) where T : class
+    {
+        if (data is null)
+        {
+            Log.Error("data is null.");
+            return;
+        }
+        var json = JsonUtility.ToJson(data);
+        TextFile.WriteAllTextAtomic(path, json);
+        Log.Info("save successful.");
+    }
+
+    /// <summary>The record stored at <paramref name="path"/>, or null when the file is missing or cannot be parsed.</summary>
+    internal static T? ReadJsonObj<T>(string path) where T : class => Read<T>(path, null, out _);
+
+    private enum ReadOutcome
+    {
+        Whole,
+        Missing,
+        Damaged,
+    }
+
+    private static T? Read<T>(string path, Func<string, bool>? isWhole, out ReadOutcome outcome) where T : class
+    {
+        if (!TextFile.Exists(path))
+        {
+            Log.Error("json file not exist！");
+            outcome = ReadOutcome.Missing;
+            return null;
+        }
+        try
+        {
+            var text = TextFile.ReadAllText(path);
+            var record = JsonUtility.FromJson<T>(text);
+            if (isWhole is not null && !isWhole(text))
+            {
+                outcome = ReadOutcome.Damaged;
+                return null;
+            }
+            outcome = ReadOutcome.Whole;
+            return record;
+        }
+        catch (Exception)
+        {
+            // Unreadable or unparsable: the caller gets no record.
+            outcome = ReadOutcome.Damaged;
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Reads the record at <paramref name="path"/>, writing the defaults first when the file is missing. A file
+    /// that cannot be parsed or lacks members is moved aside (to the same name plus ".damaged", with a warning)
+    /// and treated like a missing one, so callers always get a whole record.
+    /// </summary>
+    private static T ReadWithDefaults<T>(string path, Action writeDefaults, Func<T> makeDefault, Func<string, bool> isWhole) where T : class
+    {
+        if (!TextFile.Exists(path))
+        {
+            writeDefaults();
+        }
+        var record = Read<T>(path, isWhole, out var outcome);
+        if (record is not null)
+        {
+            return record;
+        }
+        if (outcome == ReadOutcome.Damaged)
+        {
+            var aside = path + DamagedSuffix;
+            try
+            {
+                File.Move(path, aside, overwrite: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // The damaged file stays where it is rather than being overwritten; this run works on defaults.
+                Log.Error($"Save file {path} is damaged and could not be moved to {aside} ({e.Message}); using defaults for this run.");
+                return makeDefault();
+            }
+            Log.Warning($"Save file {path} is damaged; moved it to {aside} and wrote the defaults.");
+            writeDefaults();
+            record = Read<T>(path, isWhole, out _);
+        }
+        // Only when the file vanished between the writes and the read: keep the caller running on defaults.
+        return record ?? makeDefault();
+    }
+    #endregion
+
+    #region TC.json
+    internal static TimeAndCoin DefaultTimeAndCoin() => new() { coin = 0, lastTime = 0, prizeCount = 20, guidance = false };
+
+    internal static void InitTCData() => SaveJsonObj(DefaultTimeAndCoin(), TimeCoinJsonPath());
+
+    internal static void SaveTCJson(TimeAndCoin? tc) => SaveJsonObj(tc, TimeCoinJsonPath());
+
+    internal static TimeAndCoin ReadTCJson()
+        => ReadWithDefaults(TimeCoinJsonPath(), InitTCData, DefaultTimeAndCoin, IsWholeTimeAndCoin);
+
+    // Shapes with nullable members: a member missing from the file stays null. Filled by the parser only.
+#pragma warning disable CS0649
+    private sealed class TimeAndCoinShape
+    {
+        public int? coin;
+        public double? lastTime;
+        public int? prizeCount;
+        public bool? guidance;
+    }
+#pragma warning restore CS0649
+
+    private static bool IsWholeTimeAndCoin(string json)
+    {
+        var s = JsonUtility.FromJson<TimeAndCoinShape>(json);
+        return s.coin.HasValue && s.lastTime.HasValue && s.prizeCount.HasValue && s.guidance.HasValue;
+    }
+    #endregion
+
+    #region Goods.json
+    internal const int GunCount = 9;
+
+    internal static Goods DefaultGoods()
+    {
+        var goods = new Goods();
+        for (var i = 0; i < DefaultGunNames.Length; i++)
+        {
+            var first = i == 0;
+            goods.state.Add(new GoodsState { name = DefaultGunNames[i], ID = i, isLock = !first, isSelect = first, buy = first });
+        }
+        return goods;
+    }
+
+    internal static void InitGoods() => SaveJsonObj(DefaultGoods(), GoodsJsonPath());
+
+    internal static void SaveJson(Goods? data) => SaveJsonObj(data, GoodsJsonPath());
+
+    internal static Goods ReadGoodsJson() => ReadWithDefaults(GoodsJsonPath(), InitGoods, DefaultGoods, IsWholeGoods);
+
+#pragma warning disable CS0649
+    private sealed class GoodsShape
+    {
+        public List<GoodsStateShape?>? state;
+    }
+
+    private sealed class GoodsStateShape
+    {
+        public string? name;
+        public int? ID;
+        public bool? isLock;
+        public bool? isSelect;
+        public bool? buy;
+    }
+#pragma warning restore CS0649
+
+    /// <summary>Nine entries, each with every member, the entry at index i having ID i.</summary>
+    private static bool IsWholeGoods(string json)
+    {
+        var s = JsonUtility.FromJson<GoodsShape>(json);
+        if (s.state is null || s.state.Count != GunCount)
+        {
+            return false;
+        }
+        for (var i = 0; i < s.state.Count; i++)
+        {
+            var e = s.state[i];
+            if (e is null || e.name is null || e.ID != i || !e.isLock.HasValue || !e.isSelect.HasValue || !e.buy.HasValue)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>Copies the three flags of <paramref name="state"/> into entry <paramref name="id"/>; nothing is written to disk.</summary>
+    internal static Goods? ChangeGoodsState(int id, Goods? goods, GoodsState? state)
+    {
+        if (goods?.state is null || state is null || id < 0 || id >= goods.state.Count || goods.state[id] is null)
+        {
+            Log.Error("args is null.");
+            return null;
+        }
+        var entry = goods.state[id];
+        entry.isLock = state.isLock;
+        entry.isSelect = state.isSelect;
+        entry.buy = state.buy;
+        return goods;
+    }
+    #endregion
+}

@@ -1,0 +1,283 @@
+using System.Numerics;
+using Salvo.Engine;
+
+namespace Salvo.Engine.Tests;
+
+public class PhysicsTests
+{
+    /// <summary>Records what the physics hooks deliver to one object.</summary>
+    private sealed class ContactLog : Behaviour
+    {
+        public readonly List<string> Collisions = new();
+        public readonly List<string> Triggers = new();
+        public readonly List<Vector3> Normals = new();
+        public bool SteppingDuringHook;
+        public bool DestroyOtherOnCollision;
+
+        protected override void OnCollisionEnter(Collision collision)
+        {
+            Collisions.Add(collision.GameObject.Name);
+            Normals.Add(collision.Normal);
+            SteppingDuringHook |= Runtime.Current.Physics.IsStepping;
+            if (DestroyOtherOnCollision)
+            {
+                Destroy(collision.GameObject);
+            }
+        }
+
+        protected override void OnTriggerEnter(Collider other)
+        {
+            Triggers.Add(other.GameObject.Name);
+            SteppingDuringHook |= Runtime.Current.Physics.IsStepping;
+        }
+    }
+
+    private sealed class Thrower : Behaviour
+    {
+        protected override void OnCollisionEnter(Collision collision) => throw new InvalidOperationException("boom");
+    }
+
+    private static GameObject Ball(string name, Vector3 at, float radius = 0.2f, float bounciness = 0f)
+    {
+        var go = new GameObject(name);
+        go.Transform.Position = at;
+        go.AddComponent<Rigidbody>();
+        var c = go.AddComponent<CircleCollider>();
+        c.Radius = radius;
+        c.Bounciness = bounciness;
+        return go;
+    }
+
+    private static GameObject Box(string name, Vector3 at, Vector2 size, bool trigger = false, Transform? parent = null)
+    {
+        var go = new GameObject(name);
+        if (parent is not null)
+        {
+            go.Transform.SetParent(parent, false);
+        }
+        go.Transform.Position = at;
+        var c = go.AddComponent<BoxCollider>();
+        c.Size = new Vector3(size, 1);
+        c.IsTrigger = trigger;
+        return go;
+    }
+
+    [Fact]
+    public void Ball_bounces_on_floor_and_both_objects_hear_each_bounce_after_the_step()
+    {
+        using var host = new FrameStepper();
+        var floor = Box("floor", new Vector3(0, 0, 3), new Vector2(10, 1));
+        var floorLog = floor.AddComponent<ContactLog>();
+        floor.AddComponent<Thrower>();
+        var ball = Ball("ball", new Vector3(0, 3, 3), 0.25f, bounciness: 0.8f);
+        var ballLog = ball.AddComponent<ContactLog>();
+        var rb = ball.GetComponent<Rigidbody>()!;
+
+        var lowest = float.MaxValue;
+        host.RunUntil("first bounce", () =>
+        {
+            lowest = MathF.Min(lowest, ball.Transform.Position.Y);
+            return rb.Velocity.Y > 0.5f;
+        }, 240);
+
+        Assert.InRange(lowest, 0.5f + 0.25f - 0.15f, 3f); // a little sinking at impact is normal for discrete steps
+        Assert.Equal(3f, ball.Transform.Position.Z);
+        Assert.Equal(new[] { "floor" }, ballLog.Collisions);
+        Assert.Equal(new[] { "ball" }, floorLog.Collisions);
+        Assert.True(ballLog.Normals[0].Y > 0.9f, "the ball's contact normal points away from the floor");
+        Assert.True(floorLog.Normals[0].Y < -0.9f);
+        Assert.False(ballLog.SteppingDuringHook);
+        Assert.Equal(1, host.Logs.Count(l => l.Level == LogLevel.Error && l.Message.Contains("boom")));
+
+        // The next fall gives one more contact to each side.
+        host.RunUntil("second bounce", () => ballLog.Collisions.Count == 2, 240);
+        Assert.Equal(2, floorLog.Collisions.Count);
+    }
+
+    [Fact]
+    public void Static_collider_moved_by_its_parent_enters_a_static_trigger_once_per_entry()
+    {
+        using var host = new FrameStepper();
+        var line = Box("line", new Vector3(0, 5, 0), new Vector2(10, 0.2f), trigger: true);
+        var lineLog = line.AddComponent<ContactLog>();
+        var zone = new GameObject("zone");
+        var obstacle = Box("obstacle", new Vector3(0, 0, 0), new Vector2(1, 1), parent: zone.Transform);
+        var obstacleLog = obstacle.AddComponent<ContactLog>();
+
+        void MoveZone(float dy, int frames)
+        {
+            for (var i = 0; i < frames; i++)
+            {
+                zone.Transform.Position += new Vector3(0, dy, 0);
+                host.RunFrames(1);
+            }
+        }
+
+        MoveZone(0.1f, 45); // rises to y = 4.5: the box's top touches the line
+        Assert.Equal(new[] { "obstacle" }, lineLog.Triggers);
+        Assert.Equal(new[] { "line" }, obstacleLog.Triggers);
+        Assert.False(lineLog.SteppingDuringHook);
+
+        MoveZone(0.1f, 10); // still overlapping or passing through: no new entry
+        Assert.Single(lineLog.Triggers);
+        MoveZone(0.1f, 20); // clear above the line
+        MoveZone(-0.1f, 20); // back down into it
+        Assert.Equal(2, lineLog.Triggers.Count);
+        Assert.Equal(2, obstacleLog.Triggers.Count);
+        Assert.Empty(lineLog.Collisions);
+    }
+
+    [Fact]
+    public void Dynamic_ball_falling_through_a_static_sensor_triggers_once()
+    {
+        using var host = new FrameStepper();
+        var sensor = Box("sensor", new Vector3(0, 0, 0), new Vector2(4, 1), trigger: true);
+        var sensorLog = sensor.AddComponent<ContactLog>();
+        var ball = Ball("ball", new Vector3(0, 2, 0));
+        var ballLog = ball.AddComponent<ContactLog>();
+
+        host.RunUntil("ball below the sensor", () => ball.Transform.Position.Y < -2f, 240);
+
+        Assert.Equal(new[] { "ball" }, sensorLog.Triggers);
+        Assert.Equal(new[] { "sensor" }, ballLog.Triggers);
+        Assert.Empty(ballLog.Collisions);
+    }
+
+    [Theory]
+    [InlineData(~0, 100f, 0f, "near")]        // nearest hit wins, triggers included
+    [InlineData(1 << 2, 100f, 0f, "far")]     // the near one is on an excluded layer
+    [InlineData(1 << 3, 100f, 0f, null)]      // no collider on that layer
+    [InlineData(1 << 2, 14f, 0f, null)]       // the far one is beyond max distance
+    [InlineData(~0, 100f, 3f, null)]          // the ray passes beside both shapes
+    public void Raycast_hits_the_nearest_collider_on_included_layers(int mask, float maxDistance, float x, string? expected)
+    {
+        using var host = new FrameStepper();
+        var near = Box("near", new Vector3(0, 0, 2), new Vector2(2, 2), trigger: true);
+        near.Layer = 1;
+        var far = new GameObject("far") { Layer = 2 };
+        far.Transform.Position = new Vector3(0.5f, 0, 5);
+        far.Transform.LocalRotation = MathUtil.AboutZ(45);
+        far.AddComponent<CircleCollider>().Radius = 1f;
+
+        var ray = new Ray(new Vector3(x, 0.2f, -10), new Vector3(0, 0, 2));
+        var hit = Physics.Raycast(ray, out var info, maxDistance, mask);
+
+        Assert.Equal(expected is not null, hit);
+        if (expected is not null)
+        {
+            Assert.Equal(expected, info.Collider.GameObject.Name);
+            var z = expected == "near" ? 2f : 5f;
+            Assert.Equal(z + 10f, info.Distance, 4);
+            Assert.Equal(new Vector3(x, 0.2f, z), info.Point);
+            Assert.Equal(-Vector3.UnitZ, info.Normal);
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // switched off in the frame the ball is made, before any step
+    public void Gravity_off_and_zero_velocity_freeze_a_ball_until_both_are_restored(bool sameFrame)
+    {
+        using var host = new FrameStepper();
+        var ball = Ball("ball", new Vector3(0, 5, 0));
+        var rb = ball.GetComponent<Rigidbody>()!;
+        if (!sameFrame)
+        {
+            host.RunFrames(10);
+            Assert.True(ball.Transform.Position.Y < 5f);
+        }
+        rb.UseGravity = false;
+        rb.Velocity = Vector3.Zero;
+        host.RunFrames(1);
+        var held = ball.Transform.Position;
+        host.RunFrames(30);
+        Assert.Equal(held, ball.Transform.Position);
+        Assert.Equal(Vector3.Zero, rb.Velocity);
+
+        rb.Velocity = new Vector3(2, 0, 0);
+        rb.UseGravity = true;
+        Assert.Equal(new Vector3(2, 0, 0), rb.Velocity);
+        host.RunFrames(15);
+        Assert.True(ball.Transform.Position.X > held.X + 0.4f);
+        Assert.True(ball.Transform.Position.Y < held.Y - 0.2f);
+    }
+
+    [Fact]
+    public void Destroying_an_object_inside_a_collision_hook_is_safe()
+    {
+        using var host = new FrameStepper();
+        var floor = Box("floor", Vector3.Zero, new Vector2(10, 1));
+        floor.AddComponent<ContactLog>().DestroyOtherOnCollision = true;
+        var ball = Ball("ball", new Vector3(0, 2, 0));
+        var ballLog = ball.AddComponent<ContactLog>();
+        ballLog.DestroyOtherOnCollision = true; // destroys the floor too
+
+        host.RunUntil("ball destroyed", () => !ball.IsAlive, 240);
+        host.RunFrames(5);
+
+        Assert.False(floor.IsAlive);
+        Assert.Single(ballLog.Collisions);
+        Assert.Equal(0, host.Runtime.Physics.RecordCount);
+        Assert.DoesNotContain(host.Logs, l => l.Level == LogLevel.Error);
+    }
+
+    [Theory]
+    [InlineData(true)]  // object inactive
+    [InlineData(false)] // collider disabled
+    public void Switched_off_floor_makes_no_contacts_and_comes_back_where_its_transform_is(bool deactivate)
+    {
+        using var host = new FrameStepper();
+        var floor = Box("floor", Vector3.Zero, new Vector2(10, 1));
+        var floorLog = floor.AddComponent<ContactLog>();
+        var collider = floor.GetComponent<BoxCollider>()!;
+        void Switch(bool on)
+        {
+            if (deactivate)
+            {
+                floor.SetActive(on);
+            }
+            else
+            {
+                collider.Enabled = on;
+            }
+        }
+
+        Switch(false);
+        var ball = Ball("ball", new Vector3(0, 2, 0));
+        var ballLog = ball.AddComponent<ContactLog>();
+        host.RunUntil("ball falls past the floor", () => ball.Transform.Position.Y < -3f, 240);
+        Assert.Empty(ballLog.Collisions);
+        Assert.Empty(floorLog.Collisions);
+
+        floor.Transform.Position = new Vector3(0, -6, 0);
+        Switch(true);
+        host.RunUntil("ball lands on the moved floor", () => ballLog.Collisions.Count > 0, 240);
+        host.RunFrames(60);
+        Assert.InRange(ball.Transform.Position.Y, -5.6f, -5.2f);
+    }
+
+    [Fact]
+    public void Fast_ball_does_not_tunnel_through_a_thin_wall()
+    {
+        using var host = new FrameStepper();
+        Physics.Gravity = Vector3.Zero;
+        Box("wall", new Vector3(3, 0, 0), new Vector2(0.5f, 40));
+        var balls = new List<GameObject>();
+        for (var i = 0; i < 9; i++)
+        {
+            var angle = (i - 4) * 15f * MathUtil.Deg2Rad;
+            var ball = Ball("ball" + i, new Vector3(0, i * 0.05f, 0));
+            ball.GetComponent<Rigidbody>()!.Velocity = new Vector3(MathF.Cos(angle), MathF.Sin(angle), 0) * 20f;
+            ball.GetComponent<CircleCollider>()!.Bounciness = 1f;
+            balls.Add(ball);
+        }
+        for (var frame = 0; frame < 30; frame++)
+        {
+            host.RunFrames(1);
+            foreach (var b in balls)
+            {
+                Assert.True(b.Transform.Position.X < 3f - 0.25f, $"{b.Name} passed the wall at frame {frame}");
+            }
+        }
+    }
+}

@@ -1,0 +1,54 @@
+using Salvo.Engine;
+
+namespace Salvo.Game.Tests;
+
+/// <summary>
+/// A game running headless in a fresh data folder. Game singletons are static, so every test in this
+/// assembly runs one at a time (see AssemblyInfo.cs) and each starts its own runtime.
+/// </summary>
+public sealed class GameFixture : IDisposable
+{
+    public GameFixture(int seed = 1)
+    {
+        DataDir = Path.Combine(Path.GetTempPath(), "salvo-test-" + Guid.NewGuid().ToString("N"));
+        Host = new FrameStepper(new RuntimeOptions { DataPath = DataDir, Seed = seed });
+        Device = Salvo.DeviceStandIn.StandInSdk.Install(Host.Runtime, new Salvo.DeviceStandIn.StandInSettings { ActivitySeconds = 0, InterstitialAutoCloseSeconds = 0.5, Seed = seed });
+        GameSetup.Install(Host.Runtime);
+    }
+
+    public string DataDir { get; }
+
+    public Salvo.DeviceStandIn.StandInDevice Device { get; }
+
+    public FrameStepper Host { get; }
+
+    public Runtime Runtime => Host.Runtime;
+
+    /// <summary>Starts the game at the loader scene and runs until a level's start sequence has finished.</summary>
+    public GameManager StartGame()
+    {
+        Runtime.LoadSceneNow(0);
+        Host.RunUntil("a level to start", () => GameManager.Instance is { IsAlive: true, IsStarted: true } && SceneLoader.ActiveBuildIndex > 0, 20);
+        Host.RunFrames(2);
+        return GameManager.Instance!;
+    }
+
+    /// <summary>The screen point of a world position through the main camera.</summary>
+    public Vector2 ScreenOf(Vector3 world)
+    {
+        var p = Camera.Main!.WorldToScreenPoint(world);
+        return new Vector2(p.X, p.Y);
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        try
+        {
+            Directory.Delete(DataDir, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
