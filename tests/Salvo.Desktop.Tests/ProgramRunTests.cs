@@ -1,11 +1,10 @@
 using System.Diagnostics;
 using Salvo.Desktop.Hosting;
 using Salvo.Engine;
-using StbImageSharp;
 
 namespace Salvo.Desktop.Tests;
 
-/// <summary>Whole runs of the program: headless in this process, with a window (or without a display) in a child process.</summary>
+/// <summary>Whole runs of the program: headless in this process, and without a display in a child process (the window test is in <see cref="GameWindowScreenshotTests"/>).</summary>
 public class ProgramRunTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("salvo-desktop-test-").FullName;
@@ -27,9 +26,11 @@ public class ProgramRunTests : IDisposable
         var script = Path.Combine(dir, "moves.txt");
         File.WriteAllText(script, "0.1 press 270 700\n0.2 release 270 700\n");
         var data = Path.Combine(dir, "data");
-        var code = Launcher.Run(["--headless", "--frames", "30", "--data-dir", data, "--seed", "3", "--level", "7", "--input", script], TextWriter.Null, TextWriter.Null);
+        var level = HighestLevelInTheBuild();
+        var code = Launcher.Run(["--headless", "--frames", "30", "--data-dir", data, "--seed", "3", "--level", $"{level}", "--input", script], TextWriter.Null, TextWriter.Null);
         Assert.Equal(0, code);
-        Assert.Equal(7, new PreferenceStore(Path.Combine(data, "prefs.json")).GetInt("Level"));
+        // The level scene that opened rewrites "Level" with its own index: the requested one.
+        Assert.Equal(level, new PreferenceStore(Path.Combine(data, "prefs.json")).GetInt("Level"));
         Assert.True(File.Exists(Path.Combine(data, "salvo.log")));
     }
 
@@ -48,7 +49,7 @@ public class ProgramRunTests : IDisposable
     [Fact]
     public void Without_a_display_the_window_mode_says_so_and_fails()
     {
-        var run = RunProgram(["--frames", "5", "--data-dir", dir], withVirtualScreen: false, env =>
+        var run = RunProgram(["--frames", "5", "--data-dir", dir], env =>
         {
             env.Remove("DISPLAY");
             env.Remove("WAYLAND_DISPLAY");
@@ -59,50 +60,24 @@ public class ProgramRunTests : IDisposable
         Assert.Contains("--headless", lines[0]);
     }
 
-    [Fact]
-    public void The_window_shows_the_game_and_saves_a_screenshot()
+    private static int HighestLevelInTheBuild()
     {
-        var shot = Path.Combine(dir, "shots", "last.png");
-        var data = Path.Combine(dir, "data");
-        // A null sound device, so the real audio path runs without sound hardware.
-        var home = Path.Combine(dir, "home");
-        Directory.CreateDirectory(home);
-        File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type null }\n");
-        var run = RunProgram(["--frames", "40", "--screenshot", shot, "--data-dir", data, "--seed", "1"], withVirtualScreen: true, env => env["HOME"] = home);
-        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Stdout}\n{run.Stderr}");
-        Assert.True(File.Exists(shot), "no screenshot written\n" + run.Stderr);
-
-        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
-        Assert.Equal(540, image.Width);
-        Assert.Equal(960, image.Height);
-
-        var log = File.ReadAllText(Path.Combine(data, "salvo.log"));
-        Assert.DoesNotContain("No sound device", log);
-        Assert.Contains("Screenshot saved to", log);
-
-        // Until the game registers its scenes the window shows only the background.
         using var probe = new Runtime();
         Game.GameSetup.Install(probe);
-        if (probe.Scenes.Contains(0))
+        var level = 1;
+        for (var i = 1; i <= CommandLineDefinition.LevelCount; i++)
         {
-            Assert.True(DistinctColours(image) > 1, "the screenshot is one flat colour");
+            if (probe.Scenes.Contains(i))
+            {
+                level = i;
+            }
         }
-    }
-
-    private static int DistinctColours(ImageResult image)
-    {
-        var seen = new HashSet<int>();
-        var d = image.Data;
-        for (var i = 0; i + 2 < d.Length; i += 3 * 7)
-        {
-            seen.Add(d[i] << 16 | d[i + 1] << 8 | d[i + 2]);
-        }
-        return seen.Count;
+        return level;
     }
 
     private sealed record RunResult(int ExitCode, string Stdout, string Stderr);
 
-    private static RunResult RunProgram(string[] args, bool withVirtualScreen, Action<IDictionary<string, string?>> environment)
+    private static RunResult RunProgram(string[] args, Action<IDictionary<string, string?>> environment)
     {
         var program = Path.Combine(AppContext.BaseDirectory, "Salvo.Desktop.dll");
         Assert.True(File.Exists(program), $"{program} is missing");
@@ -112,19 +87,7 @@ public class ProgramRunTests : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        if (withVirtualScreen)
-        {
-            Assert.True(OnPath("xvfb-run"), "xvfb-run is not installed: ./test.sh installs it (apt-get install xvfb xauth).");
-            psi.FileName = "xvfb-run";
-            psi.ArgumentList.Add("-a");
-            psi.ArgumentList.Add("-s");
-            psi.ArgumentList.Add("-screen 0 1280x1024x24");
-            psi.ArgumentList.Add(DotnetHost());
-        }
-        else
-        {
-            psi.FileName = DotnetHost();
-        }
+        psi.FileName = DotnetHost();
         psi.ArgumentList.Add(program);
         foreach (var a in args)
         {
@@ -148,7 +111,4 @@ public class ProgramRunTests : IDisposable
 
     private static string DotnetHost()
         => Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
-
-    private static bool OnPath(string tool)
-        => (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Any(d => File.Exists(Path.Combine(d, tool)));
 }
