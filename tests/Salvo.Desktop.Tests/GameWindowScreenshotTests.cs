@@ -10,8 +10,13 @@ public class GameWindowScreenshotTests
     public void The_window_shows_the_level_and_the_first_launch_writes_both_saves()
     {
         var dir = Directory.CreateTempSubdirectory("salvo-window-").FullName;
-        var shot = Path.Combine(dir, "shot.png");
+        // The screenshot's folder does not exist yet: the program makes it.
+        var shot = Path.Combine(dir, "shots", "shot.png");
         var data = Path.Combine(dir, "data");
+        // A null sound device, so the real sound path runs on machines without sound hardware.
+        var home = Path.Combine(dir, "home");
+        Directory.CreateDirectory(home);
+        File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type null }\n");
         var program = typeof(LaunchOptions).Assembly.Location;
         var psi = new ProcessStartInfo("xvfb-run")
         {
@@ -22,6 +27,7 @@ public class GameWindowScreenshotTests
         {
             psi.ArgumentList.Add(a);
         }
+        psi.Environment["HOME"] = home;
         using var p = Process.Start(psi)!;
         var stderr = p.StandardError.ReadToEndAsync();
         var stdout = p.StandardOutput.ReadToEndAsync();
@@ -61,6 +67,9 @@ public class GameWindowScreenshotTests
         Assert.True(File.Exists(Path.Combine(data, "TC.json")));
         Assert.True(File.Exists(Path.Combine(data, "Goods.json")));
         Assert.Contains("\"Level\": 1", File.ReadAllText(Path.Combine(data, "prefs.json")));
+        var log = File.ReadAllText(Path.Combine(data, "salvo.log"));
+        Assert.Contains("Screenshot saved to", log);
+        Assert.DoesNotContain("No sound device", log);
         _ = stdout.Result;
         Directory.Delete(dir, true);
     }

@@ -23,7 +23,10 @@ internal sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
     /// <summary>Opens the audio device; null (after one warning in the log) when there is none.</summary>
     public static RaylibAudio? TryOpen()
     {
+        // The library's own warning would repeat ours; keep only errors from it while opening the device.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Raylib.IsAudioDeviceReady())
         {
             Log.Warning("No sound device: the game runs silent.");

@@ -1,0 +1,102 @@
+using Salvo.Desktop.Hosting;
+
+namespace Salvo.Desktop.Tests;
+
+public class CommandLineTests
+{
+    private static (LaunchOptions? Options, int Code, string? Error) Parse(params string[] args)
+    {
+        var parsed = new CommandLineDefinition().Parse(args, TextWriter.Null);
+        return (parsed.Options, parsed.ExitCode, parsed.Error);
+    }
+
+    [Fact]
+    public void Defaults_leave_everything_to_the_game()
+    {
+        var (o, code, error) = Parse();
+        Assert.Equal(0, code);
+        Assert.Null(error);
+        Assert.NotNull(o);
+        Assert.EndsWith("Salvo", o.DataDir);
+        Assert.Null(o.Seed);
+        Assert.Null(o.Level);
+        Assert.Null(o.Frames);
+        Assert.False(o.Headless);
+        Assert.Equal("always", o.Sdk.Ads);
+        Assert.False(o.Sdk.HasToken);
+    }
+
+    [Fact]
+    public void Every_option_is_read()
+    {
+        var (o, _, error) = Parse("--data-dir", "/tmp/x", "--seed", "-7", "--level", "50", "--frames", "40",
+            "--screenshot", "out/shot.png", "--input", "moves.txt", "--ads", "random", "--ad-fill-rate", "0.25",
+            "--video-seconds", "1.5", "--token");
+        Assert.Null(error);
+        Assert.NotNull(o);
+        Assert.Equal("/tmp/x", o.DataDir);
+        Assert.Equal(-7, o.Seed);
+        Assert.Equal(50, o.Level);
+        Assert.Equal(40, o.Frames);
+        Assert.Equal("out/shot.png", o.ScreenshotPath);
+        Assert.Equal("moves.txt", o.InputScriptPath);
+        Assert.Equal("random", o.Sdk.Ads);
+        Assert.Equal(0.25, o.Sdk.FillRate);
+        Assert.Equal(1.5, o.Sdk.VideoSeconds);
+        Assert.True(o.Sdk.HasToken);
+    }
+
+    [Theory]
+    [InlineData("--level", "1")]
+    [InlineData("--frames", "1")]
+    [InlineData("--ad-fill-rate", "0")]
+    [InlineData("--ad-fill-rate", "1")]
+    [InlineData("--video-seconds", "0")]
+    [InlineData("--ads", "never")]
+    public void Values_at_the_edges_are_accepted(string option, string value)
+    {
+        var (o, code, error) = Parse(option, value);
+        Assert.Null(error);
+        Assert.Equal(0, code);
+        Assert.NotNull(o);
+    }
+
+    [Theory]
+    [InlineData("--seed|abc", "--seed")]
+    [InlineData("--seed|1.5", "--seed")]
+    [InlineData("--level|0", "--level")]
+    [InlineData("--level|51", "--level")]
+    [InlineData("--frames|0", "--frames")]
+    [InlineData("--frames|-3", "--frames")]
+    [InlineData("--ads|sometimes", "--ads")]
+    [InlineData("--ad-fill-rate|1.5", "--ad-fill-rate")]
+    [InlineData("--ad-fill-rate|NaN", "--ad-fill-rate")]
+    [InlineData("--video-seconds|-1", "--video-seconds")]
+    [InlineData("--headless|--screenshot|a.png", "--screenshot")]
+    [InlineData("--frames", "--frames")]
+    [InlineData("--no-such-option", "--no-such-option")]
+    public void Bad_values_give_one_line_and_exit_code_2(string joinedArgs, string named)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        var code = Launcher.Run(joinedArgs.Split('|'), stdout, stderr);
+        Assert.Equal(2, code);
+        var lines = stderr.ToString().TrimEnd().Split('\n');
+        Assert.Single(lines);
+        Assert.Contains(named, lines[0]);
+        Assert.Equal("", stdout.ToString());
+    }
+
+    [Fact]
+    public void Help_describes_every_option_and_exits_0()
+    {
+        var stdout = new StringWriter();
+        var code = Launcher.Run(["--help"], stdout, new StringWriter());
+        Assert.Equal(0, code);
+        var help = stdout.ToString();
+        foreach (var option in new[] { "--data-dir", "--seed", "--level", "--frames", "--screenshot", "--input", "--headless", "--ads", "--ad-fill-rate", "--video-seconds", "--token" })
+        {
+            Assert.Contains(option, help);
+        }
+    }
+}

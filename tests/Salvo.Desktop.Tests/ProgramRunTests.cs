@@ -1,0 +1,114 @@
+using System.Diagnostics;
+using Salvo.Desktop.Hosting;
+using Salvo.Engine;
+
+namespace Salvo.Desktop.Tests;
+
+/// <summary>Whole runs of the program: headless in this process, and without a display in a child process (the window test is in <see cref="GameWindowScreenshotTests"/>).</summary>
+public class ProgramRunTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("salvo-desktop-test-").FullName;
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    [Fact]
+    public void Headless_run_plays_its_frames_writes_the_level_and_exits_0()
+    {
+        var script = Path.Combine(dir, "moves.txt");
+        File.WriteAllText(script, "0.1 press 270 700\n0.2 release 270 700\n");
+        var data = Path.Combine(dir, "data");
+        var level = HighestLevelInTheBuild();
+        var code = Launcher.Run(["--headless", "--frames", "30", "--data-dir", data, "--seed", "3", "--level", $"{level}", "--input", script], TextWriter.Null, TextWriter.Null);
+        Assert.Equal(0, code);
+        // The level scene that opened rewrites "Level" with its own index: the requested one.
+        Assert.Equal(level, new PreferenceStore(Path.Combine(data, "prefs.json")).GetInt("Level"));
+        Assert.True(File.Exists(Path.Combine(data, "salvo.log")));
+    }
+
+    [Fact]
+    public void A_bad_input_script_stops_the_run_naming_the_line()
+    {
+        var script = Path.Combine(dir, "moves.txt");
+        File.WriteAllText(script, "0.1 press 270 700\n0.2 jump 270 700\n");
+        var stderr = new StringWriter();
+        var code = Launcher.Run(["--headless", "--frames", "3", "--data-dir", dir, "--input", script], TextWriter.Null, stderr);
+        Assert.Equal(2, code);
+        Assert.Contains($"{script} line 2", stderr.ToString());
+        Assert.Single(stderr.ToString().TrimEnd().Split('\n'));
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_mode_says_so_and_fails()
+    {
+        var run = RunProgram(["--frames", "5", "--data-dir", dir], env =>
+        {
+            env.Remove("DISPLAY");
+            env.Remove("WAYLAND_DISPLAY");
+        });
+        Assert.NotEqual(0, run.ExitCode);
+        var lines = run.Stderr.TrimEnd().Split('\n');
+        Assert.Single(lines);
+        Assert.Contains("--headless", lines[0]);
+    }
+
+    private static int HighestLevelInTheBuild()
+    {
+        using var probe = new Runtime();
+        Game.GameSetup.Install(probe);
+        var level = 1;
+        for (var i = 1; i <= CommandLineDefinition.LevelCount; i++)
+        {
+            if (probe.Scenes.Contains(i))
+            {
+                level = i;
+            }
+        }
+        return level;
+    }
+
+    private sealed record RunResult(int ExitCode, string Stdout, string Stderr);
+
+    private static RunResult RunProgram(string[] args, Action<IDictionary<string, string?>> environment)
+    {
+        var program = Path.Combine(AppContext.BaseDirectory, "Salvo.Desktop.dll");
+        Assert.True(File.Exists(program), $"{program} is missing");
+        var psi = new ProcessStartInfo
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        psi.FileName = DotnetHost();
+        psi.ArgumentList.Add(program);
+        foreach (var a in args)
+        {
+            psi.ArgumentList.Add(a);
+        }
+        environment(psi.Environment);
+        using var process = Process.Start(psi)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(120)))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail("the program did not finish within 120 s");
+        }
+        return new RunResult(process.ExitCode, stdout.Result, FilterNoise(stderr.Result));
+    }
+
+    /// <summary>Lines the sound library prints by itself when probing for devices.</summary>
+    private static string FilterNoise(string stderr)
+        => string.Join('\n', stderr.Split('\n').Where(l => !l.StartsWith("ALSA lib ", StringComparison.Ordinal)));
+
+    private static string DotnetHost()
+        => Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
+}
