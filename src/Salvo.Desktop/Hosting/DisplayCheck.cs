@@ -19,11 +19,12 @@ internal static class DisplayCheck
         var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
         if (string.IsNullOrEmpty(x11))
         {
+            // The bundled window library talks X11 only; on a Wayland desktop it goes through XWayland, which sets DISPLAY.
             return string.IsNullOrEmpty(wayland)
-                ? "No display found (neither DISPLAY nor WAYLAND_DISPLAY is set): run with --headless, or under a virtual screen (xvfb-run -a ./play.sh)."
-                : null;
+                ? "No display found (neither DISPLAY nor WAYLAND_DISPLAY is set): run with --headless, or under a virtual screen (xvfb-run -a bash scripts/play.sh)."
+                : "The window needs an X display and DISPLAY is not set (on Wayland, enable XWayland): or run with --headless.";
         }
-        return CanOpenX11() ? null : $"Cannot open the display '{x11}': run with --headless, or under a virtual screen (xvfb-run -a ./play.sh).";
+        return CanOpenX11() ? null : $"Cannot open the display '{x11}': run with --headless, or under a virtual screen (xvfb-run -a bash scripts/play.sh).";
     }
 
     /// <summary>Opens and closes an X connection; true as well when the X library cannot be loaded (the window library then reports for itself).</summary>

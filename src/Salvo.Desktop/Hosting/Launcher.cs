@@ -39,9 +39,12 @@ internal static class Launcher
         using var cancel = new CancellationTokenSource();
         ConsoleCancelEventHandler onCancel = (_, e) =>
         {
-            // Ctrl+C ends the run like closing the window, so the quit hooks still save.
-            e.Cancel = true;
-            cancel.Cancel();
+            // The first Ctrl+C ends the run like closing the window, so the quit hooks still save; a second one stops the process.
+            if (!cancel.IsCancellationRequested)
+            {
+                e.Cancel = true;
+                cancel.Cancel();
+            }
         };
         Console.CancelKeyPress += onCancel;
         try

@@ -20,7 +20,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly LitShader shader;
     private readonly List<DrawItem> opaque = new(256);
     private readonly List<DrawItem> translucent = new(64);
-    private readonly FarToNear farToNear = new();
+    /// <summary>Cached: sorting through an IComparer would make a new delegate on every sort.</summary>
+    private static readonly Comparison<DrawItem> FarToNear = static (a, b) => b.Depth.CompareTo(a.Depth);
     private readonly RTexture whiteTexture;
     private Material material;
 
@@ -69,7 +70,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             FovY = camera.Orthographic ? camera.OrthographicSize * 2f : camera.FieldOfView,
             Projection = camera.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective,
         };
-        Rlgl.SetClipPlanes(Math.Max(camera.NearClipPlane, 0.001f), Math.Max(camera.FarClipPlane, camera.NearClipPlane + 0.01f));
+        // An orthographic view may start behind the camera (a negative near plane); a perspective one cannot.
+        var near = camera.Orthographic ? camera.NearClipPlane : Math.Max(camera.NearClipPlane, 0.001f);
+        Rlgl.SetClipPlanes(near, Math.Max(camera.FarClipPlane, near + 0.01f));
         Raylib.BeginMode3D(view);
         Rlgl.DisableBackfaceCulling();
         shader.SetScene(Coords.ToLibrary(LightDirection), view.Position);
@@ -79,7 +82,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         if (translucent.Count > 0)
         {
-            translucent.Sort(farToNear);
+            translucent.Sort(FarToNear);
             Rlgl.DisableDepthMask();
             for (var i = 0; i < translucent.Count; i++)
             {
@@ -116,9 +119,4 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     private readonly record struct DrawItem(MeshRenderer Renderer, Matrix4x4 World, float Depth);
-
-    private sealed class FarToNear : IComparer<DrawItem>
-    {
-        public int Compare(DrawItem a, DrawItem b) => b.Depth.CompareTo(a.Depth);
-    }
 }

@@ -110,7 +110,7 @@ internal sealed class UiRenderer
 
         if (image.Type == ImageType.Filled)
         {
-            DrawFilled(image, r, texture, source, tint);
+            DrawFilled(image, r, texture, source, tint, sprite is null ? image.CornerRadius * canvas.ScaleFactor * MathF.Abs(rt.UiScale.Y) : 0);
             return;
         }
         if (sprite is null && image.CornerRadius > 0)
@@ -200,11 +200,21 @@ internal sealed class UiRenderer
     }
 
     /// <summary>Horizontal fills grow from the left, vertical ones from the bottom, radial ones clockwise from the top.</summary>
-    private void DrawFilled(Image image, RectF r, RTexture texture, Rectangle source, Raylib_cs.Color tint)
+    private void DrawFilled(Image image, RectF r, RTexture texture, Rectangle source, Raylib_cs.Color tint, float cornerRadius)
     {
         var f = image.FillAmount;
         if (f <= 0)
         {
+            return;
+        }
+        if (cornerRadius > 0 && image.FillMethod != FillMethod.Radial360)
+        {
+            // A rounded bar: the filled part is itself a rounded rectangle.
+            var part = image.FillMethod == FillMethod.Horizontal
+                ? new Rectangle(r.X, r.Y, r.Width * f, r.Height)
+                : new Rectangle(r.X, r.Y + r.Height * (1 - f), r.Width, r.Height * f);
+            var roundness = Math.Clamp(cornerRadius * 2 / MathF.Min(part.Width, part.Height), 0f, 1f);
+            Raylib.DrawRectangleRounded(part, roundness, 8, tint);
             return;
         }
         switch (image.FillMethod)
