@@ -63,7 +63,7 @@ internal static class SdkOverlay
         if (network != v.BannerNetwork || bannerText.Length == 0)
         {
             network = v.BannerNetwork;
-            bannerText = "Advertisement - " + network + " banner";
+            bannerText = "Advertisement - sample banner";
         }
         var r = AdOverlay.BannerStrip(w, h);
         Raylib.DrawRectangle((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height, BannerBack);
@@ -81,7 +81,7 @@ internal static class SdkOverlay
         {
             titleKind = v.Kind;
             titleNetwork = v.Network;
-            titleText = (video ? "Rewarded video - " : "Advertisement - ") + v.Network;
+            titleText = video ? "Rewarded video (sample)" : "Advertisement (sample)";
         }
         var panelW = (int)(w * 0.8f);
         var panelH = (int)(h * 0.36f);
