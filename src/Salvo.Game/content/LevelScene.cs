@@ -55,7 +55,7 @@ internal static class LevelScene
         holder.Transform.LocalScale = new Vector3(1.6f);
         var countLabel = new GameObject("NumberOfBall");
         countLabel.Transform.SetParent(holder.Transform, false);
-        countLabel.Transform.LocalPosition = new Vector3(0, -0.45f, 3.2f);
+        countLabel.Transform.LocalPosition = new Vector3(0, 0, 3.2f);
         var count = countLabel.AddComponent<TextLabel3D>();
         count.Size = 0.55f;
         count.Text = "0";
@@ -75,15 +75,14 @@ internal static class LevelScene
         spawnBalls.spawnSpeed = 16f;
         spawnBalls.trajectory = BuildGuide(shooter.Transform, spawnBalls.spawnSpeed);
 
-        // The magazine above the gun, where the coming salvo's balls wait.
+        // The magazine in the top right corner, where the coming salvo's balls wait.
         var spawnZone = new GameObject("SpawnZone");
-        spawnZone.Transform.Position = new Vector3(0, 12.5f, 0);
+        spawnZone.Transform.Position = new Vector3(3.3f, 12.2f, 0);
         var upper = spawnZone.AddComponent<SpawnUpperBall>();
         upper.Ball = Resources.Load<Prefab>("UpperBall");
         upper.spawnBalls = spawnBalls;
-        Glass("MagazineLeft", new Vector3(-1.45f, 11.3f, 0), new Vector3(0.12f, 2.6f, 0.8f));
-        Glass("MagazineRight", new Vector3(1.45f, 11.3f, 0), new Vector3(0.12f, 2.6f, 0.8f));
-        Glass("MagazineFloor", new Vector3(0, 10.05f, 0), new Vector3(3.0f, 0.12f, 0.8f));
+        Glass("MagazineSide", new Vector3(2.05f, 10.85f, 0), new Vector3(0.12f, 3.3f, 0.8f));
+        Glass("MagazineFloor", new Vector3(3.3f, 9.2f, 0), new Vector3(2.6f, 0.12f, 0.8f));
 
         // Obstacles: one parent that rises each turn, one child per zone.
         var obstacles = new GameObject("Obstacles");

@@ -100,5 +100,5 @@ public class SpawnUpperBall : Behaviour
     }
 
     // Upper balls drop in a small spread so they settle side by side in the magazine.
-    private static Vector3 Scatter(int i) => new(((i * 7) % 5 - 2) * 0.12f, 0, 0);
+    private static Vector3 Scatter(int i) => new(((i * 7) % 5 - 2) * 0.2f, 0, 0);
 }
