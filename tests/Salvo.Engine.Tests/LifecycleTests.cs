@@ -102,6 +102,26 @@ public class LifecycleTests
         Assert.Equal(new[] { 1, 7 }, w.ResumedAtFrame);
     }
 
+    private sealed class FaultyWait : Behaviour
+    {
+        public IEnumerator WaitOnBrokenTest()
+        {
+            yield return new WaitUntil(() => Time.FrameCount > 2 ? throw new InvalidOperationException("boom") : false);
+        }
+    }
+
+    [Fact]
+    public void A_wait_test_that_throws_ends_its_routine_with_an_error_and_the_frame_goes_on()
+    {
+        using var host = new FrameStepper();
+        var f = new GameObject("f").AddComponent<FaultyWait>();
+        var routine = f.StartRoutine(f.WaitOnBrokenTest());
+        host.RunFrames(4);
+        Assert.True(routine!.IsDone);
+        Assert.Single(host.Logs, l => l.Level == LogLevel.Error && l.Message.Contains("boom"));
+        Assert.Equal(4, Time.FrameCount);
+    }
+
     [Fact]
     public void Transform_keeps_world_position_when_reparented()
     {

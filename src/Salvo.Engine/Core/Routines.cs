@@ -136,7 +136,7 @@ public sealed class RoutineScheduler
                 KindFrame => true,
                 KindScaled => clock.Time + Margin >= r.WakeAt,
                 KindReal => clock.UnscaledTime + Margin >= r.WakeAt,
-                KindUntil => r.Condition!(),
+                KindUntil => TestCondition(r),
                 KindRoutine => r.Awaited!.IsDone,
                 _ => true,
             };
@@ -154,6 +154,20 @@ public sealed class RoutineScheduler
             }
         }
         running.RemoveRange(write, running.Count - write);
+    }
+
+    private static bool TestCondition(Routine r)
+    {
+        try
+        {
+            return r.Condition!();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Routine on '{r.Owner.GameObject.Name}' failed in its wait test: {e}");
+            r.IsDone = true;
+            return false;
+        }
     }
 
     private void Advance(Routine r)
