@@ -42,17 +42,45 @@ public class UIManager : Behaviour
         }
     }
 
-    /// <summary>Shows a panel.</summary>
+    /// <summary>
+    /// Shows a panel. Opening the win panel counts the win (every third brings an interstitial), logs the
+    /// level and reports it to the device SDK; opening the lose panel asks for an interstitial.
+    /// </summary>
     public void OpenPanel(Panel panel)
     {
         switch (panel)
         {
             case Panel.WinGamePanel:
+                if (StartAndCache.Instance is { } cache)
+                {
+                    cache.WinTimes += 1;
+                }
+                var level = SceneLoader.ActiveBuildIndex;
+                Log.Info("pass level:" + level.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                ReportLevel(level);
                 winGamePanel?.SetActive(true);
                 break;
             case Panel.LoseGamePanel:
+                KavoAdsManager.Instance?.ShowInterPageAd();
                 loseGamePanel?.SetActive(true);
                 break;
+        }
+    }
+
+    private static void ReportLevel(int level)
+    {
+        if (KavoAdsManager.Instance is not { } ads)
+        {
+            Log.Warning("No ads manager exists; the level is not reported.");
+            return;
+        }
+        try
+        {
+            ads.TessmarqSdk.Call(KavoAdsManager.updateLevel, level);
+        }
+        catch (JavaException e)
+        {
+            Log.Error("updateLevel could not be reported: " + e.Message);
         }
     }
 

@@ -50,6 +50,9 @@ public class TurnCycleTests
         Assert.True(UIManager.Instance!.winGamePanel!.ActiveSelf);
         Assert.False(shooter.GameObject.ActiveSelf);
         Assert.True(GameManager.Instance.ReadTCJson().guidance);
+        Assert.Equal(1, game.Host.CountLog("pass level:7"));
+        Assert.Equal(1, StartAndCache.Instance!.WinTimes);
+        Assert.Contains(game.Device.Calls, c => c.Method == "updateLevel" && Equals(c.Args[0], 7));
     }
 
     [Fact]
@@ -59,11 +62,14 @@ public class TurnCycleTests
         var (game, exit, shooter) = Start(level);
         using var _ = game;
         var lose = GameObject.FindObjectOfType<LoseGame>()!;
+        game.Host.RunUntil("the ad networks to register", () => game.Device.InterstitialNetworks.Count > 0, 600);
         Fire(game);
         game.Host.RunUntil("the loss", () => lose.IsLost, 1800);
         Assert.Equal(1, exit.TurnsCompleted);
         Assert.Equal(1, game.Host.CountLog("You Lose!"));
         Assert.True(UIManager.Instance!.loseGamePanel!.ActiveSelf);
+        game.Host.RunFrames(2);
+        Assert.Contains(game.Device.Calls, c => c.Method == "showInterPage");
         Assert.False(shooter.GameObject.ActiveSelf);
     }
 
