@@ -102,6 +102,53 @@ public class LifecycleTests
         Assert.Equal(new[] { 1, 7 }, w.ResumedAtFrame);
     }
 
+    private sealed class Timed : Behaviour
+    {
+        public int ResumedAt = -1;
+        public int Calls;
+
+        public IEnumerator WaitTenth()
+        {
+            yield return new WaitForSeconds(0.1f);
+            ResumedAt = Time.FrameCount;
+        }
+
+        public void Tick() => Calls++;
+    }
+
+    [Theory]
+    [InlineData(1.0, 6)]
+    [InlineData(0.5, 12)]
+    [InlineData(2.0, 3)]
+    public void A_wait_counts_scaled_seconds(double timeScale, int frames)
+    {
+        using var host = new FrameStepper();
+        host.Runtime.Clock.TimeScale = timeScale;
+        var t = new GameObject("t").AddComponent<Timed>();
+        t.StartRoutine(t.WaitTenth());
+        host.RunFrames(frames - 1);
+        Assert.Equal(-1, t.ResumedAt);
+        host.RunFrames(1);
+        Assert.Equal(frames, t.ResumedAt);
+    }
+
+    [Fact]
+    public void Calls_by_name_repeat_while_the_object_is_inactive_until_cancelled()
+    {
+        using var host = new FrameStepper();
+        var t = new GameObject("t").AddComponent<Timed>();
+        t.InvokeRepeating(nameof(Timed.Tick), 0.1f, 0.1f);
+        t.GameObject.SetActive(false);
+        host.RunFrames(30);
+        Assert.Equal(5, t.Calls);
+        t.CancelInvoke(nameof(Timed.Tick));
+        Assert.False(t.IsInvoking(nameof(Timed.Tick)));
+        host.RunFrames(30);
+        Assert.Equal(5, t.Calls);
+        t.Invoke("NoSuchMethod", 0.1f);
+        Assert.Single(host.Logs, l => l.Level == LogLevel.Warning && l.Message.Contains("NoSuchMethod"));
+    }
+
     private sealed class FaultyWait : Behaviour
     {
         public IEnumerator WaitOnBrokenTest()
