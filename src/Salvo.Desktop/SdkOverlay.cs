@@ -23,6 +23,28 @@ internal static class SdkOverlay
     private static OverlayKind titleKind;
     private static string titleNetwork = "";
     private static string bannerText = "";
+    private static Font? font;
+
+    /// <summary>The game's font for overlay texts, loaded on first use (the built-in font if the file is missing).</summary>
+    private static Font OverlayFont
+    {
+        get
+        {
+            if (font is null)
+            {
+                var path = Path.Combine(AppContext.BaseDirectory, "Assets", "DejaVuSans-Bold.ttf");
+                var loaded = File.Exists(path) ? Raylib.LoadFontEx(path, 48, null, 0) : Raylib.GetFontDefault();
+                Raylib.SetTextureFilter(loaded.Texture, TextureFilter.Bilinear);
+                font = loaded;
+            }
+            return font.Value;
+        }
+    }
+
+    private static void Text(string text, float x, float y, int size, Color colour)
+        => Raylib.DrawTextEx(OverlayFont, text, new Vector2(x, y), size, 1, colour);
+
+    private static float Width(string text, int size) => Raylib.MeasureTextEx(OverlayFont, text, size, 1).X;
 
     /// <summary>Draws the overlays, if any, over the finished game frame.</summary>
     public static void Draw(int screenWidth, int screenHeight)
@@ -69,8 +91,8 @@ internal static class SdkOverlay
         Raylib.DrawRectangle((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height, BannerBack);
         Raylib.DrawRectangle((int)r.X, (int)r.Y, (int)r.Width, 2, Accent);
         var size = Math.Max(14, (int)(r.Height * 0.36f));
-        var tw = Raylib.MeasureText(bannerText, size);
-        Raylib.DrawText(bannerText, (int)(r.X + (r.Width - tw) / 2), (int)(r.Y + (r.Height - size) / 2), size, Soft);
+        var tw = Width(bannerText, size);
+        Text(bannerText, r.X + (r.Width - tw) / 2, r.Y + (r.Height - size) / 2, size, Soft);
     }
 
     private static void DrawFullWindow(in OverlayView v, int w, int h)
@@ -121,7 +143,7 @@ internal static class SdkOverlay
 
     private static void Centred(string text, int y, int size, Color colour, int w)
     {
-        var tw = Raylib.MeasureText(text, size);
-        Raylib.DrawText(text, (w - tw) / 2, y, size, colour);
+        var tw = Width(text, size);
+        Text(text, (w - tw) / 2, y, size, colour);
     }
 }
