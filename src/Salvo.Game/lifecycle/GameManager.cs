@@ -45,6 +45,8 @@ public partial class GameManager : Behaviour
 
     protected override void Awake()
     {
+        // The start sequence finds what it needs by name; a scene that lacks one of them is malformed:
+        // one error names the missing object and the sequence stops there.
         Instance = this;
         var root = LoadPrefabFromResources("Canvas", null);
         if (root is null)
@@ -53,21 +55,17 @@ public partial class GameManager : Behaviour
         }
         GetPlaneMat();
 
-        var gameZone = Require("GameZone");
-        var planeT = gameZone is null ? null : RequireChild(gameZone.Transform, "Plane", "GameZone");
-        if (planeT is null)
+        plane = Find("GameZone", "Plane");
+        if (plane is null)
         {
             return;
         }
-        plane = planeT;
-        var matIndex = Rand.Range(0, matLst.Count);
         if (plane.GameObject.GetComponent<MeshRenderer>() is { } floor)
         {
-            floor.SharedMaterial = matLst[matIndex];
+            floor.SharedMaterial = matLst[Rand.Range(0, matLst.Count)];
         }
 
-        var cylinder = Require("Cylinder");
-        numBall = cylinder is null ? null : RequireChild(cylinder.Transform, "NumberOfBall", "Cylinder");
+        numBall = Find("Cylinder", "NumberOfBall");
         if (numBall is null)
         {
             return;
@@ -77,37 +75,24 @@ public partial class GameManager : Behaviour
         var buildIndex = SceneLoader.ActiveBuildIndex;
         Prefs.SetInt("Level", buildIndex);
 
-        var levelText = RequireChild(root, "Levels/LevelText", "Canvas(Clone)");
-        lvTxt = levelText?.GameObject.GetComponent<Text>();
+        lvTxt = Need(root.Find("Levels/LevelText")?.GameObject.GetComponent<Text>(), "\"Canvas(Clone)\" child \"Levels/LevelText\" with a text");
         if (lvTxt is null)
         {
             return;
         }
         lvTxt.Value = Prefs.GetInt("Level", buildIndex).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-        var spawn = Require("SpawnZone");
-        if (spawn is null)
+        spawnZone = Find("SpawnZone", null);
+        uIManager = spawnZone is null ? null : Need(root.GameObject.GetComponent<UIManager>(), "the UIManager on \"Canvas(Clone)\"");
+        mainCam = uIManager is null ? null : Need(Find("Main Camera", null)?.GameObject.GetComponent<Camera>(), "the camera on \"Main Camera\"");
+        sm = mainCam is null ? null : Need(Find("SceneManager", null)?.GameObject.GetComponent<SceneManager>(), "the SceneManager component");
+        if (sm is null || uIManager is null)
         {
-            return;
-        }
-        spawnZone = spawn.Transform;
-
-        uIManager = root.GameObject.GetComponent<UIManager>();
-        var cam = Require("Main Camera");
-        mainCam = cam?.GetComponent<Camera>();
-        var smObject = cam is null ? null : Require("SceneManager");
-        sm = smObject?.GetComponent<SceneManager>();
-        if (uIManager is null || mainCam is null || sm is null)
-        {
-            if (cam is not null && smObject is not null)
-            {
-                Log.Error($"Level scene {buildIndex} is malformed: {(uIManager is null ? "UIManager on Canvas(Clone)" : mainCam is null ? "camera on Main Camera" : "SceneManager component")} is missing.");
-            }
             return;
         }
         if (rotateGun is null || exitZone is null || loseGame is null || spawnBalls is null)
         {
-            Log.Error($"Level scene {buildIndex} is malformed: a gameplay component of the game manager is not set.");
+            Need<RotateGun>(null, "a gameplay component of the game manager");
             return;
         }
 
@@ -247,23 +232,23 @@ public partial class GameManager : Behaviour
         totalCoin = tac?.coin ?? 0;
     }
 
-    private static GameObject? Require(string name)
+    /// <summary>The object named <paramref name="name"/> (or its child <paramref name="child"/>), or null after one error naming it.</summary>
+    private static Transform? Find(string name, string? child)
     {
         var go = GameObject.Find(name);
         if (go is null)
         {
-            Log.Error($"Level scene {SceneLoader.ActiveBuildIndex} is malformed: no object named \"{name}\"; the level cannot start.");
+            return Need<Transform>(null, $"an object named \"{name}\"");
         }
-        return go;
+        return child is null ? go.Transform : Need(go.Transform.Find(child), $"\"{name}\" child \"{child}\"");
     }
 
-    private static Transform? RequireChild(Transform parent, string path, string parentName)
+    private static T? Need<T>(T? found, string what) where T : class
     {
-        var t = parent.Find(path);
-        if (t is null)
+        if (found is null)
         {
-            Log.Error($"Level scene {SceneLoader.ActiveBuildIndex} is malformed: \"{parentName}\" has no child \"{path}\"; the level cannot start.");
+            Log.Error($"Level scene {SceneLoader.ActiveBuildIndex} is malformed: {what} is missing; the level cannot start.");
         }
-        return t;
+        return found;
     }
 }
