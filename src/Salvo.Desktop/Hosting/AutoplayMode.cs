@@ -9,7 +9,7 @@ namespace Salvo.Desktop.Hosting;
 /// </summary>
 internal static class AutoplayMode
 {
-    public const string Header = "level  result  turns  balls   game s   wall s";
+    public const string Header = "level  result  turns  balls   game s   wall s  margin";
 
     public static int Run(IReadOnlyList<int> levels, int seed, TextWriter output, CancellationToken cancel)
     {
@@ -40,7 +40,7 @@ internal static class AutoplayMode
     public static string Row(AutoplayResult r)
     {
         var row = string.Create(CultureInfo.InvariantCulture,
-            $"{r.Level,5}  {(r.Won ? "won" : "lost"),-6}  {r.Turns,5}  {r.BallsFired,5}  {r.GameSeconds,7:0.0}  {r.WallSeconds,7:0.00}");
+            $"{r.Level,5}  {(r.Won ? "won" : "lost"),-6}  {r.Turns,5}  {r.BallsFired,5}  {r.GameSeconds,7:0.0}  {r.WallSeconds,7:0.00}  {r.Margin,6:0.0}");
         return r.Note is null ? row : $"{row}  {r.Note}";
     }
 }

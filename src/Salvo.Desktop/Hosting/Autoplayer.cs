@@ -6,7 +6,8 @@ using Salvo.Game;
 namespace Salvo.Desktop.Hosting;
 
 /// <summary>The outcome of one autoplayed level.</summary>
-public sealed record AutoplayResult(int Level, bool Won, int Turns, int BallsFired, double GameSeconds, double WallSeconds, string? Note = null);
+/// <remarks><see cref="Margin"/> is the closest an obstacle came to the lose line at the start of a turn, in world units (a level designer's measure of how tight it was).</remarks>
+public sealed record AutoplayResult(int Level, bool Won, int Turns, int BallsFired, double GameSeconds, double WallSeconds, float Margin, string? Note = null);
 
 /// <summary>
 /// Plays levels as a person would, through the game's own loop and pointer input, with no window and no
@@ -100,6 +101,7 @@ public static class Autoplayer
         private SpawnBalls? shooter;
         private RotateGun? gun;
         private int fired;
+        private float margin = float.MaxValue;
 
         public LevelPlayer(Runtime runtime, int level)
         {
@@ -144,6 +146,7 @@ public static class Autoplayer
                 }
                 lastZone = zone;
                 lastHp = hp;
+                margin = MathF.Min(margin, lose.Transform.Position.Y - planner.HighestTop(exit));
 
                 var angle = planner.Plan(exit, shooter, gun, noProgress);
                 var turns = exit.TurnsCompleted;
@@ -161,7 +164,7 @@ public static class Autoplayer
         }
 
         private AutoplayResult Result(Stopwatch watch, bool won, string? note)
-            => new(level, won, exit?.TurnsCompleted ?? 0, fired, runtime.Clock.Time, watch.Elapsed.TotalSeconds, note);
+            => new(level, won, exit?.TurnsCompleted ?? 0, fired, runtime.Clock.Time, watch.Elapsed.TotalSeconds, margin == float.MaxValue ? 0 : margin, note);
 
         private bool Started() => GameManager.Instance is { IsAlive: true, IsStarted: true } && SceneLoader.ActiveBuildIndex == level;
 
@@ -250,8 +253,17 @@ internal sealed class AimPlanner
         public int Hp;
     }
 
-    /// <summary>The obstacles of the zone in play, in world coordinates (for tests and tools).</summary>
-    public int TargetCount => targets.Count;
+    /// <summary>The highest top edge among the obstacles of the zone in play, in world y (minus infinity when there are none).</summary>
+    public float HighestTop(ExitZone exit)
+    {
+        Collect(exit);
+        var top = float.NegativeInfinity;
+        for (var i = 0; i < targets.Count; i++)
+        {
+            top = MathF.Max(top, targets[i].Top);
+        }
+        return top;
+    }
 
     public float Plan(ExitZone exit, SpawnBalls shooter, RotateGun gun, int skip)
     {
