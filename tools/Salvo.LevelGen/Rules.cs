@@ -125,7 +125,7 @@ public static class Rules
                     name += "+" + Patterns[extra].Name;
                 }
             }
-            names.Add(name);
+            names.Add(c.Left > 0 ? $"{name} ({c.Left} left out)" : name);
             data.Zones.Add(new ZoneData
             {
                 Wait = z == 0 ? new float[] { 0, 2 } : new float[] { 40 + 8 * z, 0 },
@@ -156,6 +156,9 @@ public static class Rules
         public List<ObstacleData> Obstacles { get; } = new();
         public float LowestY { get; private set; } = 0f;
 
+        /// <summary>Obstacles a pattern asked for that did not fit.</summary>
+        public int Left { get; private set; }
+
         public float HpBase => 1f + 8f * D;
 
         /// <summary>The shape wanted, or a box when the level has not unlocked it yet.</summary>
@@ -175,7 +178,7 @@ public static class Rules
         public float Turn(float wanted) => Level < 8 ? 0 : wanted;
 
         /// <summary>Adds an obstacle if it fits: inside the field with the wall margin, and clear of the others.</summary>
-        public bool Add(string shape, float x, float y, float turn, float weight)
+        public bool Add(string shape, float x, float y, float turn, float weight, bool counted = true)
         {
             var o = new ObstacleData
             {
@@ -190,12 +193,14 @@ public static class Rules
             var half = LevelFile.FieldHalfWidth - WallMargin;
             if (min.X < -half || max.X > half || o.Y < Lowest || o.Y > Highest)
             {
+                Left += counted ? 1 : 0;
                 return false;
             }
             foreach (var other in outlines)
             {
-                if (LevelFile.Gap(outline, other) < MinGap)
+                if (LevelFile.Gap(outline, other) < MinGap - 0.001f)
                 {
+                    Left += counted ? 1 : 0;
                     return false;
                 }
             }
@@ -228,7 +233,7 @@ public static class Rules
                 {
                     continue;
                 }
-                var x = -3.2f + 6.4f * i / (n - 1) + shift;
+                var x = -3.3f + 6.6f * i / (n - 1) + shift;
                 c.Add(shape, x, top - r * 2.2f, 0, r == 0 ? 1f : 1.3f);
             }
         }
@@ -237,16 +242,18 @@ public static class Rules
     /// <summary>A ring of obstacles round a tougher one in the middle.</summary>
     private static void Ring(Context c, float top)
     {
-        var radius = c.Range(1.9f, 2.3f);
+        var shape = c.Shape(c.Chance(0.5) ? Circle : Lozenge);
+        // Upright boxes need a wider ring than round or turned shapes to keep the gaps open.
+        var boxes = shape == Box;
+        var radius = boxes ? 2.35f : c.Range(1.9f, 2.3f);
         var cy = top - radius;
         var cx = c.Range(-0.6f, 0.6f);
-        var k = 6 + c.Rng.Next(2);
+        var k = boxes ? 6 : 6 + c.Rng.Next(2);
         var start = c.Range(0, MathF.PI);
-        var shape = c.Shape(c.Chance(0.5) ? Circle : Lozenge);
         for (var i = 0; i < k; i++)
         {
             var a = start + i * 2 * MathF.PI / k;
-            c.Add(shape, cx + radius * MathF.Cos(a), cy + radius * MathF.Sin(a), a * MathUtilDeg + 90, 0.9f);
+            c.Add(shape, cx + radius * MathF.Cos(a), cy + radius * MathF.Sin(a), a * MathUtilDeg - 90, 0.9f);
         }
         c.Add(c.Shape(Box), cx, cy, 45, 2.0f);
     }
@@ -258,7 +265,7 @@ public static class Rules
         var placed = 0;
         for (var tries = 0; tries < 200 && placed < want; tries++)
         {
-            if (c.Add(c.AnyShape(), c.Range(-3.4f, 3.4f), c.Range(top - 4.5f, top), c.Range(0, 90), 1f))
+            if (c.Add(c.AnyShape(), c.Range(-3.4f, 3.4f), c.Range(top - 4.5f, top), c.Range(0, 90), 1f, counted: false))
             {
                 placed++;
             }
@@ -285,21 +292,21 @@ public static class Rules
     /// <summary>A slanting line from one side down to the other, of turned lozenges or boxes.</summary>
     private static void Diagonal(Context c, float top)
     {
-        var n = 5 + c.Rng.Next(2);
+        var n = 4 + c.Rng.Next(2);
         var leftHigh = c.Chance(0.5);
         var shape = c.Shape(c.Chance(0.6) ? Lozenge : Box);
         for (var i = 0; i < n; i++)
         {
             var f = i / (float)(n - 1);
-            var x = (leftHigh ? -3.3f : 3.3f) * (1 - 2 * f);
-            c.Add(shape, x, top - f * 4.2f, leftHigh ? 45 : -45, 1f);
+            var x = (leftHigh ? -3.2f : 3.2f) * (1 - 2 * f);
+            c.Add(shape, x, top - f * (n - 1) * 1.25f, leftHigh ? 45 : -45, 1f);
         }
         if (c.D > 0.3f)
         {
             // A few below the line, reached round its low end or by a bank shot.
             for (var i = 0; i < 3; i++)
             {
-                c.Add(c.AnyShape(), (leftHigh ? -2.6f : 2.6f) + (leftHigh ? 1.2f : -1.2f) * i, top - 4.6f - i * 0.9f, 0, 1.1f);
+                c.Add(c.AnyShape(), (leftHigh ? -3f : 3f) + (leftHigh ? 1.7f : -1.7f) * i, top - (n - 1) * 1.25f - 1.2f - i * 0.6f, 0, 1.1f);
             }
         }
     }
@@ -309,11 +316,11 @@ public static class Rules
     {
         var up = c.Chance(0.5);
         var shape = c.Shape(c.Chance(0.5) ? Box : Lozenge);
-        for (var i = -3; i <= 3; i++)
+        for (var i = -2; i <= 2; i++)
         {
-            var depth = (3 - Math.Abs(i)) * 0.85f;
-            var y = up ? top - 2.6f + depth : top - depth;
-            c.Add(shape, i * 1.1f, y, i < 0 ? 30 : i > 0 ? -30 : 45, i == 0 ? 1.5f : 1f);
+            var depth = (2 - Math.Abs(i)) * 1.1f;
+            var y = up ? top - 2.2f + depth : top - depth;
+            c.Add(shape, i * 1.6f, y, i < 0 ? 30 : i > 0 ? -30 : 45, i == 0 ? 1.5f : 1f);
         }
     }
 
@@ -342,9 +349,10 @@ public static class Rules
         for (var r = 0; r < rows; r++)
         {
             var odd = r % 2 == 1;
-            for (var i = 0; i < (odd ? 3 : 4); i++)
+            for (var i = 0; i < (odd ? 4 : 3); i++)
             {
-                var x = odd ? -2.2f + i * 2.2f : -3.3f + i * 2.2f;
+                // Diamonds (turned boxes) side by side need 2.3 between centres to leave a ball's gap.
+                var x = odd ? -3.3f + i * 2.2f : -2.6f + i * 2.6f;
                 c.Add(odd ? c.Shape(Circle) : c.Shape(Box), x, top - r * 1.8f, odd ? 0 : 45, 0.9f);
             }
         }
