@@ -13,25 +13,31 @@ public static class GameSetup
     {
         Templates.Register(runtime.Resources);
         runtime.Scenes.Add(0, "Loader", BuildLoader);
+        AddLevelScenes(runtime, LevelFolder);
+    }
+
+    /// <summary>Registers the level scenes 1 to 50, each read from its file in <paramref name="folder"/> when it loads.</summary>
+    public static void AddLevelScenes(Runtime runtime, string folder)
+    {
         for (var index = 1; index <= SceneManager.LastLevel; index++)
         {
             var buildIndex = index;
-            runtime.Scenes.Add(index, $"Level{index}", () => BuildLevel(buildIndex));
+            runtime.Scenes.Add(index, $"Level{index}", () => BuildLevel(folder, buildIndex));
         }
     }
 
-    /// <summary>The file of level <paramref name="buildIndex"/> in <see cref="LevelFolder"/>.</summary>
-    public static string LevelPath(int buildIndex)
-        => Path.Combine(LevelFolder, string.Format(CultureInfo.InvariantCulture, "level{0:00}.json", buildIndex));
+    /// <summary>The file of level <paramref name="buildIndex"/> in <paramref name="folder"/> (default <see cref="LevelFolder"/>).</summary>
+    public static string LevelPath(int buildIndex, string? folder = null)
+        => Path.Combine(folder ?? LevelFolder, string.Format(CultureInfo.InvariantCulture, "level{0:00}.json", buildIndex));
 
     /// <summary>
     /// Builds a level scene from its file, read when the scene loads. A file that is missing or faulty is
     /// logged once, naming it and its faults, and level 1 opens instead; if level 1's own file is the
     /// faulty one, a small built-in level is played in its place.
     /// </summary>
-    private static void BuildLevel(int buildIndex)
+    private static void BuildLevel(string folder, int buildIndex)
     {
-        var path = LevelPath(buildIndex);
+        var path = LevelPath(buildIndex, folder);
         if (LevelFile.TryLoad(path, out var level, out var error))
         {
             LevelScene.Build(level!);
