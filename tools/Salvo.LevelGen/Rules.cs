@@ -18,11 +18,12 @@ public sealed record LevelPlan(LevelData Level, string Summary);
 /// - Height: a zone's top row starts at y = -3 + 1.8·d (nearer the lose line, so fewer turns to spare).
 /// - Patterns unlock as the levels go on (rows, rings, scatter, columns, diagonals, chevrons, shelves with
 ///   a gap by the wall that a bank shot gets through, grids, diamonds); a zone never repeats the pattern of
-///   the zone before it; from d = 0.45 on, a zone may add a second, smaller pattern below the first.
+///   the zone before it; from d = 0.45 on, a zone may add a low row below its pattern where there is room.
 /// - Shapes: boxes from level 1, circles from level 2, lozenges from level 5, turned shapes from level 8.
 /// - Every obstacle keeps <see cref="WallMargin"/> from the walls and <see cref="MinGap"/> from every other
 ///   obstacle, so a ball always gets through; an obstacle that would break this is left out.
-/// Level 1 is the teaching level: one zone of four easy obstacles straight under the gun.
+/// Level 1 is the teaching level: one zone of four easy obstacles straight under the gun; level 50, the
+/// finale, opens with a diamond.
 /// </summary>
 public static class Rules
 {
@@ -108,22 +109,21 @@ public static class Rules
             do
             {
                 // The newest pattern is favoured in the level that unlocks it, so each one is shown off once.
-                pick = z == 0 && Patterns[open - 1].From == level ? open - 1 : rng.Next(open);
+                // The finale opens with the densest pattern.
+                pick = z == 0 && Patterns[open - 1].From == level ? open - 1 : z == 0 && level == LevelCount ? open - 1 : rng.Next(open);
             }
             while (pick == previous && open > 1);
             previous = pick;
             var top = -3f + 1.8f * d + (float)(rng.NextDouble() * 0.6 - 0.3);
             Patterns[pick].Make(c, top);
             var name = Patterns[pick].Name;
-            if (d >= 0.45f && c.LowestY > Lowest + 2.5f && rng.NextDouble() < 0.6)
+            if (d >= 0.45f && c.LowestY > Lowest + 1.2f && rng.NextDouble() < 0.7)
             {
-                var extra = rng.Next(open);
-                if (extra != pick)
-                {
-                    c.Weight = 0.8f;
-                    Patterns[extra].Make(c, c.LowestY - 1.6f);
-                    name += "+" + Patterns[extra].Name;
-                }
+                // A low row fits under any pattern; it is one row, as a second one would not fit.
+                c.Weight = 0.8f;
+                c.Rows = 1;
+                Row(c, c.LowestY - 0.8f);
+                name += "+row";
             }
             names.Add(c.Left > 0 ? $"{name} ({c.Left} left out)" : name);
             data.Zones.Add(new ZoneData
@@ -153,6 +153,9 @@ public static class Rules
         public int Level { get; }
         public float D { get; }
         public float Weight { get; set; } = 1f;
+
+        /// <summary>Rows a row pattern may lay (null: by difficulty).</summary>
+        public int? Rows { get; set; }
         public List<ObstacleData> Obstacles { get; } = new();
         public float LowestY { get; private set; } = 0f;
 
@@ -223,7 +226,7 @@ public static class Rules
         var n = c.Level < 3 ? 3 : 4 + c.Rng.Next(2);
         var open = c.Chance(0.4) ? c.Rng.Next(n) : -1;
         var shape = c.Level < 4 ? Box : c.AnyShape();
-        var rows = c.D > 0.3f ? 2 : 1;
+        var rows = c.Rows ?? (c.D > 0.3f ? 2 : 1);
         for (var r = 0; r < rows; r++)
         {
             var shift = r % 2 == 1 ? 0.8f : 0f;
