@@ -26,6 +26,14 @@ internal sealed class LaunchOptions
 
     public bool Headless { get; init; }
 
+    /// <summary>Levels for the autoplayer to play, in order; null runs the game normally.</summary>
+    public IReadOnlyList<int>? AutoplayLevels { get; init; }
+
+    /// <summary>True to check the level files and exit; <see cref="CheckLevelsDir"/> names their folder (null: the game's own).</summary>
+    public bool CheckLevels { get; init; }
+
+    public string? CheckLevelsDir { get; init; }
+
     public StandInSettings Sdk { get; init; } = new();
 }
 
@@ -91,6 +99,20 @@ internal sealed class CommandLineDefinition
         Description = "Make the stand-in statistics SDK report a token.",
     };
 
+    private readonly Option<IReadOnlyList<int>?> autoplay = new("--autoplay")
+    {
+        Description = "Play these levels with no window and print one result row each, e.g. 1-50, 7, 3-9 or 1,12,27,50.",
+        HelpName = "LEVELS",
+        CustomParser = ParseLevels,
+    };
+
+    private readonly Option<string?> checkLevels = new("--check-levels")
+    {
+        Description = "Check the fifty level files (in DIR, or the game's own) and exit: 0 when all are good, 1 otherwise.",
+        HelpName = "DIR",
+        Arity = ArgumentArity.ZeroOrOne,
+    };
+
     public CommandLineDefinition()
     {
         root.Options.Add(dataDir);
@@ -104,11 +126,29 @@ internal sealed class CommandLineDefinition
         root.Options.Add(fillRate);
         root.Options.Add(videoSeconds);
         root.Options.Add(token);
+        root.Options.Add(autoplay);
+        root.Options.Add(checkLevels);
         root.Validators.Add(result =>
         {
             if (result.GetValue(headless) && result.GetValue(screenshot) is not null)
             {
                 result.AddError("--screenshot needs a window and cannot be used with --headless.");
+            }
+            var modes = result.GetResult(autoplay) is not null ? "--autoplay" : result.GetResult(checkLevels) is not null ? "--check-levels" : null;
+            if (result.GetResult(autoplay) is not null && result.GetResult(checkLevels) is not null)
+            {
+                result.AddError("--autoplay and --check-levels cannot be used together.");
+            }
+            else if (modes is not null)
+            {
+                foreach (var other in new Option[] { level, frames, screenshot, input })
+                {
+                    if (result.GetResult(other) is not null)
+                    {
+                        result.AddError($"{other.Name} cannot be used with {modes}.");
+                        break;
+                    }
+                }
             }
         });
         root.SetAction(static _ => 0);
@@ -151,6 +191,9 @@ internal sealed class CommandLineDefinition
             ScreenshotPath = r.GetValue(screenshot),
             InputScriptPath = r.GetValue(input),
             Headless = r.GetValue(headless),
+            AutoplayLevels = r.GetValue(autoplay),
+            CheckLevels = r.GetResult(checkLevels) is not null,
+            CheckLevelsDir = r.GetValue(checkLevels),
             Sdk = settings,
         };
     }
@@ -190,6 +233,42 @@ internal sealed class CommandLineDefinition
             return null;
         },
     };
+
+    /// <summary>Reads a list of levels: numbers and ranges A-B from 1 to <see cref="LevelCount"/>, separated by commas.</summary>
+    internal static IReadOnlyList<int>? ParseLevels(ArgumentResult result)
+    {
+        var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+        if (TryParseLevels(text, out var levels))
+        {
+            return levels;
+        }
+        result.AddError($"--autoplay expects levels from 1 to {LevelCount} such as 1-50, 7, 3-9 or 1,12,27, got '{text}'.");
+        return null;
+    }
+
+    internal static bool TryParseLevels(string text, out List<int> levels)
+    {
+        levels = new List<int>();
+        foreach (var part in text.Split(','))
+        {
+            var item = part.Trim();
+            var dash = item.IndexOf('-');
+            var first = dash >= 0 ? item[..dash] : item;
+            var last = dash >= 0 ? item[(dash + 1)..] : item;
+            if (!int.TryParse(first, NumberStyles.None, CultureInfo.InvariantCulture, out var a)
+                || !int.TryParse(last, NumberStyles.None, CultureInfo.InvariantCulture, out var b)
+                || a < 1 || b > LevelCount || a > b)
+            {
+                levels.Clear();
+                return false;
+            }
+            for (var n = a; n <= b; n++)
+            {
+                levels.Add(n);
+            }
+        }
+        return levels.Count > 0;
+    }
 
     private static string ParseAds(ArgumentResult result)
     {

@@ -13,15 +13,46 @@ public static class GameSetup
     {
         Templates.Register(runtime.Resources);
         runtime.Scenes.Add(0, "Loader", BuildLoader);
+        AddLevelScenes(runtime, LevelFolder);
+    }
+
+    /// <summary>Registers the level scenes 1 to 50, each read from its file in <paramref name="folder"/> when it loads.</summary>
+    public static void AddLevelScenes(Runtime runtime, string folder)
+    {
         for (var index = 1; index <= SceneManager.LastLevel; index++)
         {
-            var path = Path.Combine(LevelFolder, string.Format(CultureInfo.InvariantCulture, "level{0:00}.json", index));
-            if (!File.Exists(path))
-            {
-                continue;
-            }
-            runtime.Scenes.Add(index, $"Level{index}", () => LevelScene.Build(LevelFile.Load(path)));
+            var buildIndex = index;
+            runtime.Scenes.Add(index, $"Level{index}", () => BuildLevel(folder, buildIndex));
         }
+    }
+
+    /// <summary>The file of level <paramref name="buildIndex"/> in <paramref name="folder"/> (default <see cref="LevelFolder"/>).</summary>
+    public static string LevelPath(int buildIndex, string? folder = null)
+        => Path.Combine(folder ?? LevelFolder, string.Format(CultureInfo.InvariantCulture, "level{0:00}.json", buildIndex));
+
+    /// <summary>
+    /// Builds a level scene from its file, read when the scene loads. A file that is missing or faulty is
+    /// logged once, naming it and its faults, and level 1 opens instead; if level 1's own file is the
+    /// faulty one, a small built-in level is played in its place.
+    /// </summary>
+    private static void BuildLevel(string folder, int buildIndex)
+    {
+        var path = LevelPath(buildIndex, folder);
+        if (LevelFile.TryLoad(path, out var level, out var error))
+        {
+            LevelScene.Build(level!);
+            return;
+        }
+        if (buildIndex == 1)
+        {
+            Log.Error($"{error} Playing a built-in level instead.");
+            LevelScene.Build(LevelFile.BuiltIn());
+            return;
+        }
+        Log.Error($"{error} Opening level 1 instead.");
+        var camera = new GameObject("Main Camera") { Tag = "MainCamera" };
+        camera.AddComponent<Camera>().BackgroundColor = Art.Palette.CameraBackground;
+        new GameObject("LevelRedirect").AddComponent<LevelRedirect>();
     }
 
     /// <summary>Adds one level scene built from <paramref name="level"/> (tests and tools use it).</summary>
@@ -38,15 +69,5 @@ public static class GameSetup
             new GameObject("StartAndCache") { Tag = "Time" }.AddComponent<StartAndCache>();
         }
         AdsBootstrap.CreateInLoaderScene();
-    }
-}
-
-/// <summary>Reads a level file.</summary>
-public static class LevelFile
-{
-    public static LevelData Load(string path)
-    {
-        var level = System.Text.Json.JsonSerializer.Deserialize<LevelData>(File.ReadAllText(path));
-        return level ?? throw new InvalidDataException($"{path}: the file holds no level.");
     }
 }

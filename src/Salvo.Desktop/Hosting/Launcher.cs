@@ -49,7 +49,7 @@ internal static class Launcher
         Console.CancelKeyPress += onCancel;
         try
         {
-            return SelectMode(options)(options, script, error, cancel.Token);
+            return SelectMode(options, output)(options, script, error, cancel.Token);
         }
         finally
         {
@@ -57,8 +57,12 @@ internal static class Launcher
         }
     }
 
-    private static Mode SelectMode(LaunchOptions options)
-        => options.Headless
-            ? static (o, s, _, c) => HeadlessHost.Run(o, s, c)
-            : WindowHost.Run;
+    private static Mode SelectMode(LaunchOptions options, TextWriter output)
+        => options.CheckLevels
+            ? (o, _, _, _) => LevelCheck.Run(o.CheckLevelsDir, output)
+            : options.AutoplayLevels is not null
+                ? (o, _, _, c) => AutoplayMode.Run(o.AutoplayLevels!, o.Seed ?? Autoplayer.DefaultSeed, output, c)
+                : options.Headless
+                    ? static (o, s, _, c) => HeadlessHost.Run(o, s, c)
+                    : WindowHost.Run;
 }

@@ -1,0 +1,46 @@
+using System.Globalization;
+
+namespace Salvo.Desktop.Hosting;
+
+/// <summary>
+/// The --autoplay mode: plays each level of the list with the <see cref="Autoplayer"/> and prints one row
+/// per level (level, won or lost, turns, balls fired, game time, wall time) and a total line. Exits 0
+/// when every level was won, 1 otherwise.
+/// </summary>
+internal static class AutoplayMode
+{
+    public const string Header = "level  result  turns  balls   game s   wall s  margin";
+
+    public static int Run(IReadOnlyList<int> levels, int seed, TextWriter output, CancellationToken cancel)
+    {
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Autoplay of {levels.Count} level(s), seed {seed}."));
+        output.WriteLine(Header);
+        var won = 0;
+        var played = 0;
+        double game = 0, wall = 0;
+        foreach (var level in levels)
+        {
+            if (cancel.IsCancellationRequested)
+            {
+                break;
+            }
+            var r = Autoplayer.PlayLevel(level, seed);
+            played++;
+            won += r.Won ? 1 : 0;
+            game += r.GameSeconds;
+            wall += r.WallSeconds;
+            output.WriteLine(Row(r));
+            output.Flush();
+        }
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"total: {won} won, {played - won} lost; game {game:0.0} s, wall {wall:0.00} s ({(wall > 0 ? game / wall : 0):0}x real time)"));
+        return won == played && played == levels.Count ? 0 : 1;
+    }
+
+    public static string Row(AutoplayResult r)
+    {
+        var row = string.Create(CultureInfo.InvariantCulture,
+            $"{r.Level,5}  {(r.Won ? "won" : "lost"),-6}  {r.Turns,5}  {r.BallsFired,5}  {r.GameSeconds,7:0.0}  {r.WallSeconds,7:0.00}  {r.Margin,6:0.0}");
+        return r.Note is null ? row : $"{row}  {r.Note}";
+    }
+}

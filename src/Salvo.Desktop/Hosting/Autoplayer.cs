@@ -1,0 +1,478 @@
+using System.Diagnostics;
+using Salvo.DeviceStandIn;
+using Salvo.Engine;
+using Salvo.Game;
+
+namespace Salvo.Desktop.Hosting;
+
+/// <summary>The outcome of one autoplayed level.</summary>
+/// <remarks><see cref="Margin"/> is the closest an obstacle came to the lose line at the start of a turn, in world units (a level designer's measure of how tight it was).</remarks>
+public sealed record AutoplayResult(int Level, bool Won, int Turns, int BallsFired, double GameSeconds, double WallSeconds, float Margin, string? Note = null);
+
+/// <summary>
+/// Plays levels as a person would, through the game's own loop and pointer input, with no window and no
+/// sleeping between frames (so a level runs many times faster than real time).
+///
+/// Each level starts the way a new player starts it: a fresh, empty data folder (no coins, tutorial not
+/// passed), the preference "Level" set to the level, then the loader scene. The same seed, level and
+/// moves give the same result, so a row of the table can be replayed on its own with --autoplay N --seed S.
+/// The folder is deleted after a win and kept after a loss, so its log can be read.
+///
+/// Aiming, once per turn, when the shooter is armed:
+/// 1. Take the obstacles of the zone in play and rank them by how close they are to the lose line (the
+///    highest top edge first; among equals, the fewest hit points first).
+/// 2. For every gun angle from -80 to 80 degrees in steps of 0.5, trace the ball's flight from the muzzle
+///    at the launch speed under gravity, bouncing off the side walls, and note which obstacle it meets first.
+/// 3. Aim at the first-ranked obstacle that some angle meets first: the middle of its widest run of angles.
+///    After a turn that took no hit point off the zone, skip one more of the ranked obstacles (cycling), so
+///    a shot that keeps missing is replaced by another.
+/// 4. Press the middle of the screen, drag sideways by angle / degrees-per-pixel pixels over two frames,
+///    hold one frame, release: the gun turns and the salvo fires exactly as for a player.
+/// </summary>
+public static class Autoplayer
+{
+    public const int DefaultSeed = 1;
+
+    /// <summary>Game seconds after which a level that is neither won nor lost counts as lost.</summary>
+    public const double MaxGameSeconds = 1800;
+
+    /// <summary>Plays build index <paramref name="level"/> from a fresh start until it is won or lost.</summary>
+    public static AutoplayResult PlayLevel(int level, int seed)
+    {
+        var watch = Stopwatch.StartNew();
+        var dir = Directory.CreateTempSubdirectory($"salvo-autoplay-{level:00}-").FullName;
+        var runtime = new Runtime(new RuntimeOptions { DataPath = dir, Seed = seed, LogFileName = "salvo.log" });
+        StandInDevice? device = null;
+        AutoplayResult result;
+        try
+        {
+            // The stand-in SDK runs on the game's own clock, so its timers cannot make two runs differ.
+            device = StandInSdk.Install(runtime, new StandInSettings
+            {
+                ActivitySeconds = 0,
+                InterstitialAutoCloseSeconds = 0.5,
+                Seed = seed,
+                Clock = () => runtime.Clock.UnscaledTime,
+            });
+            GameSetup.Install(runtime);
+            runtime.Prefs.SetInt("Level", level);
+            runtime.LoadSceneNow(0);
+            var player = new LevelPlayer(runtime, level);
+            result = player.Play(watch);
+        }
+        finally
+        {
+            runtime.Quit();
+            runtime.Dispose();
+            device?.Dispose();
+        }
+        if (result.Won)
+        {
+            TryDelete(dir);
+            return result;
+        }
+        return result with { Note = $"{result.Note} (log kept in {dir})".TrimStart() };
+    }
+
+    private static void TryDelete(string dir)
+    {
+        try
+        {
+            Directory.Delete(dir, true);
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+    }
+
+    /// <summary>Drives one level frame by frame.</summary>
+    private sealed class LevelPlayer
+    {
+        private const double Step = FrameStepper.DefaultStep;
+        private const int StartFrames = 120;
+        private readonly Runtime runtime;
+        private readonly int level;
+        private readonly AimPlanner planner = new();
+        private ExitZone? exit;
+        private LoseGame? lose;
+        private SpawnBalls? shooter;
+        private RotateGun? gun;
+        private int fired;
+        private float margin = float.MaxValue;
+
+        public LevelPlayer(Runtime runtime, int level)
+        {
+            this.runtime = runtime;
+            this.level = level;
+        }
+
+        public AutoplayResult Play(Stopwatch watch)
+        {
+            for (var i = 0; i < StartFrames && !Started(); i++)
+            {
+                Frame();
+            }
+            if (!Started())
+            {
+                return Result(watch, false, $"level {level} did not start");
+            }
+            exit = GameManager.Instance!.exitZone!;
+            lose = GameManager.Instance.loseGame!;
+            shooter = GameManager.Instance.spawnBalls!;
+            gun = GameManager.Instance.rotateGun!;
+            shooter.Fired += _ => fired++;
+
+            var noProgress = 0;
+            var lastZone = -1;
+            var lastHp = -1;
+            while (!exit.IsWon && !lose.IsLost && runtime.Clock.Time < MaxGameSeconds)
+            {
+                if (!WaitUntilArmed())
+                {
+                    break;
+                }
+                var zone = exit.CheckZone;
+                var hp = ZoneHitPoints(zone);
+                if (zone == lastZone && hp == lastHp)
+                {
+                    noProgress++;
+                }
+                else
+                {
+                    noProgress = 0;
+                }
+                lastZone = zone;
+                lastHp = hp;
+                margin = MathF.Min(margin, lose.Transform.Position.Y - planner.HighestTop(exit));
+
+                var angle = planner.Plan(exit, shooter, gun, noProgress);
+                var turns = exit.TurnsCompleted;
+                Shoot(angle);
+                while (exit.TurnsCompleted == turns && !exit.IsWon && !lose.IsLost && runtime.Clock.Time < MaxGameSeconds)
+                {
+                    Frame();
+                }
+            }
+            if (exit.IsWon)
+            {
+                return Result(watch, true, null);
+            }
+            return Result(watch, false, lose.IsLost ? null : "gave up: neither won nor lost in time");
+        }
+
+        private AutoplayResult Result(Stopwatch watch, bool won, string? note)
+            => new(level, won, exit?.TurnsCompleted ?? 0, fired, runtime.Clock.Time, watch.Elapsed.TotalSeconds, margin == float.MaxValue ? 0 : margin, note);
+
+        private bool Started() => GameManager.Instance is { IsAlive: true, IsStarted: true } && SceneLoader.ActiveBuildIndex == level;
+
+        private void Frame() => runtime.Frame(Step);
+
+        /// <summary>Runs frames until the shooter is armed and the magazine has filled (as a player waits for it).</summary>
+        private bool WaitUntilArmed()
+        {
+            while (!(shooter!.checkObstaclesTransformPosition && shooter.GameObject.ActiveInHierarchy && !GameManager.Instance!.IsOnUI()))
+            {
+                if (exit!.IsWon || lose!.IsLost || runtime.Clock.Time >= MaxGameSeconds)
+                {
+                    return false;
+                }
+                Frame();
+            }
+            // The magazine fills one ball a frame; wait for it before pressing.
+            for (var i = 0; i < shooter.numberOfSpawnedBall + 2; i++)
+            {
+                Frame();
+            }
+            return !exit!.IsWon && !lose!.IsLost;
+        }
+
+        /// <summary>Press in the middle of the screen, drag sideways to turn the gun by <paramref name="angle"/>, release.</summary>
+        private void Shoot(float angle)
+        {
+            var input = runtime.Input;
+            var start = new Vector2(runtime.ScreenWidth * 0.5f, runtime.ScreenHeight * 0.5f);
+            var dx = angle / gun!.rotationRate;
+            input.Press(start);
+            Frame();
+            input.MovePointer(start + new Vector2(dx * 0.5f, 0));
+            Frame();
+            input.MovePointer(start + new Vector2(dx, 0));
+            Frame();
+            Frame();
+            input.Release(start + new Vector2(dx, 0));
+            Frame();
+        }
+
+        private int ZoneHitPoints(int zone)
+        {
+            var zones = exit!.numberOfObstacleZone;
+            if (zone < 0 || zone >= zones.Count)
+            {
+                return 0;
+            }
+            var sum = 0;
+            var t = zones[zone].Transform;
+            for (var i = 0; i < t.ChildCount; i++)
+            {
+                if (t.GetChild(i).GameObject.GetComponent<DestroyObstacles>() is { IsAlive: true } hp)
+                {
+                    sum += hp.Health;
+                }
+            }
+            return sum;
+        }
+    }
+}
+
+/// <summary>Chooses the gun angle for a turn by tracing the ball's flight at every angle (see <see cref="Autoplayer"/>).</summary>
+internal sealed class AimPlanner
+{
+    public const float MinAngle = -80f;
+    public const float MaxAngle = 80f;
+    public const float AngleStep = 0.5f;
+    private const float BallRadius = 0.2f;
+    private const float WallBounce = 0.55f;
+    private const float FlightSeconds = 3f;
+    private const float Dt = 1f / 60f;
+    private const int SubSteps = 3;
+
+    private readonly List<Target> targets = new();
+    private readonly List<int> ranked = new();
+    private int[] firstHit = Array.Empty<int>();
+
+    private struct Target
+    {
+        public Vector2 Centre;
+        public float Reach;
+        public Vector2[] Outline;
+        public bool Round;
+        public float Top;
+        public int Hp;
+    }
+
+    /// <summary>The highest top edge among the obstacles of the zone in play, in world y (minus infinity when there are none).</summary>
+    public float HighestTop(ExitZone exit)
+    {
+        Collect(exit);
+        var top = float.NegativeInfinity;
+        for (var i = 0; i < targets.Count; i++)
+        {
+            top = MathF.Max(top, targets[i].Top);
+        }
+        return top;
+    }
+
+    public float Plan(ExitZone exit, SpawnBalls shooter, RotateGun gun, int skip)
+    {
+        Collect(exit);
+        if (targets.Count == 0)
+        {
+            return 0f;
+        }
+        var pivot = gun.Transform.Position;
+        var unturn = Quaternion.Inverse(gun.Transform.Rotation);
+        var offset = Vector3.Transform(shooter.Transform.Position - pivot, unturn);
+        var forward = Vector3.Transform(shooter.Transform.Forward, unturn);
+        var gravity = Physics.Gravity;
+        var g = new Vector2(gravity.X, gravity.Y);
+
+        var count = (int)MathF.Round((MaxAngle - MinAngle) / AngleStep) + 1;
+        if (firstHit.Length != count)
+        {
+            firstHit = new int[count];
+        }
+        for (var k = 0; k < count; k++)
+        {
+            var angle = MinAngle + k * AngleStep;
+            var q = MathUtil.AboutZ(angle);
+            var muzzle = pivot + Vector3.Transform(offset, q);
+            var dir = Vector3.Transform(forward, q);
+            firstHit[k] = Trace(new Vector2(muzzle.X, muzzle.Y), new Vector2(dir.X, dir.Y) * shooter.spawnSpeed, g);
+        }
+
+        ranked.Clear();
+        for (var i = 0; i < targets.Count; i++)
+        {
+            ranked.Add(i);
+        }
+        ranked.Sort((a, b) =>
+        {
+            var byTop = targets[b].Top.CompareTo(targets[a].Top);
+            return byTop != 0 ? byTop : targets[a].Hp.CompareTo(targets[b].Hp);
+        });
+
+        var reachable = 0;
+        for (var r = 0; r < ranked.Count; r++)
+        {
+            if (WidestRun(ranked[r], out _, out _) > 0)
+            {
+                reachable++;
+            }
+        }
+        if (reachable == 0)
+        {
+            // Nothing can be met directly: sweep the field a little further each turn.
+            return Math.Clamp((skip % 2 == 0 ? 1 : -1) * 10f * (1 + skip / 2), MinAngle, MaxAngle);
+        }
+        var wanted = skip % reachable;
+        for (var r = 0; r < ranked.Count; r++)
+        {
+            var width = WidestRun(ranked[r], out var from, out var to);
+            if (width == 0)
+            {
+                continue;
+            }
+            if (wanted-- == 0)
+            {
+                return MinAngle + (from + to) * 0.5f * AngleStep;
+            }
+        }
+        return 0f;
+    }
+
+    private int WidestRun(int target, out int from, out int to)
+    {
+        from = to = -1;
+        var best = 0;
+        var start = -1;
+        for (var k = 0; k <= firstHit.Length; k++)
+        {
+            var hit = k < firstHit.Length && firstHit[k] == target;
+            if (hit && start < 0)
+            {
+                start = k;
+            }
+            else if (!hit && start >= 0)
+            {
+                if (k - start > best)
+                {
+                    best = k - start;
+                    from = start;
+                    to = k - 1;
+                }
+                start = -1;
+            }
+        }
+        return best;
+    }
+
+    private void Collect(ExitZone exit)
+    {
+        targets.Clear();
+        var zones = exit.numberOfObstacleZone;
+        var index = exit.CheckZone;
+        if (index < 0 || index >= zones.Count)
+        {
+            return;
+        }
+        var zone = zones[index].Transform;
+        for (var i = 0; i < zone.ChildCount; i++)
+        {
+            var t = zone.GetChild(i);
+            if (t.GameObject.GetComponent<DestroyObstacles>() is not { IsAlive: true } hp || hp.Health <= 0)
+            {
+                continue;
+            }
+            var p = t.Position;
+            var q = t.Rotation;
+            var turn = 2f * MathF.Atan2(q.Z, q.W) * MathUtil.Rad2Deg;
+            var data = new ObstacleData { Shape = t.GameObject.Tag, X = p.X, Y = p.Y, Turn = turn, Hp = hp.Health };
+            var outline = LevelFile.Outline(data);
+            LevelFile.Bounds(outline, out var min, out var max);
+            var reach = 0f;
+            foreach (var c in outline)
+            {
+                reach = MathF.Max(reach, Vector2.Distance(c, new Vector2(p.X, p.Y)));
+            }
+            targets.Add(new Target
+            {
+                Centre = new Vector2(p.X, p.Y),
+                Reach = reach,
+                Outline = outline,
+                Round = data.Shape == "ObstacleCircle",
+                Top = max.Y,
+                Hp = hp.Health,
+            });
+        }
+    }
+
+    /// <summary>The index of the first obstacle a ball launched at <paramref name="v"/> from <paramref name="p"/> meets, or -1.</summary>
+    private int Trace(Vector2 p, Vector2 v, Vector2 g)
+    {
+        var wall = LevelFile.FieldHalfWidth - BallRadius;
+        var steps = (int)(FlightSeconds / Dt);
+        for (var s = 0; s < steps; s++)
+        {
+            v += g * Dt;
+            var next = p + v * Dt;
+            for (var sub = 1; sub <= SubSteps; sub++)
+            {
+                var at = Vector2.Lerp(p, next, sub / (float)SubSteps);
+                var hit = HitAt(at);
+                if (hit >= 0)
+                {
+                    return hit;
+                }
+            }
+            p = next;
+            if (p.X > wall)
+            {
+                p.X = 2 * wall - p.X;
+                v.X = -v.X * WallBounce;
+            }
+            else if (p.X < -wall)
+            {
+                p.X = -2 * wall - p.X;
+                v.X = -v.X * WallBounce;
+            }
+            if (p.Y < LevelSceneBottom)
+            {
+                return -1;
+            }
+        }
+        return -1;
+    }
+
+    private const float LevelSceneBottom = -9.3f;
+
+    private int HitAt(Vector2 at)
+    {
+        for (var i = 0; i < targets.Count; i++)
+        {
+            var t = targets[i];
+            var reach = t.Reach + BallRadius;
+            if (Vector2.DistanceSquared(at, t.Centre) > reach * reach)
+            {
+                continue;
+            }
+            if (t.Round || DistanceToPolygon(at, t.Outline) <= BallRadius)
+            {
+                return i;
+            }
+        }
+        return -1;
+    }
+
+    /// <summary>Distance from a point to a convex polygon (0 inside).</summary>
+    private static float DistanceToPolygon(Vector2 p, Vector2[] poly)
+    {
+        var inside = true;
+        var best = float.MaxValue;
+        for (var i = 0; i < poly.Length; i++)
+        {
+            var a = poly[i];
+            var b = poly[(i + 1) % poly.Length];
+            var e = b - a;
+            if (e.X * (p.Y - a.Y) - e.Y * (p.X - a.X) < 0)
+            {
+                inside = false;
+            }
+            var t = Math.Clamp(Vector2.Dot(p - a, e) / e.LengthSquared(), 0f, 1f);
+            best = MathF.Min(best, Vector2.Distance(p, a + e * t));
+        }
+        return inside ? 0f : best;
+    }
+}
