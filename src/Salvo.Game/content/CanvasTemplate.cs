@@ -54,7 +54,7 @@ internal static class CanvasTemplate
     {
         var panel = Ui.Element(name, parent);
         Ui.Rect(panel).Stretch();
-        panel.AddComponent<Image>().Color = new Color(0.02f, 0.04f, 0.1f, 0.62f);
+        panel.AddComponent<Image>().Color = new Color(0.02f, 0.04f, 0.1f, 0.4f);
         var box = Ui.Element("Box", panel.Transform);
         Ui.Rect(box).Place(new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(820, 620));
         var boxImage = box.AddComponent<Image>();

@@ -14,7 +14,7 @@ internal static class Confetti
         {
             var piece = new GameObject($"Piece{i}");
             piece.Transform.SetParent(root.Transform, false);
-            piece.Transform.LocalScale = new Vector3(0.22f, 0.12f, 0.02f);
+            piece.Transform.LocalScale = new Vector3(0.34f, 0.2f, 0.02f);
             var r = piece.AddComponent<MeshRenderer>();
             r.Mesh = Mesh.Primitive(PrimitiveShape.Cube);
             r.SharedMaterial = new Material("Confetti", Color.FromHex(colours[i % colours.Length])) { Unlit = true };

@@ -113,7 +113,7 @@ internal static class LevelScene
         exitZone.rotateGun = rotate;
         exitZone.numberOfSpawn = new List<int>(level.Salvos);
         exitZone.numberOfObstacleZone = zones;
-        exitZone.confetti = Confetti.Build(new Vector3(0, 6, -2));
+        exitZone.confetti = Confetti.Build(new Vector3(0, 8.5f, -3));
         upper.exitZone = exitZone;
 
         var lose = new GameObject("LoseLine");
