@@ -875,29 +875,13 @@ public sealed class PhysicsWorld
     }
 
     private static void SendCollision(GameObject go, Collision collision)
-    {
-        if (!go.IsAlive || !go.ActiveInHierarchy)
-        {
-            return;
-        }
-        var list = go.ComponentList;
-        for (var i = 0; i < list.Count; i++)
-        {
-            if (list[i] is Behaviour b && b.IsAlive && b.IsActiveAndEnabled)
-            {
-                try
-                {
-                    b.RunOnCollisionEnter(collision);
-                }
-                catch (Exception ex)
-                {
-                    Log.Error($"OnCollisionEnter of {b.GetType().Name} on '{go.Name}' failed: {ex}");
-                }
-            }
-        }
-    }
+        => Send(go, collision, static (b, c) => b.RunOnCollisionEnter(c), "OnCollisionEnter");
 
     private static void SendTrigger(GameObject go, Collider other)
+        => Send(go, other, static (b, c) => b.RunOnTriggerEnter(c), "OnTriggerEnter");
+
+    /// <summary>Calls a contact hook on every active script of <paramref name="go"/>; a hook that throws is logged and the others still run.</summary>
+    private static void Send<T>(GameObject go, T arg, Action<Behaviour, T> hook, string hookName)
     {
         if (!go.IsAlive || !go.ActiveInHierarchy)
         {
@@ -910,11 +894,11 @@ public sealed class PhysicsWorld
             {
                 try
                 {
-                    b.RunOnTriggerEnter(other);
+                    hook(b, arg);
                 }
                 catch (Exception ex)
                 {
-                    Log.Error($"OnTriggerEnter of {b.GetType().Name} on '{go.Name}' failed: {ex}");
+                    Log.Error($"{hookName} of {b.GetType().Name} on '{go.Name}' failed: {ex}");
                 }
             }
         }
