@@ -26,8 +26,8 @@ public static class LevelFile
     /// <summary>A waiting zone stands at least this far to the side of the field's centre, clear of the walls.</summary>
     public const float MinWaitOffset = 15f;
 
-    public const float BoxHalf = 0.55f;
-    public const float CircleRadius = 0.55f;
+    public const float BoxHalf = Looks.BoxSide / 2;
+    public const float CircleRadius = Looks.CircleRadius;
 
     private static readonly JsonSerializerOptions Json = new()
     {
@@ -215,13 +215,7 @@ public static class LevelFile
                 break;
             case "ObstacleCircle":
                 const int sides = 24;
-                local = new Vector2[sides];
-                var r = CircleRadius / MathF.Cos(MathF.PI / sides);
-                for (var i = 0; i < sides; i++)
-                {
-                    var a = i * 2 * MathF.PI / sides;
-                    local[i] = new Vector2(r * MathF.Cos(a), r * MathF.Sin(a));
-                }
+                local = Looks.Circle(CircleRadius / MathF.Cos(MathF.PI / sides), sides);
                 break;
             default:
                 local = new[] { new Vector2(-BoxHalf, -BoxHalf), new Vector2(BoxHalf, -BoxHalf), new Vector2(BoxHalf, BoxHalf), new Vector2(-BoxHalf, BoxHalf) };

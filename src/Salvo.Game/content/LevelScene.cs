@@ -105,7 +105,7 @@ internal static class LevelScene
         var exitCol = exit.AddComponent<BoxCollider>();
         exitCol.Size = new Vector3(HalfWidth * 2, 0.6f, 1);
         exitCol.IsTrigger = true;
-        var exitLook = Solid("Glow", exit.Transform, new Vector3(0, 0.2f, 0.5f), new Vector3(HalfWidth * 2, 0.25f, 0.05f), ExitMat.Value);
+        Solid("Glow", exit.Transform, new Vector3(0, 0.2f, 0.5f), new Vector3(HalfWidth * 2, 0.25f, 0.05f), ExitMat.Value);
         var exitZone = exit.AddComponent<ExitZone>();
         exitZone.numberOfBallText = count;
         exitZone.obstacles = obstacles.Transform;
@@ -135,7 +135,6 @@ internal static class LevelScene
         manager.loseGame = loseGame;
         manager.spawnBalls = spawnBalls;
         manager.spawnUpperBall = upper;
-        _ = exitLook;
     }
 
     private static GameObject Solid(string name, Transform? parent, Vector3 localPos, Vector3 scale, Material? mat)

@@ -35,10 +35,10 @@ internal static class ObstacleFactory
                 break;
             case "ObstacleCircle":
                 render.Mesh = Looks.Disc;
-                go.AddComponent<CircleCollider>().Radius = 0.55f;
+                go.AddComponent<CircleCollider>().Radius = Looks.CircleRadius;
                 break;
             default:
-                go.Transform.LocalScale = new Vector3(1.1f, 1.1f, 0.9f);
+                go.Transform.LocalScale = new Vector3(Looks.BoxSide, Looks.BoxSide, 0.9f);
                 go.AddComponent<BoxCollider>();
                 break;
         }
