@@ -50,6 +50,9 @@ internal sealed class CommandLineDefinition
     public const int ExitBadUsage = 2;
     public const int LevelCount = 50;
 
+    /// <summary>Name of the log file in the data folder.</summary>
+    public const string LogFileName = "salvo.log";
+
     private readonly RootCommand root = new("Salvo: aim the gun, fire a salvo of balls, clear the obstacles.");
 
     private readonly Option<string> dataDir = new("--data-dir")
@@ -128,6 +131,14 @@ internal sealed class CommandLineDefinition
         root.Options.Add(token);
         root.Options.Add(autoplay);
         root.Options.Add(checkLevels);
+        dataDir.Validators.Add(result =>
+        {
+            // A folder that cannot hold the saves at all is refused here; one that merely cannot be written plays on.
+            if (result.GetValue(dataDir) is { } dir && DataFolder.Unusable(dir, LogFileName) is { } problem)
+            {
+                result.AddError($"--data-dir: {problem}");
+            }
+        });
         root.Validators.Add(result =>
         {
             if (result.GetValue(headless) && result.GetValue(screenshot) is not null)

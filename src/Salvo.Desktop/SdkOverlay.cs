@@ -26,7 +26,7 @@ internal static class SdkOverlay
     private static Font? font;
 
     /// <summary>The game's font for overlay texts, loaded on first use (the built-in font if the file is missing).</summary>
-    private static Font OverlayFont
+    internal static Font OverlayFont
     {
         get
         {

@@ -41,6 +41,7 @@ public sealed class StandInDevice : IDisposable
     private readonly HashSet<string> started = new(StringComparer.Ordinal);
     private readonly List<int> rewardNetworks = new();
     private readonly List<int> interstitialNetworks = new();
+    private bool statisticsFailed;
     private readonly List<int> bannerNetworks = new();
     private volatile JavaObject? activity;
     private Showing? showing;
@@ -265,8 +266,25 @@ public sealed class StandInDevice : IDisposable
     {
         Record("statistics", method, args);
         var line = StatisticsLine(method, masked ?? args);
-        worker.Post(() => File.AppendAllText(StatisticsPath, line + "\n", new UTF8Encoding(false)));
+        worker.Post(() => AppendStatistics(line));
         return null;
+    }
+
+    /// <summary>Appends one line to the statistics file (on the SDK thread); a refused write is reported once.</summary>
+    private void AppendStatistics(string line)
+    {
+        try
+        {
+            File.AppendAllText(StatisticsPath, line + "\n", new UTF8Encoding(false));
+        }
+        catch (Exception e) when (DataFolder.IsStorageFailure(e))
+        {
+            if (!statisticsFailed)
+            {
+                statisticsFailed = true;
+                runtime.Logger.Write(LogLevel.Warning, $"Stand-in SDK: {StatisticsPath} cannot be written ({e.Message}); statistics are not recorded.");
+            }
+        }
     }
 
     private static string StatisticsLine(string method, object?[] args)

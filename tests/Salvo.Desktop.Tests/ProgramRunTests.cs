@@ -5,6 +5,7 @@ using Salvo.Engine;
 namespace Salvo.Desktop.Tests;
 
 /// <summary>Whole runs of the program: headless in this process, and without a display in a child process (the window test is in <see cref="GameWindowScreenshotTests"/>).</summary>
+[System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 public class ProgramRunTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("salvo-desktop-test-").FullName;
@@ -30,7 +31,7 @@ public class ProgramRunTests : IDisposable
         var code = Launcher.Run(["--headless", "--frames", "30", "--data-dir", data, "--seed", "3", "--level", $"{level}", "--input", script], TextWriter.Null, TextWriter.Null);
         Assert.Equal(0, code);
         // The level scene that opened rewrites "Level" with its own index: the requested one.
-        Assert.Equal(level, new PreferenceStore(Path.Combine(data, "prefs.json")).GetInt("Level"));
+        Assert.Equal(level, new PreferenceStore(new DataFolder(data, () => 0)).GetInt("Level"));
         Assert.True(File.Exists(Path.Combine(data, "salvo.log")));
     }
 
@@ -60,6 +61,64 @@ public class ProgramRunTests : IDisposable
         Assert.Contains("--headless", lines[0]);
     }
 
+    public static TheoryData<string> BadDataFolders() => ["empty", "a file", "under a file", "log file is a folder"];
+
+    [Theory]
+    [MemberData(nameof(BadDataFolders))]
+    public void A_data_folder_that_cannot_hold_saves_gets_one_line_and_exit_code_2(string kind)
+    {
+        var file = Path.Combine(dir, "file");
+        File.WriteAllText(file, "mine");
+        var logFolder = Path.Combine(dir, "logged");
+        Directory.CreateDirectory(Path.Combine(logFolder, "salvo.log"));
+        var path = kind switch
+        {
+            "empty" => "",
+            "a file" => file,
+            "under a file" => Path.Combine(file, "data"),
+            _ => logFolder,
+        };
+        var stderr = new StringWriter();
+
+        var code = Launcher.Run(["--headless", "--frames", "3", "--data-dir", path], TextWriter.Null, stderr);
+
+        Assert.Equal(2, code);
+        var line = Assert.Single(stderr.ToString().TrimEnd().Split('\n'));
+        Assert.StartsWith("salvo: --data-dir: ", line);
+        Assert.Equal("mine", File.ReadAllText(file));
+    }
+
+    [Fact]
+    public void A_read_only_data_folder_plays_on_says_once_that_nothing_is_saved_and_keeps_the_saves()
+    {
+        var data = Path.Combine(dir, "data");
+        Assert.Equal(0, Launcher.Run(["--headless", "--frames", "30", "--data-dir", data, "--level", "2"], TextWriter.Null, TextWriter.Null));
+        var before = Directory.GetFiles(data).ToDictionary(f => Path.GetFileName(f), File.ReadAllBytes);
+        // Others may read the folder (the run below may be another user's), nobody may write it.
+        File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute
+            | UnixFileMode.GroupRead | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute);
+        var readOnly = UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead;
+        foreach (var f in Directory.GetFiles(data))
+        {
+            File.SetUnixFileMode(f, readOnly);
+        }
+        File.SetUnixFileMode(data, readOnly | UnixFileMode.UserExecute | UnixFileMode.GroupExecute | UnixFileMode.OtherExecute);
+        try
+        {
+            var run = RunProgram(["--headless", "--frames", "240", "--data-dir", data], _ => { }, asOtherUser: true);
+
+            Assert.Equal(0, run.ExitCode);
+            var console = run.Stdout + run.Stderr;
+            Assert.Equal(1, console.Split('\n').Count(l => l.Contains("Progress cannot be saved", StringComparison.Ordinal)));
+            Assert.DoesNotContain("Exception", console);
+            Assert.Equal(before, Directory.GetFiles(data).ToDictionary(f => Path.GetFileName(f), File.ReadAllBytes));
+        }
+        finally
+        {
+            File.SetUnixFileMode(data, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+    }
+
     private static int HighestLevelInTheBuild()
     {
         using var probe = new Runtime();
@@ -77,7 +136,14 @@ public class ProgramRunTests : IDisposable
 
     private sealed record RunResult(int ExitCode, string Stdout, string Stderr);
 
-    private static RunResult RunProgram(string[] args, Action<IDictionary<string, string?>> environment)
+    [System.Runtime.InteropServices.DllImport("libc")]
+    private static extern uint geteuid();
+
+    /// <summary>
+    /// Runs the program in a child process. With <paramref name="asOtherUser"/> and this test running as root
+    /// (which no file permission stops), the child runs as the unprivileged user "nobody", as a player would.
+    /// </summary>
+    private static RunResult RunProgram(string[] args, Action<IDictionary<string, string?>> environment, bool asOtherUser = false)
     {
         var program = Path.Combine(AppContext.BaseDirectory, "Salvo.Desktop.dll");
         Assert.True(File.Exists(program), $"{program} is missing");
@@ -87,7 +153,22 @@ public class ProgramRunTests : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        psi.FileName = DotnetHost();
+        if (asOtherUser && geteuid() == 0)
+        {
+            var home = Directory.CreateTempSubdirectory("salvo-nobody-").FullName;
+            File.SetUnixFileMode(home, (UnixFileMode)0x1FF);
+            psi.Environment["HOME"] = home;
+            psi.Environment["DOTNET_CLI_HOME"] = home;
+            psi.FileName = "setpriv";
+            foreach (var a in new[] { "--reuid=65534", "--regid=65534", "--clear-groups", DotnetHost() })
+            {
+                psi.ArgumentList.Add(a);
+            }
+        }
+        else
+        {
+            psi.FileName = DotnetHost();
+        }
         psi.ArgumentList.Add(program);
         foreach (var a in args)
         {

@@ -8,10 +8,14 @@ namespace Salvo.Game.Tests;
 /// </summary>
 public sealed class GameFixture : IDisposable
 {
-    public GameFixture(int seed = 1)
+    /// <param name="prepare">Fills the data folder before the runtime opens it.</param>
+    /// <param name="fileWriter">Replaces the data folder's whole-file writer (a full disk, say).</param>
+    public GameFixture(int seed = 1, Action<string>? prepare = null, Action<string, string>? fileWriter = null)
     {
         DataDir = Path.Combine(Path.GetTempPath(), "salvo-test-" + Guid.NewGuid().ToString("N"));
-        Host = new FrameStepper(new RuntimeOptions { DataPath = DataDir, Seed = seed });
+        Directory.CreateDirectory(DataDir);
+        prepare?.Invoke(DataDir);
+        Host = new FrameStepper(new RuntimeOptions { DataPath = DataDir, Seed = seed, FileWriter = fileWriter });
         Device = Salvo.DeviceStandIn.StandInSdk.Install(Host.Runtime, new Salvo.DeviceStandIn.StandInSettings { ActivitySeconds = 0, InterstitialAutoCloseSeconds = 0.5, Seed = seed });
         GameSetup.Install(Host.Runtime);
     }

@@ -35,7 +35,7 @@ internal sealed class GameSession : IDisposable
             DataPath = options.DataDir,
             Seed = options.Seed ?? Environment.TickCount,
             LogToConsole = true,
-            LogFileName = "salvo.log",
+            LogFileName = CommandLineDefinition.LogFileName,
             ScreenWidth = screenWidth,
             ScreenHeight = screenHeight,
         });

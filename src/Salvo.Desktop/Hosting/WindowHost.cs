@@ -89,6 +89,7 @@ internal static class WindowHost
         Raylib.BeginDrawing();
         renderer.Draw(runtime);
         SdkOverlay.Draw(runtime.ScreenWidth, runtime.ScreenHeight);
+        NoticeOverlay.Draw(runtime.Data, runtime.Clock.UnscaledTime, runtime.ScreenWidth);
         if (screenshot is not null)
         {
             // Read the frame before it is presented: afterwards the back buffer holds nothing defined.

@@ -21,28 +21,88 @@ public static class Log
     public static void Write(LogLevel level, string message) => Runtime.CurrentOrNull?.Logger.Write(level, message);
 }
 
-/// <summary>The log of one runtime: optional console and file sinks plus an event for listeners.</summary>
+/// <summary>
+/// The log of one runtime: optional console and file sinks plus an event for listeners. Writing a line
+/// never throws, from any thread: a log file that cannot be opened or written (no permission, a full
+/// disk) is dropped with one warning and the console takes over. The file gets every line; the console
+/// folds a run of identical lines into the first one and a count, as system loggers do.
+/// </summary>
 public sealed class Logger : IDisposable
 {
     private readonly object gate = new();
-    private StreamWriter? file;
+    private TextWriter? file;
+    private string? filePath;
+    private string? lastConsoleLine;
+    private TextWriter? lastConsoleWriter;
+    private int consoleRepeats;
+    private readonly TextWriter? standardOut;
+    private readonly TextWriter? standardError;
+
+    /// <summary>A log whose console lines go to the process's console, or to the given writers (tests).</summary>
+    public Logger(TextWriter? standardOut = null, TextWriter? standardError = null)
+    {
+        this.standardOut = standardOut;
+        this.standardError = standardError;
+    }
+
+    private TextWriter Out => standardOut ?? Console.Out;
+
+    private TextWriter Err => standardError ?? Console.Error;
 
     public bool ToConsole { get; set; }
 
     /// <summary>Raised for every line, on the thread that logged it.</summary>
     public event Action<LogEntry>? Logged;
 
-    /// <summary>Appends every line to <paramref name="path"/> from now on (the directory is created).</summary>
-    public void OpenFile(string path)
+    /// <summary>Raised once when the log file stops being written, with a one-line reason.</summary>
+    public event Action<string>? FileFailed;
+
+    /// <summary>True while lines are being appended to a log file.</summary>
+    public bool HasFile
+    {
+        get
+        {
+            lock (gate)
+            {
+                return file is not null;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Appends every line to <paramref name="path"/> from now on (the directory is created). Returns false,
+    /// after one warning on the console, when the file cannot be opened; the log then goes to the console.
+    /// </summary>
+    public bool OpenFile(string path)
     {
         lock (gate)
         {
             file?.Dispose();
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new System.Text.UTF8Encoding(false))
+            file = null;
+            filePath = path;
+            try
             {
-                AutoFlush = true,
-            };
+                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+                var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+                file = new StreamWriter(stream, new System.Text.UTF8Encoding(false)) { AutoFlush = true };
+                return true;
+            }
+            catch (Exception e) when (DataFolder.IsStorageFailure(e))
+            {
+                DropFile(e);
+                return false;
+            }
+        }
+    }
+
+    /// <summary>Appends every line to <paramref name="writer"/> (tests use a writer that fails like a full disk).</summary>
+    public void OpenWriter(TextWriter writer, string name)
+    {
+        lock (gate)
+        {
+            file?.Dispose();
+            file = writer;
+            filePath = name;
         }
     }
 
@@ -51,20 +111,97 @@ public sealed class Logger : IDisposable
         var tag = level switch { LogLevel.Warning => "WARN ", LogLevel.Error => "ERROR", _ => "INFO " };
         lock (gate)
         {
-            if (ToConsole)
+            var toConsole = ToConsole;
+            if (toConsole)
             {
-                (level == LogLevel.Info ? Console.Out : Console.Error).WriteLine($"[{tag}] {message}");
+                WriteConsole(level == LogLevel.Info ? Out : Err, $"[{tag}] {message}");
             }
-            file?.WriteLine($"{DateTime.UtcNow:yyyy-MM-dd HH:mm:ss.fff} [{tag}] {message}");
+            if (file is not null)
+            {
+                try
+                {
+                    file.WriteLine($"{DateTime.UtcNow:yyyy-MM-dd HH:mm:ss.fff} [{tag}] {message}");
+                }
+                catch (Exception e) when (DataFolder.IsStorageFailure(e) || e is ObjectDisposedException)
+                {
+                    DropFile(e);
+                    if (!toConsole)
+                    {
+                        // The line that could not be filed still reaches the console that takes over.
+                        WriteConsole(level == LogLevel.Info ? Out : Err, $"[{tag}] {message}");
+                    }
+                }
+            }
         }
         Logged?.Invoke(new LogEntry(level, message));
+    }
+
+    /// <summary>Stops writing the file and says why on the console, once. Called with the gate held.</summary>
+    private void DropFile(Exception e)
+    {
+        try
+        {
+            file?.Dispose();
+        }
+        catch (Exception ex) when (DataFolder.IsStorageFailure(ex) || ex is ObjectDisposedException)
+        {
+            // A writer that failed may fail again while flushing; it is dropped either way.
+        }
+        file = null;
+        ToConsole = true;
+        var reason = $"The log file {filePath} cannot be written ({DataFolder.Reason(e)}); logging to the console only.";
+        WriteConsole(Err, $"[WARN ] {reason}");
+        FileFailed?.Invoke(reason);
+    }
+
+    /// <summary>Writes one console line, folding a run of the same line into a count. Called with the gate held.</summary>
+    private void WriteConsole(TextWriter writer, string line)
+    {
+        try
+        {
+            if (line == lastConsoleLine && writer == lastConsoleWriter)
+            {
+                consoleRepeats++;
+                return;
+            }
+            FlushRepeats();
+            writer.WriteLine(line);
+            lastConsoleLine = line;
+            lastConsoleWriter = writer;
+        }
+        catch (IOException)
+        {
+            // A closed console (the reader of a pipe has gone) must not stop the game.
+        }
+    }
+
+    private void FlushRepeats()
+    {
+        if (consoleRepeats > 0 && lastConsoleWriter is not null)
+        {
+            lastConsoleWriter.WriteLine(consoleRepeats == 1 ? "… repeated once" : $"… repeated {consoleRepeats} times");
+        }
+        consoleRepeats = 0;
     }
 
     public void Dispose()
     {
         lock (gate)
         {
-            file?.Dispose();
+            try
+            {
+                FlushRepeats();
+            }
+            catch (IOException)
+            {
+            }
+            try
+            {
+                file?.Dispose();
+            }
+            catch (Exception e) when (DataFolder.IsStorageFailure(e))
+            {
+            }
             file = null;
         }
     }

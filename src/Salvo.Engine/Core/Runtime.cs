@@ -16,6 +16,9 @@ public sealed class RuntimeOptions
 
     /// <summary>Name of the log file inside the data folder; null writes no log file.</summary>
     public string? LogFileName { get; init; }
+
+    /// <summary>Replaces the whole-file writer of the data folder (tests simulate a full disk with it).</summary>
+    public Action<string, string>? FileWriter { get; init; }
 }
 
 /// <summary>
@@ -43,17 +46,19 @@ public sealed class Runtime : IDisposable
         options ??= new RuntimeOptions();
         current = this;
         DataPath = options.DataPath ?? Path.Combine(Path.GetTempPath(), "salvo-memory-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(DataPath);
         Logger = new Logger { ToConsole = options.LogToConsole };
+        Data = new DataFolder(DataPath, () => Clock.UnscaledTime, options.FileWriter);
         if (options.DataPath is not null && options.LogFileName is not null)
         {
+            // A log file that cannot be opened falls back to the console, so the folder check below is heard.
             Logger.OpenFile(Path.Combine(DataPath, options.LogFileName));
         }
+        Data.Open();
         Seed = options.Seed;
         Random = new Random(options.Seed);
         ScreenWidth = options.ScreenWidth;
         ScreenHeight = options.ScreenHeight;
-        Prefs = new PreferenceStore(options.DataPath is null ? null : Path.Combine(DataPath, "prefs.json"));
+        Prefs = options.DataPath is null ? new PreferenceStore() : new PreferenceStore(Data);
         Routines = new RoutineScheduler(this);
         NamedCalls = new NamedCallScheduler(this);
         Physics = new PhysicsWorld(this);
@@ -67,6 +72,9 @@ public sealed class Runtime : IDisposable
     internal static Runtime? CurrentOrNull => current;
 
     public string DataPath { get; }
+
+    /// <summary>The data folder and whether its files can be written.</summary>
+    public DataFolder Data { get; }
     public int Seed { get; }
     public Random Random { get; }
     public Logger Logger { get; }

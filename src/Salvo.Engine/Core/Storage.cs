@@ -9,11 +9,43 @@ public static class TextFile
 {
     private static readonly UTF8Encoding Utf8 = new(false);
 
+    /// <summary>Ending of the temporary files of <see cref="WriteAllTextAtomic"/>: ".NAME.XXXXXXXX.tmp" beside NAME.</summary>
+    public const string TemporarySuffix = ".tmp";
+
     public static bool Exists(string path) => File.Exists(path);
+
+    /// <summary>True when <paramref name="name"/> is a temporary file that a whole-file write of <paramref name="target"/> makes.</summary>
+    public static bool IsTemporaryOf(string name, string target)
+    {
+        var head = "." + target + ".";
+        if (!name.StartsWith(head, StringComparison.Ordinal) || !name.EndsWith(TemporarySuffix, StringComparison.Ordinal))
+        {
+            return false;
+        }
+        var id = name.AsSpan(head.Length, name.Length - head.Length - TemporarySuffix.Length);
+        if (id.Length != 8)
+        {
+            return false;
+        }
+        foreach (var c in id)
+        {
+            if (!char.IsAsciiHexDigitLower(c))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
 
     public static string ReadAllText(string path) => File.ReadAllText(path, Utf8);
 
     public static void WriteAllText(string path, string text) => File.WriteAllText(path, text, Utf8);
+
+    /// <summary>
+    /// Replaces a file of the data folder in one step, as <see cref="WriteAllTextAtomic"/> does, but never throws
+    /// for storage reasons: a failure keeps the old file, is reported once to the player and returns false.
+    /// </summary>
+    public static bool TryWriteAllTextAtomic(string path, string text) => Runtime.Current.Data.TryWrite(path, text);
 
     /// <summary>
     /// Replaces the file in one step: the text goes to a temporary file in the same directory, is flushed to
@@ -24,7 +56,7 @@ public static class TextFile
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full)!;
         Directory.CreateDirectory(dir);
-        var temp = Path.Combine(dir, "." + Path.GetFileName(full) + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp");
+        var temp = Path.Combine(dir, "." + Path.GetFileName(full) + "." + Guid.NewGuid().ToString("N")[..8] + TemporarySuffix);
         try
         {
             using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
@@ -75,23 +107,43 @@ public static class JsonUtility
 
 /// <summary>
 /// The key-value preference store: one JSON file in the data directory, rewritten atomically on every change.
-/// A damaged file is moved aside with a warning and the store starts empty.
+/// A damaged file is moved aside under a name of its own, with a warning, and the store starts empty; a
+/// folder in the file's place is left alone and the store lives in memory for the run.
 /// </summary>
 public sealed class PreferenceStore
 {
+    public const string FileName = "prefs.json";
+
+    private static readonly JsonSerializerOptions WriteOptions = new() { WriteIndented = true };
+
     private readonly Dictionary<string, JsonElement> values = new(StringComparer.Ordinal);
     private readonly string? path;
+    private readonly DataFolder? folder;
 
-    public PreferenceStore(string? path)
+    /// <summary>A store in memory only.</summary>
+    public PreferenceStore()
     {
-        this.path = path;
-        if (path is null || !File.Exists(path))
+    }
+
+    /// <summary>The store kept in <paramref name="folder"/>; stale temporaries of its file are removed first.</summary>
+    public PreferenceStore(DataFolder folder)
+    {
+        this.folder = folder;
+        var file = Path.Combine(folder.Path, FileName);
+        folder.RemoveStaleTemporaries(FileName);
+        if (Directory.Exists(file))
+        {
+            folder.ReportWriteFailure(file, "a folder is in its place");
+            return;
+        }
+        path = file;
+        if (!File.Exists(file))
         {
             return;
         }
         try
         {
-            var doc = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(File.ReadAllText(path));
+            var doc = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(File.ReadAllText(file));
             if (doc is not null)
             {
                 foreach (var kv in doc)
@@ -100,17 +152,12 @@ public sealed class PreferenceStore
                 }
             }
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException || DataFolder.IsStorageFailure(e))
         {
-            var aside = path + ".damaged";
-            try
-            {
-                File.Move(path, aside, overwrite: true);
-            }
-            catch (IOException)
-            {
-            }
-            Log.Warning($"Preferences file {path} could not be read ({e.Message}); moved to {aside} and starting with defaults.");
+            var aside = DataFolder.MoveAsideDamaged(file, DateTime.UtcNow, out var failure);
+            Log.Warning(aside is not null
+                ? $"Preferences file {file} could not be read ({e.Message}); moved it to {aside} and starting with defaults."
+                : $"Preferences file {file} could not be read ({e.Message}) nor moved aside ({failure}); starting with defaults, the file is kept.");
         }
     }
 
@@ -145,20 +192,14 @@ public sealed class PreferenceStore
         Save();
     }
 
+    /// <summary>Writes the file; a failure is reported once by the data folder and the values stay in memory.</summary>
     public void Save()
     {
-        if (path is null)
+        if (path is null || folder is null)
         {
             return;
         }
-        try
-        {
-            TextFile.WriteAllTextAtomic(path, JsonSerializer.Serialize(values, new JsonSerializerOptions { WriteIndented = true }));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Preferences could not be saved to {path}: {e.Message}");
-        }
+        folder.TryWrite(path, JsonSerializer.Serialize(values, WriteOptions));
     }
 }
 

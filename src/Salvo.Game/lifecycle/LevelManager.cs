@@ -10,7 +10,12 @@ public class LevelManager : Behaviour
     protected override void Start()
     {
         lvl = Prefs.GetInt("Level", 0);
-        Prefs.SetInt("Level", SceneLoader.ActiveBuildIndex + 1);
+        // The loader's own successor is written only while no level is stored (the first launch passes this
+        // scene twice): a stored level must survive a run that ends before that level's start rewrites it.
+        if (!Prefs.HasKey("Level") || lvl == SceneLoader.ActiveBuildIndex)
+        {
+            Prefs.SetInt("Level", SceneLoader.ActiveBuildIndex + 1);
+        }
         if (!SceneLoader.Exists(lvl))
         {
             // A stored number that names no scene of the build (an old or edited preference) opens level 1.

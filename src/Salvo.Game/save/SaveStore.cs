@@ -10,7 +10,6 @@ internal static class SaveStore
 {
     internal const string TimeCoinFile = "/TC.json";
     internal const string GoodsFile = "/Goods.json";
-    internal const string DamagedSuffix = ".damaged";
 
     private static readonly string[] DefaultGunNames = { "rabbit", "pig", "panda", "mouse", "dog", "bear", "cat", "hen", "ox" };
 
@@ -18,21 +17,34 @@ internal static class SaveStore
 
     internal static string GoodsJsonPath() => Application.PersistentDataPath + GoodsFile;
 
+    /// <summary>Readies the store of a run: removes the temporaries that an interrupted save left beside the files.</summary>
+    internal static void Open(DataFolder folder)
+    {
+        folder.RemoveStaleTemporaries(TimeCoinFile.TrimStart('/'));
+        folder.RemoveStaleTemporaries(GoodsFile.TrimStart('/'));
+    }
+
     #region Generic store
     /// <summary>
     /// Writes <paramref name="data"/> to <paramref name="path"/>. A missing record is logged and nothing is
-    /// written; a failed write (full disk, no permission, a serialization error) reaches the caller unchanged.
+    /// written. A write that the disk refuses (full, no permission, a folder in the way) keeps the old file,
+    /// is reported to the player once by the data folder and returns false; it never reaches a frame as an
+    /// exception. A record that cannot be serialized is a fault of the caller and still throws.
     /// </summary>
-    internal static void SaveJsonObj<T>(T? data, string path) where T : class
+    internal static bool SaveJsonObj<T>(T? data, string path) where T : class
     {
         if (data is null)
         {
             Log.Error("data is null.");
-            return;
+            return false;
         }
         var json = JsonUtility.ToJson(data);
-        TextFile.WriteAllTextAtomic(path, json);
+        if (!TextFile.TryWriteAllTextAtomic(path, json))
+        {
+            return false;
+        }
         Log.Info("save successful.");
+        return true;
     }
 
     /// <summary>The record stored at <paramref name="path"/>, or null when the file is missing or cannot be parsed.</summary>
@@ -75,14 +87,21 @@ internal static class SaveStore
 
     /// <summary>
     /// Reads the record at <paramref name="path"/>, writing the defaults first when the file is missing. A file
-    /// that cannot be parsed or lacks members is moved aside (to the same name plus ".damaged", with a warning)
-    /// and treated like a missing one, so callers always get a whole record.
+    /// that cannot be parsed or lacks members is moved aside under a name of its own (see
+    /// <see cref="DataFolder.MoveAsideDamaged"/>, with a warning that says where) and treated like a missing one,
+    /// so callers always get a whole record. When the defaults cannot be written, or a folder stands where the
+    /// file belongs, the run goes on with the defaults in memory and nothing on disk is touched.
     /// </summary>
-    private static T ReadWithDefaults<T>(string path, Action writeDefaults, Func<T> makeDefault, Func<string, bool> isWhole) where T : class
+    private static T ReadWithDefaults<T>(string path, Func<bool> writeDefaults, Func<T> makeDefault, Func<string, bool> isWhole) where T : class
     {
-        if (!TextFile.Exists(path))
+        if (Directory.Exists(path))
         {
-            writeDefaults();
+            Runtime.Current.Data.ReportWriteFailure(path, "a folder is in its place");
+            return makeDefault();
+        }
+        if (!TextFile.Exists(path) && !writeDefaults())
+        {
+            return makeDefault();
         }
         var record = Read<T>(path, isWhole, out var outcome);
         if (record is not null)
@@ -91,19 +110,18 @@ internal static class SaveStore
         }
         if (outcome == ReadOutcome.Damaged)
         {
-            var aside = path + DamagedSuffix;
-            try
-            {
-                File.Move(path, aside, overwrite: true);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            var aside = DataFolder.MoveAsideDamaged(path, DateTime.UtcNow, out var failure);
+            if (aside is null)
             {
                 // The damaged file stays where it is rather than being overwritten; this run works on defaults.
-                Log.Error($"Save file {path} is damaged and could not be moved to {aside} ({e.Message}); using defaults for this run.");
+                Log.Error($"Save file {path} is damaged and could not be moved aside ({failure}); using defaults for this run.");
                 return makeDefault();
             }
             Log.Warning($"Save file {path} is damaged; moved it to {aside} and wrote the defaults.");
-            writeDefaults();
+            if (!writeDefaults())
+            {
+                return makeDefault();
+            }
             record = Read<T>(path, isWhole, out _);
         }
         // Only when the file vanished between the writes and the read: keep the caller running on defaults.
@@ -114,7 +132,7 @@ internal static class SaveStore
     #region TC.json
     internal static TimeAndCoin DefaultTimeAndCoin() => new() { coin = 0, lastTime = 0, prizeCount = 20, guidance = false };
 
-    internal static void InitTCData() => SaveJsonObj(DefaultTimeAndCoin(), TimeCoinJsonPath());
+    internal static bool InitTCData() => SaveJsonObj(DefaultTimeAndCoin(), TimeCoinJsonPath());
 
     internal static void SaveTCJson(TimeAndCoin? tc) => SaveJsonObj(tc, TimeCoinJsonPath());
 
@@ -153,7 +171,7 @@ internal static class SaveStore
         return goods;
     }
 
-    internal static void InitGoods() => SaveJsonObj(DefaultGoods(), GoodsJsonPath());
+    internal static bool InitGoods() => SaveJsonObj(DefaultGoods(), GoodsJsonPath());
 
     internal static void SaveJson(Goods? data) => SaveJsonObj(data, GoodsJsonPath());
 

@@ -183,9 +183,10 @@ public class JsonStoreTests : IDisposable
         var tc = gm.ReadTCJson();
 
         Assert.Equal((0, 0.0, 20, false), (tc.coin, tc.lastTime, tc.prizeCount, tc.guidance));
-        Assert.Equal(damaged, File.ReadAllText(f.TcPath + ".damaged"));
+        var aside = Assert.Single(DataFolder.DamagedCopies(f.TcPath));
+        Assert.Equal(damaged, File.ReadAllText(aside));
         var warning = Assert.Single(f.Host.Logs, l => l.Level == LogLevel.Warning);
-        Assert.Contains(f.TcPath + ".damaged", warning.Message);
+        Assert.Contains(aside, warning.Message);
         Assert.Equal(1, f.Saves);
         Assert.Equal(0, f.StoredTc().coin);
         Assert.Equal(20, f.StoredTc().prizeCount);
@@ -228,9 +229,10 @@ public class JsonStoreTests : IDisposable
         Assert.Equal("rabbit", goods.state[0].name);
         Assert.True(goods.state[0].isSelect);
         Assert.True(goods.state[8].isLock);
-        Assert.Equal(damaged, File.ReadAllText(f.GoodsPath + ".damaged"));
+        var aside = Assert.Single(DataFolder.DamagedCopies(f.GoodsPath));
+        Assert.Equal(damaged, File.ReadAllText(aside));
         var warning = Assert.Single(f.Host.Logs, l => l.Level == LogLevel.Warning);
-        Assert.Contains(f.GoodsPath + ".damaged", warning.Message);
+        Assert.Contains(aside, warning.Message);
     }
 
     [Fact]
@@ -252,21 +254,63 @@ public class JsonStoreTests : IDisposable
         var tc = gm.ReadTCJson();
 
         Assert.Equal((5, 1.5, 3, true), (tc.coin, tc.lastTime, tc.prizeCount, tc.guidance));
-        Assert.False(File.Exists(f.TcPath + ".damaged"));
+        Assert.Empty(DataFolder.DamagedCopies(f.TcPath));
         Assert.Empty(f.Host.Logs);
     }
 
-    [Fact]
-    public void A_failed_write_reaches_the_caller_without_a_message()
+    [Theory]
+    [InlineData("/TC.json")]
+    [InlineData("/Goods.json")]
+    public void A_folder_in_place_of_a_save_file_is_played_on_defaults_and_left_alone(string file)
     {
         var gm = f.NewGameManager();
-        Directory.CreateDirectory(f.TcPath); // a folder where the file should be: the replace must fail
+        var path = f.Dir + file;
+        Directory.CreateDirectory(path);
+        File.WriteAllText(Path.Combine(path, "keep.txt"), "mine");
 
-        Assert.ThrowsAny<Exception>(() => gm.SaveTCJson(new TimeAndCoin()));
-        Assert.ThrowsAny<Exception>(() => gm.ReadTCJson()); // the defaults cannot be written either
+        var tc = gm.ReadTCJson();
+        var goods = gm.ReadGoodsJson();
+        gm.SaveTCJson(tc);
+        gm.SaveJson(goods);
+        gm.ReadTCJson();
 
-        Assert.Equal(0, f.Saves);
-        Assert.Empty(f.Host.Logs);
+        Assert.Equal((0, 20), (tc.coin, tc.prizeCount));
+        Assert.Equal(9, goods.state.Count);
+        var warning = Assert.Single(f.Host.Logs, l => l.Level == LogLevel.Warning);
+        Assert.Contains(Path.GetFileName(path), warning.Message);
+        Assert.DoesNotContain(f.Host.Logs, l => l.Level == LogLevel.Error);
+        Assert.Equal("mine", File.ReadAllText(Path.Combine(path, "keep.txt")));
+        Assert.Empty(DataFolder.DamagedCopies(path));
+    }
+
+    [Fact]
+    public void A_write_the_disk_refuses_keeps_the_file_and_is_reported_once()
+    {
+        var full = false;
+        using var host = new FrameStepper(new RuntimeOptions
+        {
+            DataPath = f.Dir,
+            FileWriter = (p, t) =>
+            {
+                if (full)
+                {
+                    throw new IOException("No space left on device");
+                }
+                TextFile.WriteAllTextAtomic(p, t);
+            },
+        });
+        var gm = new GameObject("gm").AddComponent<GameManager>();
+        gm.SaveTCJson(new TimeAndCoin { coin = 7, prizeCount = 20 });
+        host.ClearLogs();
+        full = true;
+
+        gm.SaveTCJson(new TimeAndCoin { coin = 8, prizeCount = 20 });
+        gm.SaveTCJson(new TimeAndCoin { coin = 9, prizeCount = 20 });
+
+        Assert.Equal(7, f.StoredTc().coin);
+        Assert.Equal(0, host.CountLog("save successful."));
+        var warning = Assert.Single(host.Logs);
+        Assert.Contains("TC.json could not be written (the disk is full)", warning.Message);
         Assert.DoesNotContain(Directory.GetFiles(f.Dir), p => p.EndsWith(".tmp", StringComparison.Ordinal));
     }
 

@@ -1,0 +1,78 @@
+using Raylib_cs;
+using Salvo.Engine;
+using Color = Raylib_cs.Color;
+
+namespace Salvo.Desktop;
+
+/// <summary>
+/// Shows the data folder's notice (progress cannot be saved, and why) as a small strip at the top of the
+/// window for a few seconds after it is raised, then fades it out. The game goes on underneath.
+/// </summary>
+internal static class NoticeOverlay
+{
+    public const double ShownSeconds = 10;
+    private const double FadeSeconds = 1;
+
+    private static readonly Color Back = new(120, 28, 28, 230);
+    private static readonly Color Ink = new(255, 244, 236, 255);
+
+    private static string? lastNotice;
+    private static readonly List<string> lines = new();
+    private static int lastWidth;
+
+    public static void Draw(DataFolder data, double now, int screenWidth)
+    {
+        if (data.Notice is not { } notice)
+        {
+            return;
+        }
+        var age = now - data.NoticeTime;
+        if (age > ShownSeconds + FadeSeconds)
+        {
+            return;
+        }
+        var alpha = age <= ShownSeconds ? 1f : (float)(1 - (age - ShownSeconds) / FadeSeconds);
+        var size = Math.Clamp(screenWidth / 36, 12, 20);
+        var pad = size / 2;
+        if (!ReferenceEquals(notice, lastNotice) || screenWidth != lastWidth)
+        {
+            Wrap(notice, screenWidth - 2 * pad, size);
+            lastNotice = notice;
+            lastWidth = screenWidth;
+        }
+        var height = pad * 2 + lines.Count * (size + 2);
+        Raylib.DrawRectangle(0, 0, screenWidth, height, Fade(Back, alpha));
+        var font = SdkOverlay.OverlayFont;
+        for (var i = 0; i < lines.Count; i++)
+        {
+            Raylib.DrawTextEx(font, lines[i], new System.Numerics.Vector2(pad, pad + i * (size + 2)), size, 1, Fade(Ink, alpha));
+        }
+    }
+
+    private static Color Fade(Color c, float alpha) => new(c.R, c.G, c.B, (byte)(c.A * alpha));
+
+    /// <summary>Breaks the notice into lines that fit <paramref name="width"/>, at spaces.</summary>
+    private static void Wrap(string text, int width, int size)
+    {
+        lines.Clear();
+        var font = SdkOverlay.OverlayFont;
+        var line = "";
+        foreach (var word in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var candidate = line.Length == 0 ? word : line + " " + word;
+            if (line.Length > 0 && Raylib.MeasureTextEx(font, candidate, size, 1).X > width)
+            {
+                lines.Add(line);
+                line = word;
+            }
+            else
+            {
+                line = candidate;
+            }
+        }
+        if (line.Length > 0)
+        {
+            lines.Add(line);
+        }
+    }
+}

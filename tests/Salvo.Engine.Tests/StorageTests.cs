@@ -1,0 +1,196 @@
+using Salvo.Engine;
+
+namespace Salvo.Engine.Tests;
+
+/// <summary>The data folder under a hostile disk: refused paths, failed writes, damaged copies, leftovers, and the log.</summary>
+public sealed class StorageTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("salvo-storage-").FullName;
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    public static TheoryData<string, string?> Paths() => new()
+    {
+        { "", "empty" },
+        { "file", "is a file" },
+        { "file/below", "which is a file" },
+        { "file/below/deeper", "which is a file" },
+        { "logdir", "where the log file belongs" },
+        { "new/folder", null },
+        { ".", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Paths))]
+    public void A_path_that_cannot_hold_the_saves_is_refused_in_one_line(string relative, string? expected)
+    {
+        File.WriteAllText(Path.Combine(dir, "file"), "x");
+        Directory.CreateDirectory(Path.Combine(dir, "logdir", "salvo.log"));
+        var path = relative.Length == 0 ? "" : Path.Combine(dir, relative);
+
+        var problem = DataFolder.Unusable(path, "salvo.log");
+
+        if (expected is null)
+        {
+            Assert.Null(problem);
+        }
+        else
+        {
+            Assert.NotNull(problem);
+            Assert.Contains(expected, problem);
+            Assert.DoesNotContain('\n', problem);
+        }
+    }
+
+    [Fact]
+    public void A_failed_write_keeps_the_old_file_and_is_reported_once_until_a_write_succeeds()
+    {
+        var full = false;
+        using var host = new FrameStepper(new RuntimeOptions
+        {
+            DataPath = dir,
+            FileWriter = (p, t) =>
+            {
+                if (full)
+                {
+                    throw new IOException("No space left on device");
+                }
+                TextFile.WriteAllTextAtomic(p, t);
+            },
+        });
+        var path = Path.Combine(dir, "save.json");
+        Assert.True(TextFile.TryWriteAllTextAtomic(path, "old"));
+
+        full = true;
+        Assert.False(TextFile.TryWriteAllTextAtomic(path, "new"));
+        Assert.False(TextFile.TryWriteAllTextAtomic(path, "newer"));
+        host.Runtime.Prefs.SetInt("k", 1); // the preference store writes through the same folder
+
+        Assert.Equal("old", File.ReadAllText(path));
+        var warnings = host.Logs.Where(l => l.Level == LogLevel.Warning).Select(l => l.Message).ToList();
+        Assert.Equal(2, warnings.Count); // one for save.json, one for prefs.json: never one per attempt
+        Assert.All(warnings, w => Assert.Contains("the disk is full", w));
+        Assert.StartsWith("Progress cannot be saved", host.Runtime.Data.Notice);
+
+        full = false;
+        Assert.True(TextFile.TryWriteAllTextAtomic(path, "newest"));
+        full = true;
+        Assert.False(TextFile.TryWriteAllTextAtomic(path, "lost"));
+        Assert.Equal(3, host.Logs.Count(l => l.Level == LogLevel.Warning)); // reported again after it had worked
+        Assert.Equal("newest", File.ReadAllText(path));
+    }
+
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(2, 2)]
+    [InlineData(DataFolder.MaxDamagedCopies, DataFolder.MaxDamagedCopies)]
+    [InlineData(8, DataFolder.MaxDamagedCopies)]
+    public void Each_damaged_copy_is_kept_under_its_own_name_up_to_a_handful(int damagedLaunches, int kept)
+    {
+        var path = Path.Combine(dir, "TC.json");
+        File.WriteAllText(path + ".damaged", "from an older version");
+        var t = new DateTime(2026, 12, 23, 10, 0, 0, DateTimeKind.Utc);
+        var asides = new List<string>();
+        for (var i = 0; i < damagedLaunches; i++)
+        {
+            File.WriteAllText(path, $"damaged {i}");
+            // Two launches within the same second still get two names.
+            var aside = DataFolder.MoveAsideDamaged(path, t.AddSeconds(i / 2), out var failure);
+            Assert.Null(failure);
+            asides.Add(aside!);
+        }
+
+        var copies = DataFolder.DamagedCopies(path);
+        Assert.Equal(asides.TakeLast(kept), copies.TakeLast(kept)); // oldest dropped first
+        Assert.Equal(Math.Min(damagedLaunches + 1, DataFolder.MaxDamagedCopies), copies.Count);
+        for (var i = damagedLaunches - kept; i < damagedLaunches; i++)
+        {
+            Assert.Equal($"damaged {i}", File.ReadAllText(asides[i]));
+        }
+        Assert.False(File.Exists(path));
+    }
+
+    [Theory]
+    [InlineData(".TC.json.0a1b2c3d.tmp", true)]
+    [InlineData(".Goods.json.ffffffff.tmp", true)]
+    [InlineData(".TC.json.tmp", false)]
+    [InlineData(".TC.json.0a1b2c3d.tmp.keep", false)]
+    [InlineData(".other.json.0a1b2c3d.tmp", false)]
+    [InlineData("TC.json", false)]
+    public void Only_leftovers_of_the_named_files_are_removed(string name, bool removed)
+    {
+        var file = Path.Combine(dir, name);
+        File.WriteAllText(file, "partial");
+        var folder = new DataFolder(dir, () => 0);
+
+        folder.RemoveStaleTemporaries("TC.json");
+        folder.RemoveStaleTemporaries("Goods.json");
+
+        Assert.Equal(removed, !File.Exists(file));
+    }
+
+    private sealed class FullDiskWriter : TextWriter
+    {
+        public override System.Text.Encoding Encoding => System.Text.Encoding.UTF8;
+
+        public override void Write(char value) => throw new IOException("No space left on device");
+
+        public override void Write(string? value) => throw new IOException("No space left on device");
+
+        public override void WriteLine(string? value) => throw new IOException("No space left on device");
+    }
+
+    [Fact]
+    public void A_log_file_on_a_full_disk_falls_back_to_the_console_from_any_thread()
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        using var log = new Logger(stdout, stderr);
+        var failures = new List<string>();
+        log.FileFailed += failures.Add;
+        log.OpenWriter(new FullDiskWriter(), "salvo.log");
+
+        var worker = new Thread(() => log.Write(LogLevel.Info, "from the SDK thread"));
+        worker.Start();
+        worker.Join();
+        log.Write(LogLevel.Info, "next");
+
+        Assert.Single(failures);
+        Assert.False(log.HasFile);
+        Assert.Contains("salvo.log cannot be written (the disk is full)", stderr.ToString());
+        Assert.Equal(["[INFO ] from the SDK thread", "[INFO ] next"], stdout.ToString().TrimEnd().Split(Environment.NewLine));
+    }
+
+    [Fact]
+    public void The_console_folds_repeats_while_the_file_keeps_every_line()
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        var file = Path.Combine(dir, "salvo.log");
+        using (var log = new Logger(stdout, stderr) { ToConsole = true })
+        {
+            Assert.True(log.OpenFile(file));
+            log.Write(LogLevel.Info, "start");
+            for (var i = 0; i < 481; i++)
+            {
+                log.Write(LogLevel.Error, "Context = null");
+            }
+            log.Write(LogLevel.Error, "other");
+            log.Write(LogLevel.Error, "other");
+            log.Write(LogLevel.Info, "end");
+        }
+
+        Assert.Equal(["[ERROR] Context = null", "… repeated 480 times", "[ERROR] other", "… repeated once"], stderr.ToString().TrimEnd().Split(Environment.NewLine));
+        Assert.Equal(["[INFO ] start", "[INFO ] end"], stdout.ToString().TrimEnd().Split(Environment.NewLine));
+        Assert.Equal(485, File.ReadAllLines(file).Length);
+    }
+}
