@@ -287,13 +287,13 @@ public sealed class StandInDevice : IDisposable
         }
     }
 
-    private static string StatisticsLine(string method, object?[] args)
+    private string StatisticsLine(string method, object?[] args)
     {
         using var ms = new MemoryStream();
         using (var w = new Utf8JsonWriter(ms))
         {
             w.WriteStartObject();
-            w.WriteString("time", DateTime.UtcNow.ToString("o", CultureInfo.InvariantCulture));
+            w.WriteString("time", runtime.TimeProvider.GetUtcNow().UtcDateTime.ToString("o", CultureInfo.InvariantCulture));
             w.WriteString("call", method);
             w.WriteStartArray("args");
             foreach (var a in args)

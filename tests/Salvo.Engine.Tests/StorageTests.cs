@@ -194,3 +194,36 @@ public sealed class StorageTests : IDisposable
         Assert.Equal(485, File.ReadAllLines(file).Length);
     }
 }
+
+/// <summary>The layout contract of stored records.</summary>
+public class JsonLayoutTests
+{
+#pragma warning disable CS0649 // filled by the parser
+    private class BaseRecord
+    {
+        public int first;
+        public string second = "";
+    }
+
+    private sealed class Record : BaseRecord
+    {
+        public int Computed { get; set; } = 7;
+        public double third;
+        public bool fourth;
+        private int hidden = 1;
+
+        public int Hidden => hidden;
+    }
+#pragma warning restore CS0649
+
+    [Fact]
+    public void Records_are_written_as_public_fields_base_class_first_in_declaration_order_and_properties_are_ignored()
+    {
+        var json = JsonUtility.ToJson(new Record { first = 1, second = "2", third = 3.5, fourth = true, Computed = 9 });
+
+        Assert.Equal(["first", "second", "third", "fourth"], JsonUtility.MemberNames(json));
+        Assert.Contains("\n", json);
+        var back = JsonUtility.FromJson<Record>("{\"fourth\": true, \"Computed\": 42, \"first\": 5, \"extra\": 0}");
+        Assert.Equal((5, "", 0.0, true, 7), (back.first, back.second, back.third, back.fourth, back.Computed));
+    }
+}

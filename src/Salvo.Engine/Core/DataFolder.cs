@@ -19,17 +19,23 @@ public sealed class DataFolder
     private readonly HashSet<string> failing = new(StringComparer.Ordinal);
     private readonly Func<double> clock;
     private readonly Action<string, string> writer;
+    private readonly Func<TimeProvider> wallClock;
     private bool folderUnwritable;
 
     /// <param name="path">The folder; it is created when missing.</param>
     /// <param name="clock">Unscaled seconds of the run, to time the notice.</param>
     /// <param name="writer">Writes a whole file in one step; null uses <see cref="TextFile.WriteAllTextAtomic"/>.</param>
-    public DataFolder(string path, Func<double> clock, Action<string, string>? writer = null)
+    /// <param name="wallClock">The wall clock that dates damaged copies; the system clock when null.</param>
+    public DataFolder(string path, Func<double> clock, Action<string, string>? writer = null, Func<TimeProvider>? wallClock = null)
     {
         Path = path;
         this.clock = clock;
         this.writer = writer ?? TextFile.WriteAllTextAtomic;
+        this.wallClock = wallClock ?? (static () => TimeProvider.System);
     }
+
+    /// <summary>The wall-clock time now, in UTC.</summary>
+    public DateTime Now => wallClock().GetUtcNow().UtcDateTime;
 
     public string Path { get; }
 

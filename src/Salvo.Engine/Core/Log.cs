@@ -37,12 +37,17 @@ public sealed class Logger : IDisposable
     private int consoleRepeats;
     private readonly TextWriter? standardOut;
     private readonly TextWriter? standardError;
+    private readonly Func<TimeProvider> time;
 
-    /// <summary>A log whose console lines go to the process's console, or to the given writers (tests).</summary>
-    public Logger(TextWriter? standardOut = null, TextWriter? standardError = null)
+    /// <summary>
+    /// A log whose console lines go to the process's console, or to the given writers (tests), and whose file
+    /// lines are stamped by <paramref name="time"/> (the system clock when null).
+    /// </summary>
+    public Logger(TextWriter? standardOut = null, TextWriter? standardError = null, Func<TimeProvider>? time = null)
     {
         this.standardOut = standardOut;
         this.standardError = standardError;
+        this.time = time ?? (static () => TimeProvider.System);
     }
 
     private TextWriter Out => standardOut ?? Console.Out;
@@ -120,7 +125,7 @@ public sealed class Logger : IDisposable
             {
                 try
                 {
-                    file.WriteLine($"{DateTime.UtcNow:yyyy-MM-dd HH:mm:ss.fff} [{tag}] {message}");
+                    file.WriteLine($"{time().GetUtcNow():yyyy-MM-dd HH:mm:ss.fff} [{tag}] {message}");
                 }
                 catch (Exception e) when (DataFolder.IsStorageFailure(e) || e is ObjectDisposedException)
                 {

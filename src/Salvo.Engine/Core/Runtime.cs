@@ -17,6 +17,9 @@ public sealed class RuntimeOptions
     /// <summary>Name of the log file inside the data folder; null writes no log file.</summary>
     public string? LogFileName { get; init; }
 
+    /// <summary>The wall clock of the run (dates in saves, log time stamps, timers of the device stand-in); tests pass a fake one.</summary>
+    public TimeProvider? TimeProvider { get; init; }
+
     /// <summary>Replaces the whole-file writer of the data folder (tests simulate a full disk with it).</summary>
     public Action<string, string>? FileWriter { get; init; }
 }
@@ -46,8 +49,9 @@ public sealed class Runtime : IDisposable
         options ??= new RuntimeOptions();
         current = this;
         DataPath = options.DataPath ?? Path.Combine(Path.GetTempPath(), "salvo-memory-" + Guid.NewGuid().ToString("N"));
-        Logger = new Logger { ToConsole = options.LogToConsole };
-        Data = new DataFolder(DataPath, () => Clock.UnscaledTime, options.FileWriter);
+        TimeProvider = options.TimeProvider ?? TimeProvider.System;
+        Logger = new Logger(time: () => TimeProvider) { ToConsole = options.LogToConsole };
+        Data = new DataFolder(DataPath, () => Clock.UnscaledTime, options.FileWriter, () => TimeProvider);
         if (options.DataPath is not null && options.LogFileName is not null)
         {
             // A log file that cannot be opened falls back to the console, so the folder check below is heard.
@@ -72,6 +76,9 @@ public sealed class Runtime : IDisposable
     internal static Runtime? CurrentOrNull => current;
 
     public string DataPath { get; }
+
+    /// <summary>The wall clock of the run; settable so that a test can move it.</summary>
+    public TimeProvider TimeProvider { get; set; }
 
     /// <summary>The data folder and whether its files can be written.</summary>
     public DataFolder Data { get; }

@@ -1,6 +1,8 @@
+using System.Reflection;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Salvo.Engine;
 
@@ -82,8 +84,9 @@ public static class TextFile
 }
 
 /// <summary>
-/// The engine's JSON serializer: public fields by name, in declaration order, pretty-printed. Reading
-/// accepts missing members (they keep their defaults) and ignores unknown ones.
+/// The engine's JSON serializer: public fields by name, in declaration order with a base class's fields
+/// first, pretty-printed; properties are neither written nor read. Reading accepts missing members (they
+/// keep their defaults) and ignores unknown ones.
 /// </summary>
 public static class JsonUtility
 {
@@ -93,6 +96,7 @@ public static class JsonUtility
         WriteIndented = true,
         IgnoreReadOnlyProperties = true,
         Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+        TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { FieldsInDeclarationOrder } },
     };
 
     public static string ToJson(object value) => JsonSerializer.Serialize(value, value.GetType(), Options);
@@ -103,6 +107,46 @@ public static class JsonUtility
     /// <summary>Names of the members of the top-level object, for callers that must tell a missing member from a default.</summary>
     public static IReadOnlyCollection<string> MemberNames(string json)
         => JsonNode.Parse(json) is JsonObject o ? o.Select(p => p.Key).ToArray() : Array.Empty<string>();
+
+    /// <summary>
+    /// Keeps only the public fields of a record and orders them as declared, the base class's first. Left to
+    /// itself the serializer writes properties before fields and a base class's members last, so the first
+    /// record with a property or a base class would change the layout of a stored file.
+    /// </summary>
+    private static void FieldsInDeclarationOrder(JsonTypeInfo info)
+    {
+        if (info.Kind != JsonTypeInfoKind.Object)
+        {
+            return;
+        }
+        var order = new Dictionary<FieldInfo, int>();
+        var chain = new List<Type>();
+        for (var t = info.Type; t is not null && t != typeof(object); t = t.BaseType)
+        {
+            chain.Add(t);
+        }
+        var next = 0;
+        for (var i = chain.Count - 1; i >= 0; i--)
+        {
+            // Fields come back in metadata order, which is the order of declaration in the source.
+            foreach (var f in chain[i].GetFields(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly))
+            {
+                order[f] = next++;
+            }
+        }
+        for (var i = info.Properties.Count - 1; i >= 0; i--)
+        {
+            var p = info.Properties[i];
+            if (p.AttributeProvider is FieldInfo f && order.TryGetValue(f, out var at))
+            {
+                p.Order = at;
+            }
+            else
+            {
+                info.Properties.RemoveAt(i);
+            }
+        }
+    }
 }
 
 /// <summary>
@@ -154,7 +198,7 @@ public sealed class PreferenceStore
         }
         catch (Exception e) when (e is JsonException || DataFolder.IsStorageFailure(e))
         {
-            var aside = DataFolder.MoveAsideDamaged(file, DateTime.UtcNow, out var failure);
+            var aside = DataFolder.MoveAsideDamaged(file, folder.Now, out var failure);
             Log.Warning(aside is not null
                 ? $"Preferences file {file} could not be read ({e.Message}); moved it to {aside} and starting with defaults."
                 : $"Preferences file {file} could not be read ({e.Message}) nor moved aside ({failure}); starting with defaults, the file is kept.");

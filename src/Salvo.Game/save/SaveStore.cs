@@ -110,7 +110,7 @@ internal static class SaveStore
         }
         if (outcome == ReadOutcome.Damaged)
         {
-            var aside = DataFolder.MoveAsideDamaged(path, DateTime.UtcNow, out var failure);
+            var aside = DataFolder.MoveAsideDamaged(path, Runtime.Current.Data.Now, out var failure);
             if (aside is null)
             {
                 // The damaged file stays where it is rather than being overwritten; this run works on defaults.

@@ -1,11 +1,12 @@
 using System.Text.Json;
+using Microsoft.Extensions.Time.Testing;
 using Salvo.Engine;
 
 namespace Salvo.Game.Tests.Save;
 
 /// <summary>
-/// A headless runtime over a fresh data folder, with the hours clock and the ads singleton reset. Tests in this
-/// assembly run one at a time, so the static clock and singletons can be swapped per test.
+/// A headless runtime over a fresh data folder, with the ads singleton reset and a wall clock the test can set.
+/// Tests in this assembly run one at a time, so the static singletons can be swapped per test.
 /// </summary>
 public sealed class SaveFixture : IDisposable
 {
@@ -18,7 +19,6 @@ public sealed class SaveFixture : IDisposable
     {
         Dir = Path.Combine(Path.GetTempPath(), "salvo-save-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Dir);
-        HoursClock.UtcNow = HoursClock.SystemUtcNow;
         KavoAdsManager.Instance = null;
         Host = new FrameStepper(new RuntimeOptions { DataPath = Dir });
     }
@@ -31,7 +31,7 @@ public sealed class SaveFixture : IDisposable
 
     public string GoodsPath => Dir + "/Goods.json";
 
-    public void SetClock(DateTime utc) => HoursClock.UtcNow = () => utc;
+    public void SetClock(DateTime utc) => Host.Runtime.TimeProvider = new FakeTimeProvider(new DateTimeOffset(utc));
 
     /// <summary>A game manager on a bare scene; whatever its creation logs about the missing level is cleared.</summary>
     public GameManager NewGameManager()
@@ -60,7 +60,6 @@ public sealed class SaveFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        HoursClock.UtcNow = HoursClock.SystemUtcNow;
         KavoAdsManager.Instance = null;
         try
         {
