@@ -83,49 +83,6 @@ public class ObstacleMaterialChange : Behaviour
     internal int PickIndex() => GetIndex();
 }
 
-/// <summary>A fired ball: a random colour of its own, removed once it has fallen below the play field.</summary>
-public class DestroyingBall : Behaviour
-{
-    public static DestroyingBall? instance;
-
-    protected override void Start()
-    {
-        if (GetComponent<MeshRenderer>() is { } r)
-        {
-            r.Material.Color = BallColors.Random();
-        }
-    }
-
-    protected override void Update()
-    {
-        if (Transform.Position.Y < -10f)
-        {
-            Destroy(GameObject);
-        }
-    }
-}
-
-/// <summary>An upper ball (the salvo preview): a random colour of its own.</summary>
-public class ColoriseUpperBall : Behaviour
-{
-    private Rigidbody? rigi;
-
-    protected override void Start()
-    {
-        if (GetComponent<MeshRenderer>() is { } r)
-        {
-            r.Material.Color = BallColors.Random();
-        }
-        rigi = GetComponent<Rigidbody>();
-    }
-}
-
-/// <summary>Ball colours: red, green and blue each uniform from 0 to 1, opaque.</summary>
-public static class BallColors
-{
-    public static Color Random() => new(Rand.Value, Rand.Value, Rand.Value, 1f);
-}
-
 /// <summary>Decimal texts of small numbers, made once and reused so labels allocate nothing per hit.</summary>
 public static class NumberText
 {

@@ -1,0 +1,27 @@
+namespace Salvo.Engine;
+
+/// <summary>
+/// State of an object's animation: boolean parameters and the current state's name. Clips that read
+/// them (scripts that move, scale or tint the object) poll <see cref="GetBool"/> and <see cref="StateTime"/>.
+/// </summary>
+public sealed class Animator : Component
+{
+    private readonly Dictionary<string, bool> bools = new(StringComparer.Ordinal);
+
+    public string State { get; private set; } = "";
+
+    /// <summary>Scaled time at which the current state was entered.</summary>
+    public double StateStartedAt { get; private set; }
+
+    public float StateTime => (float)(Runtime.Current.Clock.Time - StateStartedAt);
+
+    public void SetBool(string parameter, bool value) => bools[parameter] = value;
+
+    public bool GetBool(string parameter) => bools.TryGetValue(parameter, out var v) && v;
+
+    public void Play(string state)
+    {
+        State = state;
+        StateStartedAt = Runtime.Current.Clock.Time;
+    }
+}
