@@ -4,28 +4,40 @@ using Salvo.Engine;
 namespace Salvo.DeviceStandIn;
 
 /// <summary>
-/// The stand-in SDK's own thread: it runs posted work in order and timed work when its time on the
-/// real-time clock has come, as a device SDK answers on threads of its own.
+/// Where the stand-in SDK does its work: posted work in order, and timed work once its time on the clock
+/// has come. Threaded, it is a thread of its own, as a device SDK answers on threads of its own. Pumped,
+/// the game's main thread runs it at the start of every frame (<see cref="Pump"/>), so that a run on the
+/// game's clock sees every answer in the same frame each time.
 /// </summary>
 internal sealed class SdkWorker : IDisposable
 {
     private readonly BlockingCollection<Action> queue = new();
     private readonly List<(double At, Action Work)> timers = new();
+    private readonly List<(double At, Action Work)> due = new();
     private readonly Func<double> clock;
     private readonly Logger log;
-    private readonly Thread thread;
+    private readonly Thread? thread;
+    private readonly int threadId;
 
-    public SdkWorker(Func<double> clock, Logger log)
+    public SdkWorker(Func<double> clock, Logger log, bool threaded = true)
     {
         this.clock = clock;
         this.log = log;
-        thread = new Thread(Run) { IsBackground = true, Name = "Stand-in SDK" };
-        thread.Start();
+        if (threaded)
+        {
+            thread = new Thread(Run) { IsBackground = true, Name = "Stand-in SDK" };
+            threadId = thread.ManagedThreadId;
+            thread.Start();
+        }
+        else
+        {
+            threadId = Environment.CurrentManagedThreadId;
+        }
     }
 
-    public int ThreadId => thread.ManagedThreadId;
+    public int ThreadId => threadId;
 
-    public bool IsWorkerThread => Environment.CurrentManagedThreadId == thread.ManagedThreadId;
+    public bool IsWorkerThread => Environment.CurrentManagedThreadId == threadId;
 
     public void Post(Action work)
     {
@@ -38,9 +50,14 @@ internal sealed class SdkWorker : IDisposable
     /// <summary>Runs <paramref name="work"/> on the worker once the clock reaches <paramref name="at"/>.</summary>
     public void At(double at, Action work) => Post(() => timers.Add((at, work)));
 
-    /// <summary>Blocks until everything posted before this call has run.</summary>
+    /// <summary>Blocks until everything posted before this call has run (pumped: runs it now).</summary>
     public bool WaitIdle(TimeSpan timeout)
     {
+        if (thread is null)
+        {
+            Pump();
+            return true;
+        }
         if (IsWorkerThread)
         {
             return true;
@@ -48,6 +65,46 @@ internal sealed class SdkWorker : IDisposable
         using var done = new ManualResetEventSlim();
         Post(done.Set);
         return done.Wait(timeout);
+    }
+
+    /// <summary>
+    /// Pumped mode: runs the posted work and the timers that are due, and whatever they post or make due in
+    /// turn, until nothing is left for now. Timers due together run in the order they were set.
+    /// </summary>
+    public void Pump()
+    {
+        if (thread is not null)
+        {
+            return;
+        }
+        while (true)
+        {
+            var ran = false;
+            while (queue.TryTake(out var work))
+            {
+                Guard(work);
+                ran = true;
+            }
+            var now = clock();
+            due.Clear();
+            for (var i = 0; i < timers.Count; i++)
+            {
+                if (timers[i].At <= now)
+                {
+                    due.Add(timers[i]);
+                    timers.RemoveAt(i--);
+                }
+            }
+            for (var i = 0; i < due.Count; i++)
+            {
+                Guard(due[i].Work);
+                ran = true;
+            }
+            if (!ran)
+            {
+                return;
+            }
+        }
     }
 
     private void Run()
@@ -95,7 +152,7 @@ internal sealed class SdkWorker : IDisposable
     public void Dispose()
     {
         queue.CompleteAdding();
-        if (!IsWorkerThread)
+        if (thread is not null && !IsWorkerThread)
         {
             thread.Join(TimeSpan.FromSeconds(2));
         }

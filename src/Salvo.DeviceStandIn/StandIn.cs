@@ -29,8 +29,14 @@ public sealed class StandInSettings
     /// <summary>File in the data directory that the statistics object appends its calls to, one JSON line each.</summary>
     public string StatisticsFileName { get; set; } = "statistics.jsonl";
 
-    /// <summary>Real-time clock in seconds for the video countdown; tests may give their own.</summary>
+    /// <summary>Clock in seconds for the SDK's timers (activity, video, interstitial); null takes real time.</summary>
     public Func<double>? Clock { get; set; }
+
+    /// <summary>
+    /// True (the default) answers on a thread of the SDK's own, as on a device. False runs the SDK's work on the
+    /// game's main thread at the start of each frame, so that a run on the game's clock repeats exactly.
+    /// </summary>
+    public bool Threaded { get; set; } = true;
 }
 
 /// <summary>Installs the stand-in SDK behind the engine's Java bridge.</summary>

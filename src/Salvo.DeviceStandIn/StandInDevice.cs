@@ -64,7 +64,11 @@ public sealed class StandInDevice : IDisposable
         }
         fill = new Random(settings.Seed ?? runtime.Seed);
         StatisticsPath = Path.Combine(runtime.DataPath, settings.StatisticsFileName);
-        worker = new SdkWorker(clock, runtime.Logger);
+        worker = new SdkWorker(clock, runtime.Logger, settings.Threaded);
+        if (!settings.Threaded)
+        {
+            runtime.FrameStarting += worker.Pump;
+        }
         Overlay = new AdOverlay(this, clock);
         Define(JavaBridge.For(runtime));
 
@@ -91,7 +95,7 @@ public sealed class StandInDevice : IDisposable
     /// <summary>The file the statistics object appends to.</summary>
     public string StatisticsPath { get; }
 
-    /// <summary>Managed id of the SDK's own thread, on which every callback is answered.</summary>
+    /// <summary>Managed id of the thread on which every callback is answered: the SDK's own, or the main thread when pumped.</summary>
     public int ThreadId => worker.ThreadId;
 
     public bool ActivityPresent => activity is not null;
@@ -467,6 +471,7 @@ public sealed class StandInDevice : IDisposable
             return;
         }
         disposed = true;
+        runtime.FrameStarting -= worker.Pump;
         worker.Dispose();
         StandInSdk.Forget(this);
     }

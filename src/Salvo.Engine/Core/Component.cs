@@ -51,7 +51,8 @@ public abstract class Component : EngineObject
 /// or when its object first becomes active.</item>
 /// <item><see cref="OnEnable"/>: right after Awake, and each time the object becomes active or the component is enabled.</item>
 /// <item><see cref="Start"/>: once, at the beginning of the first frame in which the component is active and enabled.</item>
-/// <item>Each frame, in this order: input snapshot; Start of new components; fixed physics steps, each followed by
+/// <item>Each frame, in this order: host services on the game's clock (<see cref="Runtime.FrameStarting"/>);
+/// input snapshot; actions queued from other threads (<see cref="MainThreadQueue"/>); Start of new components; fixed physics steps, each followed by
 /// <see cref="OnCollisionEnter"/> and <see cref="OnTriggerEnter"/> for the contacts it made; UI pointer events;
 /// <see cref="Update"/> of every active and enabled script; timed routines and calls by name; tweens;
 /// end of frame (destroys, then a pending scene load).</item>

@@ -109,6 +109,12 @@ public sealed class Runtime : IDisposable
     public void MakeCurrent() => current = this;
 
     #region Frame
+    /// <summary>
+    /// Raised at the start of every frame, once the clock has advanced and before anything else runs: host
+    /// services that work on the game's clock (a device stand-in, say) do their share of the frame here.
+    /// </summary>
+    public event Action? FrameStarting;
+
     /// <summary>Runs one frame of <paramref name="deltaSeconds"/> unscaled seconds, in the engine's fixed order.</summary>
     public void Frame(double deltaSeconds)
     {
@@ -120,6 +126,7 @@ public sealed class Runtime : IDisposable
         c.Time += c.DeltaTime;
         c.FrameCount++;
 
+        FrameStarting?.Invoke();
         Input.Snapshot();
         MainThread.Drain();
         RunStarts();
