@@ -86,7 +86,7 @@ internal static class WindowHost
         return exitCode;
     }
 
-    /// <summary>True when the window library reports a window with a native handle and a size.</summary>
+    /// <summary>True when the window library reports a window that is ready, has a handle and a size.</summary>
     private static unsafe bool WindowOpened()
         => Raylib.IsWindowReady() && Raylib.GetWindowHandle() != null && Raylib.GetScreenWidth() > 0 && Raylib.GetScreenHeight() > 0;
 
