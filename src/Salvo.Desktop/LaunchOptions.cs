@@ -11,6 +11,9 @@ internal sealed class LaunchOptions
 {
     public required string DataDir { get; init; }
 
+    /// <summary>True when --data-dir was on the command line (<see cref="DataDir"/> is otherwise the default folder).</summary>
+    public bool DataDirGiven { get; init; }
+
     /// <summary>Seed of the game's random numbers; null takes one from the clock.</summary>
     public int? Seed { get; init; }
 
@@ -196,6 +199,7 @@ internal sealed class CommandLineDefinition
         return new LaunchOptions
         {
             DataDir = r.GetValue(dataDir)!,
+            DataDirGiven = r.GetResult(dataDir) is { Implicit: false },
             Seed = r.GetValue(seed),
             Level = r.GetValue(level),
             Frames = r.GetValue(frames),

@@ -1,10 +1,48 @@
+using System.Text.RegularExpressions;
 using Salvo.Desktop.Hosting;
+using Salvo.Game;
 
 namespace Salvo.Desktop.Tests;
 
-/// <summary>The autoplayer wins levels across the range through the real input path, and does so the same way every time.</summary>
-public class AutoplayTests
+/// <summary>
+/// The autoplayer wins levels across the range through the real input path, and does so the same way every
+/// time; it plays where it is told, with the seed it is given, and keeps only what a lost level left.
+/// </summary>
+public class AutoplayTests : IDisposable
 {
+    /// <summary>Three boxes of 100 hit points just below the lose line and one ball a turn: lost within a few turns.</summary>
+    private const string LosingLevel = """
+        {
+          "salvos": [1],
+          "zones": [
+            {
+              "obstacles": [
+                { "shape": "ObstacleBox", "x": -3, "y": 2, "hp": 100 },
+                { "shape": "ObstacleBox", "x": 0, "y": 2, "hp": 100 },
+                { "shape": "ObstacleBox", "x": 3, "y": 2, "hp": 100 }
+              ]
+            }
+          ]
+        }
+        """;
+
+    private readonly string dir = Directory.CreateTempSubdirectory("salvo-autoplay-test-").FullName;
+    private readonly List<string> elsewhere = new();
+
+    public void Dispose()
+    {
+        foreach (var d in elsewhere.Append(dir))
+        {
+            try
+            {
+                Directory.Delete(d, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(12)]
@@ -40,6 +78,85 @@ public class AutoplayTests
         Assert.Matches(@"^\s+1  won\s", lines[3]);
         Assert.StartsWith("total: 2 won, 0 lost;", lines[4]);
         Assert.Equal(5, lines.Length);
+    }
+
+    /// <summary>
+    /// Level 1 is the game's own (won), level 2 the losing fixture. With a data folder, each level plays in
+    /// DIR/level-NN, emptied first (a file left by an earlier run is gone); without one, in a temporary folder.
+    /// A won level's folder is removed; a lost one's is kept, named in its row, and its log names the seed the
+    /// runtime was built with.
+    /// </summary>
+    [Theory]
+    [InlineData("1", 1, true, new int[0])]
+    [InlineData("2,1", 5, true, new[] { 2 })]
+    [InlineData("2", 13, true, new[] { 2 })]
+    [InlineData("1,2", 8, false, new[] { 2 })]
+    public void Each_level_plays_in_its_own_folder_removed_when_won_and_kept_and_named_when_lost(string list, int seed, bool giveDataDir, int[] lost)
+    {
+        var levelFiles = Path.Combine(dir, "levels");
+        Directory.CreateDirectory(levelFiles);
+        File.Copy(GameSetup.LevelPath(1), GameSetup.LevelPath(1, levelFiles));
+        File.WriteAllText(GameSetup.LevelPath(2, levelFiles), LosingLevel);
+        Assert.True(CommandLineDefinition.TryParseLevels(list, out var levels));
+        var data = Path.Combine(dir, "data");
+        if (giveDataDir)
+        {
+            foreach (var level in levels)
+            {
+                var stale = Autoplayer.LevelDataFolder(data, level);
+                Directory.CreateDirectory(stale);
+                File.WriteAllText(Path.Combine(stale, "stale.txt"), "left by an earlier run");
+            }
+        }
+
+        var output = new StringWriter();
+        var code = AutoplayMode.Run(levels, seed, giveDataDir ? data : null, output, TextWriter.Null, CancellationToken.None, levelFiles);
+
+        Assert.Equal(lost.Length == 0 ? 0 : 1, code);
+        var rows = output.ToString().Split('\n').Select(l => l.TrimEnd('\r')).ToArray();
+        foreach (var level in levels)
+        {
+            var row = Assert.Single(rows, r => Regex.IsMatch(r, $@"^\s+{level}  (won|lost)\s"));
+            var kept = Regex.Match(row, @"\(folder kept: (.+)\)$");
+            if (!lost.Contains(level))
+            {
+                Assert.Contains(" won ", row);
+                Assert.False(kept.Success, row);
+                continue;
+            }
+            Assert.Contains(" lost ", row);
+            Assert.True(kept.Success, $"the row names no folder: {row}");
+            var folder = kept.Groups[1].Value;
+            elsewhere.Add(folder);
+            if (giveDataDir)
+            {
+                Assert.Equal(Autoplayer.LevelDataFolder(data, level), folder);
+            }
+            else
+            {
+                Assert.StartsWith($"salvo-autoplay-{level:00}-", Path.GetFileName(folder));
+            }
+            Assert.False(File.Exists(Path.Combine(folder, "stale.txt")), "the level did not start from an empty folder");
+            Assert.Contains($"Autoplay of level {level} with seed {seed}.", File.ReadAllText(Path.Combine(folder, "salvo.log")));
+        }
+        if (giveDataDir)
+        {
+            // Only the lost levels' folders are left.
+            Assert.Equal(lost.Select(l => $"level-{l:00}").Order(), Directory.GetDirectories(data).Select(Path.GetFileName).Order());
+        }
+    }
+
+    [Fact]
+    public void The_command_line_data_folder_reaches_the_autoplayer()
+    {
+        var data = Path.Combine(dir, "data");
+        var stale = Path.Combine(data, "level-01");
+        Directory.CreateDirectory(stale);
+        File.WriteAllText(Path.Combine(stale, "stale.txt"), "left by an earlier run");
+        Assert.Equal(0, Launcher.Run(["--autoplay", "1", "--data-dir", data], TextWriter.Null, TextWriter.Null));
+        // Level 1 played in DIR/level-01 (emptied, then removed after the win).
+        Assert.False(Directory.Exists(stale));
+        Assert.True(Directory.Exists(data));
     }
 
     [Theory]

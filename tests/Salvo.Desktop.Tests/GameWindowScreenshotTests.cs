@@ -23,7 +23,11 @@ public class GameWindowScreenshotTests
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", program, "--data-dir", data, "--seed", "3", "--frames", "30", "--screenshot", shot })
+        // -noreset: a virtual screen that loses its last client resets itself, and a window opening during
+        // the reset fails. The program holds a connection across its start so that cannot happen to it; the
+        // server keeps still regardless, so this test cannot be hit by it (scripts/window-starts.sh covers
+        // the plain server).
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24 -noreset", "dotnet", program, "--data-dir", data, "--seed", "3", "--frames", "30", "--screenshot", shot })
         {
             psi.ArgumentList.Add(a);
         }

@@ -47,17 +47,28 @@ public class ProgramRunTests : IDisposable
         Assert.Single(stderr.ToString().TrimEnd().Split('\n'));
     }
 
-    [Fact]
-    public void Without_a_display_the_window_mode_says_so_and_fails()
+    [Theory]
+    [InlineData(null, "No display found")]
+    // A display that names no running server: the check cannot connect and says so before any window is asked for.
+    [InlineData(":4242", "Cannot open the display ':4242'")]
+    public void Without_a_display_the_window_mode_says_so_in_one_line_and_fails(string? display, string says)
     {
         var run = RunProgram(["--frames", "5", "--data-dir", dir], env =>
         {
-            env.Remove("DISPLAY");
             env.Remove("WAYLAND_DISPLAY");
+            if (display is null)
+            {
+                env.Remove("DISPLAY");
+            }
+            else
+            {
+                env["DISPLAY"] = display;
+            }
         });
         Assert.NotEqual(0, run.ExitCode);
         var lines = run.Stderr.TrimEnd().Split('\n');
         Assert.Single(lines);
+        Assert.StartsWith(says, lines[0]);
         Assert.Contains("--headless", lines[0]);
     }
 

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Salvo.DeviceStandIn;
 using Salvo.Engine;
 using Salvo.Game;
@@ -6,17 +7,23 @@ using Salvo.Game;
 namespace Salvo.Desktop.Hosting;
 
 /// <summary>The outcome of one autoplayed level.</summary>
-/// <remarks><see cref="Margin"/> is the closest an obstacle came to the lose line at the start of a turn, in world units (a level designer's measure of how tight it was).</remarks>
-public sealed record AutoplayResult(int Level, bool Won, int Turns, int BallsFired, double GameSeconds, double WallSeconds, float Margin, string? Note = null);
+/// <remarks>
+/// <see cref="Margin"/> is the closest an obstacle came to the lose line at the start of a turn, in world units (a level designer's measure of how tight it was).
+/// <see cref="KeptFolder"/> is the level's data folder when it was kept (the level was lost), null when it was removed.
+/// </remarks>
+public sealed record AutoplayResult(int Level, bool Won, int Turns, int BallsFired, double GameSeconds, double WallSeconds, float Margin, string? Note = null, string? KeptFolder = null);
 
 /// <summary>
 /// Plays levels as a person would, through the game's own loop and pointer input, with no window and no
 /// sleeping between frames (so a level runs many times faster than real time).
 ///
 /// Each level starts the way a new player starts it: a fresh, empty data folder (no coins, tutorial not
-/// passed), the preference "Level" set to the level, then the loader scene. The same seed, level and
-/// moves give the same result, so a row of the table can be replayed on its own with --autoplay N --seed S.
-/// The folder is deleted after a win and kept after a loss, so its log can be read.
+/// passed), the preference "Level" set to the level, then the loader scene. The folder is DIR/level-NN
+/// when a data folder DIR is given (emptied first if an earlier run left it), else a new temporary one.
+/// The seed seeds the runtime's random numbers (all the game's randomness draws from them) and the
+/// stand-in SDK's. The same seed, level and moves give the same result, so a row of the table can be
+/// replayed on its own with --autoplay N --seed S. The folder is deleted after a win and kept after a
+/// loss, so its log can be read.
 ///
 /// Aiming, once per turn, when the shooter is armed:
 /// 1. Take the obstacles of the zone in play and rank them by how close they are to the lose line (the
@@ -36,16 +43,21 @@ public static class Autoplayer
     /// <summary>Game seconds after which a level that is neither won nor lost counts as lost.</summary>
     public const double MaxGameSeconds = 1800;
 
-    /// <summary>Plays build index <paramref name="level"/> from a fresh start until it is won or lost.</summary>
-    public static AutoplayResult PlayLevel(int level, int seed)
+    /// <summary>
+    /// Plays build index <paramref name="level"/> from a fresh start until it is won or lost, in a folder under
+    /// <paramref name="dataDir"/> (null: a temporary folder), with the level files of <paramref name="levelFolder"/>
+    /// (null: the game's own).
+    /// </summary>
+    public static AutoplayResult PlayLevel(int level, int seed, string? dataDir = null, string? levelFolder = null)
     {
         var watch = Stopwatch.StartNew();
-        var dir = Directory.CreateTempSubdirectory($"salvo-autoplay-{level:00}-").FullName;
+        var dir = dataDir is null ? Directory.CreateTempSubdirectory($"salvo-autoplay-{level:00}-").FullName : FreshFolder(dataDir, level);
         var runtime = new Runtime(new RuntimeOptions { DataPath = dir, Seed = seed, LogFileName = "salvo.log" });
         StandInDevice? device = null;
         AutoplayResult result;
         try
         {
+            Log.Info(string.Create(CultureInfo.InvariantCulture, $"Autoplay of level {level} with seed {runtime.Seed}."));
             // The stand-in SDK runs on the game's own clock, so its timers cannot make two runs differ.
             device = StandInSdk.Install(runtime, new StandInSettings
             {
@@ -55,6 +67,10 @@ public static class Autoplayer
                 Clock = () => runtime.Clock.UnscaledTime,
             });
             GameSetup.Install(runtime);
+            if (levelFolder is not null)
+            {
+                GameSetup.AddLevelScenes(runtime, levelFolder);
+            }
             runtime.Prefs.SetInt("Level", level);
             runtime.LoadSceneNow(0);
             var player = new LevelPlayer(runtime, level);
@@ -71,7 +87,23 @@ public static class Autoplayer
             TryDelete(dir);
             return result;
         }
-        return result with { Note = $"{result.Note} (log kept in {dir})".TrimStart() };
+        return result with { KeptFolder = dir };
+    }
+
+    /// <summary>The data folder of <paramref name="level"/> under <paramref name="dataDir"/>: DIR/level-NN.</summary>
+    public static string LevelDataFolder(string dataDir, int level)
+        => Path.Combine(Path.GetFullPath(dataDir), string.Create(CultureInfo.InvariantCulture, $"level-{level:00}"));
+
+    /// <summary>Creates the level's data folder empty (what an earlier run left in it is removed).</summary>
+    private static string FreshFolder(string dataDir, int level)
+    {
+        var dir = LevelDataFolder(dataDir, level);
+        if (Directory.Exists(dir))
+        {
+            Directory.Delete(dir, true);
+        }
+        Directory.CreateDirectory(dir);
+        return dir;
     }
 
     private static void TryDelete(string dir)

@@ -5,49 +5,77 @@ namespace Salvo.Desktop.Hosting;
 /// <summary>
 /// Finds out, before the window library is asked for a window, whether there is a display to open it
 /// on: without one the library ends the process instead of reporting an error.
+///
+/// The X connection the check opens is held until <see cref="Dispose"/>, which the window host calls once
+/// its window is open (and at the latest on its way out). Closing it earlier would leave the X server with
+/// no client: a virtual screen then resets itself, and a window library connecting during the reset fails
+/// to open the display and takes the process down with it.
 /// </summary>
-internal static class DisplayCheck
+internal sealed class DisplayCheck : IDisposable
 {
+    private const string VirtualScreenHint = "run with --headless, or under a virtual screen (xvfb-run -a bash scripts/play.sh).";
+
+    private nint connection;
+    private nint close;
+
+    private DisplayCheck(string? problem) => Problem = problem;
+
     /// <summary>Null when a window can be opened, else a one-line explanation.</summary>
-    public static string? Problem()
+    public string? Problem { get; }
+
+    /// <summary>The one line for a display that names a server the window could not be opened on.</summary>
+    public static string CannotOpen(string? display) => $"Cannot open the display '{display}': {VirtualScreenHint}";
+
+    /// <summary>Checks the display and, on X, keeps the connection it opened for the check (see the class remarks).</summary>
+    public static DisplayCheck Open()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
         {
-            return null;
+            return new DisplayCheck(null);
         }
         var x11 = Environment.GetEnvironmentVariable("DISPLAY");
         var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
         if (string.IsNullOrEmpty(x11))
         {
             // The bundled window library talks X11 only; on a Wayland desktop it goes through XWayland, which sets DISPLAY.
-            return string.IsNullOrEmpty(wayland)
-                ? "No display found (neither DISPLAY nor WAYLAND_DISPLAY is set): run with --headless, or under a virtual screen (xvfb-run -a bash scripts/play.sh)."
-                : "The window needs an X display and DISPLAY is not set (on Wayland, enable XWayland): or run with --headless.";
+            return new DisplayCheck(string.IsNullOrEmpty(wayland)
+                ? $"No display found (neither DISPLAY nor WAYLAND_DISPLAY is set): {VirtualScreenHint}"
+                : "The window needs an X display and DISPLAY is not set (on Wayland, enable XWayland): or run with --headless.");
         }
-        return CanOpenX11() ? null : $"Cannot open the display '{x11}': run with --headless, or under a virtual screen (xvfb-run -a bash scripts/play.sh).";
+        var check = new DisplayCheck(null);
+        return check.OpenX11() ? check : new DisplayCheck(CannotOpen(x11));
     }
 
-    /// <summary>Opens and closes an X connection; true as well when the X library cannot be loaded (the window library then reports for itself).</summary>
-    private static bool CanOpenX11()
+    /// <summary>Opens an X connection and keeps it; true as well when the X library cannot be loaded (the window library then reports for itself).</summary>
+    private bool OpenX11()
     {
         // The library stays loaded: the window library uses it next.
         if (!NativeLibrary.TryLoad("libX11.so.6", out var lib) && !NativeLibrary.TryLoad("libX11.so", out lib))
         {
             return true;
         }
-        if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close))
+        if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out close))
         {
             return true;
         }
         unsafe
         {
-            var handle = ((delegate* unmanaged<byte*, nint>)open)(null);
-            if (handle == 0)
-            {
-                return false;
-            }
-            ((delegate* unmanaged<nint, int>)close)(handle);
-            return true;
+            connection = ((delegate* unmanaged<byte*, nint>)open)(null);
         }
+        return connection != 0;
+    }
+
+    /// <summary>Closes the held connection (once; later calls do nothing).</summary>
+    public void Dispose()
+    {
+        if (connection == 0)
+        {
+            return;
+        }
+        unsafe
+        {
+            ((delegate* unmanaged<nint, int>)close)(connection);
+        }
+        connection = 0;
     }
 }

@@ -61,7 +61,7 @@ internal static class Launcher
         => options.CheckLevels
             ? (o, _, _, _) => LevelCheck.Run(o.CheckLevelsDir, output)
             : options.AutoplayLevels is not null
-                ? (o, _, _, c) => AutoplayMode.Run(o.AutoplayLevels!, o.Seed ?? Autoplayer.DefaultSeed, output, c)
+                ? (o, _, e, c) => AutoplayMode.Run(o.AutoplayLevels!, o.Seed ?? Autoplayer.DefaultSeed, o.DataDirGiven ? o.DataDir : null, output, e, c)
                 : options.Headless
                     ? static (o, s, _, c) => HeadlessHost.Run(o, s, c)
                     : WindowHost.Run;

@@ -20,7 +20,9 @@ internal static class WindowHost
 
     public static int Run(LaunchOptions options, InputScript? script, TextWriter error, CancellationToken cancel)
     {
-        if (DisplayCheck.Problem() is { } problem)
+        // The check's X connection stays open until the window has its own (see DisplayCheck).
+        using var display = DisplayCheck.Open();
+        if (display.Problem is { } problem)
         {
             error.WriteLine(problem);
             return 1;
@@ -29,11 +31,12 @@ internal static class WindowHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, "Salvo");
-        if (!Raylib.IsWindowReady())
+        if (!WindowOpened())
         {
-            error.WriteLine("The window could not be opened: run with --headless, or check the graphics drivers.");
+            error.WriteLine(DisplayCheck.CannotOpen(Environment.GetEnvironmentVariable("DISPLAY")));
             return 1;
         }
+        display.Dispose();
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
@@ -82,6 +85,10 @@ internal static class WindowHost
         }
         return exitCode;
     }
+
+    /// <summary>True when the window library reports a window that is ready, has a handle and a size.</summary>
+    private static unsafe bool WindowOpened()
+        => Raylib.IsWindowReady() && Raylib.GetWindowHandle() != null && Raylib.GetScreenWidth() > 0 && Raylib.GetScreenHeight() > 0;
 
     private static bool DrawFrame(Renderer renderer, Runtime runtime, string? screenshot)
     {
