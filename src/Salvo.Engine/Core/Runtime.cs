@@ -43,11 +43,13 @@ public sealed class Runtime : IDisposable
     private int suspendAwake;
     private int pendingSceneLoad = -1;
     private bool quitDone;
+    private readonly bool keepsFiles;
 
     public Runtime(RuntimeOptions? options = null)
     {
         options ??= new RuntimeOptions();
         current = this;
+        keepsFiles = options.DataPath is not null;
         DataPath = options.DataPath ?? Path.Combine(Path.GetTempPath(), "salvo-memory-" + Guid.NewGuid().ToString("N"));
         TimeProvider = options.TimeProvider ?? TimeProvider.System;
         Logger = new Logger(time: () => TimeProvider) { ToConsole = options.LogToConsole };
@@ -596,6 +598,17 @@ public sealed class Runtime : IDisposable
     public void Dispose()
     {
         Logger.Dispose();
+        if (!keepsFiles)
+        {
+            // A runtime without a data folder borrowed a temporary one; it leaves nothing behind.
+            try
+            {
+                Directory.Delete(DataPath, recursive: true);
+            }
+            catch (Exception e) when (DataFolder.IsStorageFailure(e))
+            {
+            }
+        }
         if (current == this)
         {
             current = null;
