@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
-using Salvo.Desktop.Hosting;
+using Salvo.Headless;
 
 namespace Salvo.Benchmarks;
 

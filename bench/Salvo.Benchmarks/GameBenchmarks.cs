@@ -1,6 +1,8 @@
 using BenchmarkDotNet.Attributes;
 using Salvo.Engine;
+using Salvo.DeviceStandIn;
 using Salvo.Game;
+using Salvo.Headless;
 
 namespace Salvo.Benchmarks;
 
@@ -8,6 +10,7 @@ namespace Salvo.Benchmarks;
 [MemoryDiagnoser]
 public class GameBenchmarks
 {
+    private GameSession session = null!;
     private FrameStepper host = null!;
     private GameManager gm = null!;
 
@@ -15,16 +18,18 @@ public class GameBenchmarks
     public void Setup()
     {
         var dir = Directory.CreateTempSubdirectory("salvo-bench-").FullName;
-        host = new FrameStepper(new RuntimeOptions { DataPath = dir, Seed = 1 });
-        Salvo.DeviceStandIn.StandInSdk.Install(host.Runtime, new Salvo.DeviceStandIn.StandInSettings { ActivitySeconds = 0 });
-        GameSetup.Install(host.Runtime);
-        host.Runtime.LoadSceneNow(0);
+        session = GameSession.Start(new SessionSettings { DataDir = dir, Seed = 1, Sdk = new StandInSettings { ActivitySeconds = 0 } });
+        host = new FrameStepper(session.Runtime);
         host.RunUntil("level 1", () => GameManager.Instance is { IsStarted: true }, 20);
         gm = GameManager.Instance!;
     }
 
     [GlobalCleanup]
-    public void Cleanup() => host.Dispose();
+    public void Cleanup()
+    {
+        host.Dispose();
+        session.Dispose();
+    }
 
     /// <summary>Replaces the current level with level 1 and runs its start sequence and first frame.</summary>
     [Benchmark]

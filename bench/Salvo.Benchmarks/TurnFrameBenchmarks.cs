@@ -1,7 +1,9 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Salvo.Engine;
+using Salvo.DeviceStandIn;
 using Salvo.Game;
+using Salvo.Headless;
 
 namespace Salvo.Benchmarks;
 
@@ -17,6 +19,7 @@ public class TurnFrameBenchmarks
     public const int Balls = 50;
     public const int Obstacles = 40;
 
+    private GameSession session = null!;
     private FrameStepper host = null!;
 
     /// <summary>Keeps the scene in flight: relaunches low or resting balls from the top and tops up obstacle hit points.</summary>
@@ -52,8 +55,8 @@ public class TurnFrameBenchmarks
     public void Setup()
     {
         var dir = Directory.CreateTempSubdirectory("salvo-bench-").FullName;
-        host = new FrameStepper(new RuntimeOptions { DataPath = dir, Seed = 5 });
-        Salvo.DeviceStandIn.StandInSdk.Install(host.Runtime, new Salvo.DeviceStandIn.StandInSettings { ActivitySeconds = 0 });
+        session = GameSession.Create(new SessionSettings { DataDir = dir, Seed = 5, Sdk = new StandInSettings { ActivitySeconds = 0 } });
+        host = new FrameStepper(session.Runtime);
         var level = new LevelData { Salvos = { Balls } };
         var zone = new ZoneData();
         for (var i = 0; i < Obstacles; i++)
@@ -69,9 +72,8 @@ public class TurnFrameBenchmarks
             });
         }
         level.Zones.Add(zone);
-        GameSetup.Install(host.Runtime);
         GameSetup.AddLevel(host.Runtime, 1, level);
-        host.Runtime.LoadSceneNow(0);
+        session.OpenFirstScene();
         host.RunUntil("level 1", () => GameManager.Instance is { IsStarted: true }, 20);
         host.RunFrames(60);
 
@@ -95,7 +97,11 @@ public class TurnFrameBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup() => host.Dispose();
+    public void Cleanup()
+    {
+        host.Dispose();
+        session.Dispose();
+    }
 
     [Benchmark]
     public void FrameWithBallsAmongObstacles() => host.RunFrames(1);

@@ -3,6 +3,7 @@ using System.CommandLine.Parsing;
 using System.Globalization;
 using Salvo.DeviceStandIn;
 using Salvo.Engine;
+using Salvo.Headless;
 
 namespace Salvo.Desktop;
 
@@ -38,6 +39,26 @@ internal sealed class LaunchOptions
     public string? CheckLevelsDir { get; init; }
 
     public StandInSettings Sdk { get; init; } = new();
+
+    /// <summary>Date at which a headless run's clock starts; null takes the fixed default.</summary>
+    public DateTimeOffset? StartTime { get; init; }
+
+    /// <summary>The session these options ask for: real time in a window, the game's clock without one.</summary>
+    public SessionSettings ToSession(InputScript? script, int screenWidth, int screenHeight, Func<IAudioOutput>? audio = null) => new()
+    {
+        DataDir = DataDir,
+        Seed = Seed ?? (Headless ? Autoplayer.DefaultSeed : Environment.TickCount),
+        Level = Level,
+        Sdk = Sdk,
+        RealTime = !Headless,
+        StartTime = StartTime,
+        LogToConsole = true,
+        LogFileName = CommandLineDefinition.LogFileName,
+        ScreenWidth = screenWidth,
+        ScreenHeight = screenHeight,
+        Audio = audio,
+        Script = script,
+    };
 }
 
 /// <summary>The outcome of reading the command line: options to run with, or an exit code (help shown, or an error).</summary>
@@ -100,6 +121,22 @@ internal sealed class CommandLineDefinition
 
     private readonly Option<double?> videoSeconds = DoubleOption("--video-seconds", "Length of a stand-in rewarded video in seconds.", "S", 0, 3600);
 
+    private readonly Option<DateTimeOffset?> startTime = new("--start-time")
+    {
+        Description = "Date at which a headless run's clock starts (UTC, e.g. 2026-12-24T18:00:00Z); dates then follow the game's clock, so a run repeats exactly.",
+        HelpName = "DATE",
+        CustomParser = result =>
+        {
+            var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+            if (DateTimeOffset.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out var at))
+            {
+                return at;
+            }
+            result.AddError($"--start-time expects a date such as 2026-12-24T18:00:00Z, got '{text}'.");
+            return null;
+        },
+    };
+
     private readonly Option<bool> token = new("--token")
     {
         Description = "Make the stand-in statistics SDK report a token.",
@@ -132,6 +169,7 @@ internal sealed class CommandLineDefinition
         root.Options.Add(fillRate);
         root.Options.Add(videoSeconds);
         root.Options.Add(token);
+        root.Options.Add(startTime);
         root.Options.Add(autoplay);
         root.Options.Add(checkLevels);
         dataDir.Validators.Add(result =>
@@ -147,6 +185,10 @@ internal sealed class CommandLineDefinition
             if (result.GetValue(headless) && result.GetValue(screenshot) is not null)
             {
                 result.AddError("--screenshot needs a window and cannot be used with --headless.");
+            }
+            if (!result.GetValue(headless) && result.GetResult(startTime) is not null)
+            {
+                result.AddError("--start-time sets the clock of a headless run and needs --headless.");
             }
             var modes = result.GetResult(autoplay) is not null ? "--autoplay" : result.GetResult(checkLevels) is not null ? "--check-levels" : null;
             if (result.GetResult(autoplay) is not null && result.GetResult(checkLevels) is not null)
@@ -210,6 +252,7 @@ internal sealed class CommandLineDefinition
             CheckLevels = r.GetResult(checkLevels) is not null,
             CheckLevelsDir = r.GetValue(checkLevels),
             Sdk = settings,
+            StartTime = r.GetValue(startTime),
         };
     }
 

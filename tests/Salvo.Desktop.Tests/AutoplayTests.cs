@@ -1,6 +1,7 @@
 using System.Text.RegularExpressions;
 using Salvo.Desktop.Hosting;
 using Salvo.Game;
+using Salvo.Headless;
 
 namespace Salvo.Desktop.Tests;
 

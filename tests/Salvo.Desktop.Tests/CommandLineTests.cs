@@ -1,4 +1,5 @@
 using Salvo.Desktop.Hosting;
+using Salvo.Headless;
 
 namespace Salvo.Desktop.Tests;
 

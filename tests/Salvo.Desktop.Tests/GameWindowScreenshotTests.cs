@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Raylib_cs;
+using Salvo.Headless;
 
 namespace Salvo.Desktop.Tests;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Salvo.Engine;
+using Salvo.Headless;
 
 namespace Salvo.Desktop.Tests;
 

@@ -1,5 +1,6 @@
 using Salvo.Desktop.Hosting;
 using Salvo.Game;
+using Salvo.Headless;
 
 namespace Salvo.Desktop.Tests;
 

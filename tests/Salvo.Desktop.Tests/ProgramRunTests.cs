@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Salvo.Desktop.Hosting;
 using Salvo.Engine;
+using Salvo.Headless;
 
 namespace Salvo.Desktop.Tests;
 

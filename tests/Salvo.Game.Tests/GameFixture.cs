@@ -1,10 +1,13 @@
+using Salvo.DeviceStandIn;
 using Salvo.Engine;
+using Salvo.Headless;
 
 namespace Salvo.Game.Tests;
 
 /// <summary>
-/// A game running headless in a fresh data folder. Game singletons are static, so every test in this
-/// assembly runs one at a time (see AssemblyInfo.cs) and each starts its own runtime.
+/// A game running headless in a fresh data folder, put together as every run is (<see cref="GameSession"/>),
+/// on the game's clock. Game singletons are static, so every test in this assembly runs one at a time (see
+/// AssemblyInfo.cs) and each starts its own session.
 /// </summary>
 public sealed class GameFixture : IDisposable
 {
@@ -15,14 +18,21 @@ public sealed class GameFixture : IDisposable
         DataDir = Path.Combine(Path.GetTempPath(), "salvo-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
         prepare?.Invoke(DataDir);
-        Host = new FrameStepper(new RuntimeOptions { DataPath = DataDir, Seed = seed, FileWriter = fileWriter });
-        Device = Salvo.DeviceStandIn.StandInSdk.Install(Host.Runtime, new Salvo.DeviceStandIn.StandInSettings { ActivitySeconds = 0, InterstitialAutoCloseSeconds = 0.5, Seed = seed });
-        GameSetup.Install(Host.Runtime);
+        Session = GameSession.Create(new SessionSettings
+        {
+            DataDir = DataDir,
+            Seed = seed,
+            FileWriter = fileWriter,
+            Sdk = new StandInSettings { ActivitySeconds = 0 },
+        });
+        Host = new FrameStepper(Session.Runtime);
     }
 
     public string DataDir { get; }
 
-    public Salvo.DeviceStandIn.StandInDevice Device { get; }
+    public GameSession Session { get; }
+
+    public StandInDevice Device => Session.Device;
 
     public FrameStepper Host { get; }
 
@@ -31,7 +41,7 @@ public sealed class GameFixture : IDisposable
     /// <summary>Starts the game at the loader scene and runs until a level's start sequence has finished.</summary>
     public GameManager StartGame()
     {
-        Runtime.LoadSceneNow(0);
+        Session.OpenFirstScene();
         Host.RunUntil("a level to start", () => GameManager.Instance is { IsAlive: true, IsStarted: true } && SceneLoader.ActiveBuildIndex > 0, 20);
         Host.RunFrames(2);
         return GameManager.Instance!;
@@ -47,6 +57,7 @@ public sealed class GameFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
+        Session.Dispose();
         try
         {
             Directory.Delete(DataDir, true);

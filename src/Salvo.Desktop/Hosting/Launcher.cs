@@ -1,3 +1,5 @@
+using Salvo.Headless;
+
 namespace Salvo.Desktop.Hosting;
 
 /// <summary>
@@ -63,6 +65,6 @@ internal static class Launcher
             : options.AutoplayLevels is not null
                 ? (o, _, e, c) => AutoplayMode.Run(o.AutoplayLevels!, o.Seed ?? Autoplayer.DefaultSeed, o.DataDirGiven ? o.DataDir : null, output, e, c)
                 : options.Headless
-                    ? static (o, s, _, c) => HeadlessHost.Run(o, s, c)
+                    ? static (o, s, _, c) => HeadlessHost.Run(o.ToSession(s, 540, 960), o.Frames, c)
                     : WindowHost.Run;
 }

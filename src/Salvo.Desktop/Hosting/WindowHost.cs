@@ -2,6 +2,7 @@ using Raylib_cs;
 using Salvo.Desktop.Audio;
 using Salvo.Desktop.Rendering;
 using Salvo.Engine;
+using Salvo.Headless;
 
 namespace Salvo.Desktop.Hosting;
 
@@ -42,11 +43,11 @@ internal static class WindowHost
         Raylib.SetTargetFPS(60);
 
         RaylibAudio? sound = null;
-        var session = GameSession.Start(options, script, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), () =>
+        var session = GameSession.Start(options.ToSession(script, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), () =>
         {
             sound = RaylibAudio.TryOpen();
             return sound is null ? new SilentAudio() : sound;
-        });
+        }));
         var renderer = new Renderer();
         var exitCode = 0;
         try

@@ -10,17 +10,33 @@ public sealed class FrameStepper : IDisposable
 
     private readonly List<LogEntry> logs = new();
 
+    private readonly bool ownsRuntime;
+
     public FrameStepper(RuntimeOptions? options = null, double step = DefaultStep)
+        : this(new Runtime(options), step, ownsRuntime: true)
     {
-        Runtime = new Runtime(options);
+    }
+
+    /// <summary>Steps a runtime that someone else made and tears down (a game session, say).</summary>
+    public FrameStepper(Runtime runtime, double step = DefaultStep)
+        : this(runtime, step, ownsRuntime: false)
+    {
+    }
+
+    private FrameStepper(Runtime runtime, double step, bool ownsRuntime)
+    {
+        Runtime = runtime;
         Step = step;
-        Runtime.Logger.Logged += e =>
+        this.ownsRuntime = ownsRuntime;
+        Runtime.Logger.Logged += Capture;
+    }
+
+    private void Capture(LogEntry e)
+    {
+        lock (logs)
         {
-            lock (logs)
-            {
-                logs.Add(e);
-            }
-        };
+            logs.Add(e);
+        }
     }
 
     public Runtime Runtime { get; }
@@ -99,7 +115,11 @@ public sealed class FrameStepper : IDisposable
 
     public void Dispose()
     {
-        Runtime.Quit();
-        Runtime.Dispose();
+        Runtime.Logger.Logged -= Capture;
+        if (ownsRuntime)
+        {
+            Runtime.Quit();
+            Runtime.Dispose();
+        }
     }
 }

@@ -13,6 +13,7 @@ internal static class LevelScene
     public const float GunY = 8.6f;
     public const float LoseLineY = 7.0f;
     public const float ExitY = -9.6f;
+    public const float ExitHalfHeight = 0.3f;
     public static readonly Vector3 ZoneInPlay = new(0, 2, 0);
 
     private static readonly Lazy<Material> WallMat = new(() => Art.Palette.Wall);
@@ -103,7 +104,7 @@ internal static class LevelScene
         var exit = new GameObject("ExitZone");
         exit.Transform.Position = new Vector3(0, ExitY, 0);
         var exitCol = exit.AddComponent<BoxCollider>();
-        exitCol.Size = new Vector3(HalfWidth * 2, 0.6f, 1);
+        exitCol.Size = new Vector3(HalfWidth * 2, ExitHalfHeight * 2, 1);
         exitCol.IsTrigger = true;
         Solid("Glow", exit.Transform, new Vector3(0, 0.2f, 0.5f), new Vector3(HalfWidth * 2, 0.25f, 0.05f), ExitMat.Value);
         var exitZone = exit.AddComponent<ExitZone>();

@@ -7,6 +7,11 @@ internal static class Templates
 {
     public const int AimLayer = 8;
 
+    /// <summary>Scale of a fired ball; its sphere and collider are one unit across before scaling.</summary>
+    public const float BallScale = 0.4f;
+
+    public const float BallBounciness = 0.55f;
+
     public static void Register(ResourceCatalogue res)
     {
         Art.Palette.RegisterFloors(res);
@@ -21,11 +26,11 @@ internal static class Templates
     private static GameObject BuildBall()
     {
         var go = new GameObject("Ball") { Tag = "Ball" };
-        go.Transform.LocalScale = new Vector3(0.4f);
+        go.Transform.LocalScale = new Vector3(BallScale);
         go.AddComponent<MeshRenderer>().Mesh = Mesh.Primitive(PrimitiveShape.Sphere);
         go.GetComponent<MeshRenderer>()!.SharedMaterial = BallMaterial;
         var col = go.AddComponent<CircleCollider>();
-        col.Bounciness = 0.55f;
+        col.Bounciness = BallBounciness;
         col.Friction = 0.05f;
         go.AddComponent<Rigidbody>();
         go.AddComponent<DestroyingBall>();

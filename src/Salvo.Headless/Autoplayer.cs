@@ -4,7 +4,7 @@ using Salvo.DeviceStandIn;
 using Salvo.Engine;
 using Salvo.Game;
 
-namespace Salvo.Desktop.Hosting;
+namespace Salvo.Headless;
 
 /// <summary>The outcome of one autoplayed level.</summary>
 /// <remarks>
@@ -51,36 +51,32 @@ public static class Autoplayer
     public static AutoplayResult PlayLevel(int level, int seed, string? dataDir = null, string? levelFolder = null)
     {
         var watch = Stopwatch.StartNew();
-        var dir = dataDir is null ? Directory.CreateTempSubdirectory($"salvo-autoplay-{level:00}-").FullName : FreshFolder(dataDir, level);
-        var runtime = new Runtime(new RuntimeOptions { DataPath = dir, Seed = seed, LogFileName = "salvo.log" });
-        StandInDevice? device = null;
-        AutoplayResult result;
+        string dir;
         try
         {
-            Log.Info(string.Create(CultureInfo.InvariantCulture, $"Autoplay of level {level} with seed {runtime.Seed}."));
-            // The stand-in SDK runs on the game's own clock, so its timers cannot make two runs differ.
-            device = StandInSdk.Install(runtime, new StandInSettings
-            {
-                ActivitySeconds = 0,
-                InterstitialAutoCloseSeconds = 0.5,
-                Seed = seed,
-                Clock = () => runtime.Clock.UnscaledTime,
-            });
-            GameSetup.Install(runtime);
+            dir = dataDir is null ? Directory.CreateTempSubdirectory($"salvo-autoplay-{level:00}-").FullName : FreshFolder(dataDir, level);
+        }
+        catch (Exception e) when (DataFolder.IsStorageFailure(e))
+        {
+            return new AutoplayResult(level, false, 0, 0, 0, watch.Elapsed.TotalSeconds, 0, $"no folder to play in: {e.Message}");
+        }
+        AutoplayResult result;
+        using (var session = GameSession.Create(new SessionSettings
+        {
+            DataDir = dir,
+            Seed = seed,
+            Level = level,
+            LogFileName = "salvo.log",
+            Sdk = new StandInSettings { ActivitySeconds = 0 },
+        }))
+        {
+            Log.Info(string.Create(CultureInfo.InvariantCulture, $"Autoplay of level {level} with seed {seed}."));
             if (levelFolder is not null)
             {
-                GameSetup.AddLevelScenes(runtime, levelFolder);
+                GameSetup.AddLevelScenes(session.Runtime, levelFolder);
             }
-            runtime.Prefs.SetInt("Level", level);
-            runtime.LoadSceneNow(0);
-            var player = new LevelPlayer(runtime, level);
-            result = player.Play(watch);
-        }
-        finally
-        {
-            runtime.Quit();
-            runtime.Dispose();
-            device?.Dispose();
+            session.OpenFirstScene();
+            result = new LevelPlayer(session.Runtime, level).Play(watch);
         }
         if (result.Won)
         {
@@ -265,8 +261,8 @@ internal sealed class AimPlanner
     public const float MinAngle = -80f;
     public const float MaxAngle = 80f;
     public const float AngleStep = 0.5f;
-    private const float BallRadius = 0.2f;
-    private const float WallBounce = 0.55f;
+    private const float BallRadius = PlayField.BallRadius;
+    private const float WallBounce = PlayField.BallBounciness;
     private const float FlightSeconds = 3f;
     private const float Dt = 1f / 60f;
     private const int SubSteps = 3;
@@ -434,7 +430,7 @@ internal sealed class AimPlanner
     /// <summary>The index of the first obstacle a ball launched at <paramref name="v"/> from <paramref name="p"/> meets, or -1.</summary>
     private int Trace(Vector2 p, Vector2 v, Vector2 g)
     {
-        var wall = LevelFile.FieldHalfWidth - BallRadius;
+        var wall = PlayField.HalfWidth - BallRadius;
         var steps = (int)(FlightSeconds / Dt);
         for (var s = 0; s < steps; s++)
         {
@@ -460,15 +456,13 @@ internal sealed class AimPlanner
                 p.X = -2 * wall - p.X;
                 v.X = -v.X * WallBounce;
             }
-            if (p.Y < LevelSceneBottom)
+            if (p.Y < PlayField.ExitTop)
             {
                 return -1;
             }
         }
         return -1;
     }
-
-    private const float LevelSceneBottom = -9.3f;
 
     private int HitAt(Vector2 at)
     {

@@ -1,13 +1,13 @@
 using System.Globalization;
 
-namespace Salvo.Desktop.Hosting;
+namespace Salvo.Headless;
 
 /// <summary>
 /// The --autoplay mode: plays each level of the list with the <see cref="Autoplayer"/> and prints one row
 /// per level (level, won or lost, turns, balls fired, game time, wall time; a lost level's row ends with
 /// the folder kept for it) and a total line. Exits 0 when every level was won, 1 otherwise.
 /// </summary>
-internal static class AutoplayMode
+public static class AutoplayMode
 {
     public const string Header = "level  result  turns  balls   game s   wall s  margin";
 

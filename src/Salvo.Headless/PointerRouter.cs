@@ -1,13 +1,13 @@
 using Salvo.Engine;
 
-namespace Salvo.Desktop;
+namespace Salvo.Headless;
 
 /// <summary>
 /// Passes the pointer (mouse or script) to the game, unless an overlay drawn over the game takes it.
 /// A press the overlay takes never reaches the game; if the game was holding the pointer when the
 /// overlay took over, it sees a release so no press is left hanging.
 /// </summary>
-internal sealed class PointerRouter
+public sealed class PointerRouter
 {
     /// <summary>Gets the position and the press/release edges; returns true when it takes the pointer.</summary>
     public delegate bool OverlayHandler(Vector2 position, bool pressed, bool released);

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Salvo.Desktop;
+namespace Salvo.Headless;
 
 public enum PointerAction
 {

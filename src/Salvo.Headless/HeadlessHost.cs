@@ -1,0 +1,25 @@
+using Salvo.Engine;
+
+namespace Salvo.Headless;
+
+/// <summary>Runs the game loop with no window on a fixed 1/60 s step, until the frames run out or the game quits.</summary>
+public static class HeadlessHost
+{
+    /// <summary>Plays <paramref name="frames"/> frames (null: until the game quits or the run is cancelled), then quits.</summary>
+    public static int Run(SessionSettings settings, int? frames, CancellationToken cancel)
+    {
+        using var session = GameSession.Start(settings);
+        var pointer = new PointerRouter(session.Runtime.Input, overlay: null);
+        var runtime = session.Runtime;
+        for (var frame = 0; frames is not { } n || frame < n; frame++)
+        {
+            if (runtime.QuitRequested || cancel.IsCancellationRequested)
+            {
+                break;
+            }
+            session.Frame(FrameStepper.DefaultStep, pointer);
+        }
+        session.Quit();
+        return 0;
+    }
+}
