@@ -40,4 +40,24 @@ public sealed class LevelCheckTests : IDisposable
             $"2 of 50 level files in {dir} have faults.",
         }, lines);
     }
+
+    [Fact]
+    public void A_file_with_millions_of_overlaps_gets_ten_lines_and_the_count_of_the_rest()
+    {
+        for (var i = 1; i <= 50; i++)
+        {
+            File.Copy(GameSetup.LevelPath(i), GameSetup.LevelPath(i, dir));
+        }
+        var obstacle = """{ "shape": "ObstacleCircle", "x": 0, "y": -3, "hp": 2 }""";
+        File.WriteAllText(GameSetup.LevelPath(7, dir), $$"""{ "salvos": [5], "zones": [ { "obstacles": [ {{string.Join(", ", Enumerable.Repeat(obstacle, 3000))}} ] } ] }""");
+
+        var output = new StringWriter();
+        Assert.Equal(1, Launcher.Run(["--check-levels", dir], output, TextWriter.Null));
+        var lines = output.ToString().TrimEnd().Split('\n').Select(l => l.TrimEnd('\r')).ToArray();
+        Assert.Equal(
+            Enumerable.Range(2, 10).Select(j => $"level07.json: zone 1: obstacles 1 and {j} overlap")
+                .Append("level07.json: … and 4,498,490 more faults")
+                .Append($"1 of 50 level files in {dir} have faults."),
+            lines);
+    }
 }

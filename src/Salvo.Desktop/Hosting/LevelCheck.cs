@@ -5,7 +5,8 @@ namespace Salvo.Desktop.Hosting;
 
 /// <summary>
 /// The --check-levels mode: reads and checks the fifty level files, prints one line per fault
-/// ("levelNN.json: fault") and a summary, and exits 0 when all are good, 1 when any is not.
+/// ("levelNN.json: fault"; past the first few of a file, one line with the count of the rest) and a
+/// summary, and exits 0 when all are good, 1 when any is not.
 /// </summary>
 internal static class LevelCheck
 {

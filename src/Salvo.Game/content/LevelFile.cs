@@ -6,8 +6,9 @@ namespace Salvo.Game;
 
 /// <summary>
 /// Reads and checks level files. A level that would crash or hang the turn cycle, or that puts obstacles
-/// outside the field, is refused with one message naming the file and every fault found; the level
-/// scenes then fall back to level 1 (see <see cref="GameSetup"/>).
+/// outside the field, is refused with one message naming the file and its faults (the first few in full,
+/// then how many more: see <see cref="LevelFaults"/>); the level scenes then fall back to level 1 (see
+/// <see cref="GameSetup"/>).
 /// </summary>
 public static class LevelFile
 {
@@ -25,6 +26,9 @@ public static class LevelFile
 
     /// <summary>A waiting zone stands at least this far to the side of the field's centre, clear of the walls.</summary>
     public const float MinWaitOffset = 15f;
+
+    /// <summary>Obstacles that overlap by no more than this are taken to touch.</summary>
+    public const float OverlapHair = 0.001f;
 
     public const float BoxHalf = Looks.BoxSide / 2;
     public const float CircleRadius = Looks.CircleRadius;
@@ -46,7 +50,7 @@ public static class LevelFile
         return level!;
     }
 
-    /// <summary>Reads and checks a level file. On failure <paramref name="error"/> names the file and the faults, in one line.</summary>
+    /// <summary>Reads and checks a level file. On failure <paramref name="error"/> names the file and its faults, in one line of bounded length.</summary>
     public static bool TryLoad(string path, out LevelData? level, out string? error)
     {
         var faults = Check(path, out level);
@@ -60,8 +64,8 @@ public static class LevelFile
         return false;
     }
 
-    /// <summary>Every fault of the file at <paramref name="path"/> (none when it is good); <paramref name="level"/> is what it holds, if it could be read.</summary>
-    public static IReadOnlyList<string> Check(string path, out LevelData? level)
+    /// <summary>The faults of the file at <paramref name="path"/> (none when it is good); <paramref name="level"/> is what it holds, if it could be read.</summary>
+    public static LevelFaults Check(string path, out LevelData? level)
     {
         level = null;
         string text;
@@ -71,15 +75,15 @@ public static class LevelFile
         }
         catch (FileNotFoundException)
         {
-            return new[] { "the file is missing" };
+            return new LevelFaults("the file is missing");
         }
         catch (DirectoryNotFoundException)
         {
-            return new[] { "the file is missing" };
+            return new LevelFaults("the file is missing");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            return new[] { $"the file cannot be read ({e.Message})" };
+            return new LevelFaults($"the file cannot be read ({e.Message})");
         }
         try
         {
@@ -87,19 +91,20 @@ public static class LevelFile
         }
         catch (JsonException e)
         {
-            return new[] { $"not a readable level ({OneLine(e.Message)})" };
+            return new LevelFaults($"not a readable level ({OneLine(e.Message)})");
         }
         if (level is null)
         {
-            return new[] { "the file holds no level (null)" };
+            return new LevelFaults("the file holds no level (null)");
         }
         return Validate(level);
     }
 
-    /// <summary>Every fault of a level; an empty list means it can be played.</summary>
-    public static IReadOnlyList<string> Validate(LevelData level)
+    /// <summary>The faults of a level; none means it can be played.</summary>
+    public static LevelFaults Validate(LevelData level)
     {
-        var faults = new List<string>();
+        var faults = new LevelFaults();
+        var overlapBudget = ObstacleOverlaps.Budget;
         var salvos = level.Salvos;
         if (salvos is null || salvos.Count == 0)
         {
@@ -154,7 +159,7 @@ public static class LevelFile
                 faults.Add(F($"zone {z + 1} has no obstacles"));
                 continue;
             }
-            var outlines = new Vector2[zone.Obstacles.Count][];
+            var outlines = new Vector2[]?[zone.Obstacles.Count];
             for (var i = 0; i < zone.Obstacles.Count; i++)
             {
                 var o = zone.Obstacles[i];
@@ -187,16 +192,12 @@ public static class LevelFile
                 }
                 outlines[i] = outline;
             }
-            for (var i = 0; i < outlines.Length; i++)
+            var overlaps = ObstacleOverlaps.Find(outlines, faults.Room, ref overlapBudget);
+            foreach (var (a, b) in overlaps.First)
             {
-                for (var j = i + 1; j < outlines.Length; j++)
-                {
-                    if (outlines[i] is not null && outlines[j] is not null && Overlap(outlines[i], outlines[j]))
-                    {
-                        faults.Add(F($"zone {z + 1}: obstacles {i + 1} and {j + 1} overlap"));
-                    }
-                }
+                faults.Add(F($"zone {z + 1}: obstacles {a + 1} and {b + 1} overlap"));
             }
+            faults.AddUnlisted(overlaps.Count - overlaps.First.Count, overlaps.Exact);
         }
         return faults;
     }
@@ -242,8 +243,11 @@ public static class LevelFile
         }
     }
 
-    /// <summary>Whether two convex outlines overlap (by more than a hair), by separating axes.</summary>
-    public static bool Overlap(Vector2[] a, Vector2[] b) => Gap(a, b) < -0.001f;
+    /// <summary>
+    /// Whether two convex outlines overlap (by more than a hair), by separating axes. A zone's obstacles
+    /// are checked against each other by <see cref="ObstacleOverlaps"/>, which follows the same rule.
+    /// </summary>
+    public static bool Overlap(Vector2[] a, Vector2[] b) => Gap(a, b) < -OverlapHair;
 
     /// <summary>The widest gap between two convex outlines along any of their edge normals; negative when they overlap.</summary>
     public static float Gap(Vector2[] a, Vector2[] b)
