@@ -72,7 +72,7 @@ internal readonly record struct ParsedCommandLine(LaunchOptions? Options, int Ex
 internal sealed class CommandLineDefinition
 {
     public const int ExitBadUsage = 2;
-    public const int LevelCount = 50;
+    public const int LevelCount = Salvo.Game.SceneManager.LastLevel;
 
     /// <summary>Name of the log file in the data folder.</summary>
     public const string LogFileName = "salvo.log";

@@ -308,9 +308,3 @@ public static class LevelFile
     private static string OneLine(string message)
         => string.Join(' ', message.Split(['\r', '\n', '\t'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
 }
-
-/// <summary>The scene standing in for a level whose file cannot be used: on its first frame it opens level 1.</summary>
-internal sealed class LevelRedirect : Behaviour
-{
-    protected override void Start() => SceneLoader.LoadScene(1);
-}
