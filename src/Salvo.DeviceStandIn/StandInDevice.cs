@@ -42,6 +42,7 @@ public sealed class StandInDevice : IDisposable
     private readonly List<int> rewardNetworks = new();
     private readonly List<int> interstitialNetworks = new();
     private bool statisticsFailed;
+    private int nextPeerId = 0x1b6d3586;
     private readonly List<int> bannerNetworks = new();
     private volatile JavaObject? activity;
     private Showing? showing;
@@ -167,7 +168,7 @@ public sealed class StandInDevice : IDisposable
         bridge.DefineClass(JavaBridge.PlayerActivityClass)
             .StaticField(JavaBridge.CurrentActivityField, () => activity);
         bridge.DefineClass(ActivityClass)
-            .Constructor(None, _ => new Peer(ActivityClass));
+            .Constructor(None, _ => new Peer(ActivityClass, NextPeerId()));
 
         bridge.DefineClass(SdkClass)
             .Constructor(None, _ =>
@@ -176,7 +177,7 @@ public sealed class StandInDevice : IDisposable
                 {
                     SdkObjectsMade++;
                 }
-                return new Peer(SdkClass);
+                return new Peer(SdkClass, NextPeerId());
             })
             .Method("initAdSdk", OneBool, (_, a) => SdkCall("initAdSdk", a, () => sdkInitialised = true))
             .Method("initAdMobSdk", None, (_, a) => SdkCall("initAdMobSdk", a, () => started.Add("AdMob")))
@@ -207,7 +208,7 @@ public sealed class StandInDevice : IDisposable
                 {
                     StatisticsObjectsMade++;
                 }
-                return new Peer(StatisticsClass);
+                return new Peer(StatisticsClass, NextPeerId());
             })
             .Method("init", new[] { typeof(string), typeof(bool) }, (_, a) => Statistics("init", a, masked: new object?[] { Secret(a[0]), a[1] }))
             .Method("updateLevel", OneInt, (_, a) => Statistics("updateLevel", a))
@@ -219,7 +220,7 @@ public sealed class StandInDevice : IDisposable
             }, typeof(bool));
 
         bridge.DefineClass(AnalyticsClass)
-            .Constructor(None, _ => new Peer(AnalyticsClass))
+            .Constructor(None, _ => new Peer(AnalyticsClass, NextPeerId()))
             .Method("start", new[] { typeof(string), typeof(string) }, (_, a) =>
             {
                 Record("analytics", "start", a);
@@ -476,15 +477,14 @@ public sealed class StandInDevice : IDisposable
         StandInSdk.Forget(this);
     }
 
+    /// <summary>Identities of the device's Java-side objects, counted per device so that a run repeats its texts.</summary>
+    private int NextPeerId() => Interlocked.Increment(ref nextPeerId);
+
     /// <summary>A Java-side object of the stand-in; its text form is the class name and an identity, as Java prints objects.</summary>
-    private sealed class Peer
+    private sealed class Peer(string className, int id)
     {
-        private static int next = 0x1b6d3586;
-        private readonly int id = Interlocked.Increment(ref next);
 
-        public Peer(string className) => ClassName = className;
-
-        public string ClassName { get; }
+        public string ClassName { get; } = className;
 
         public override string ToString() => ClassName + "@" + id.ToString("x", CultureInfo.InvariantCulture);
     }

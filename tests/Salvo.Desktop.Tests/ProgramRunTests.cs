@@ -37,6 +37,45 @@ public class ProgramRunTests : IDisposable
     }
 
     [Fact]
+    public void Two_headless_runs_with_the_same_seed_level_script_and_frames_leave_the_same_files_and_log()
+    {
+        var script = Path.Combine(dir, "moves.txt");
+        // Three salvos aimed left, straight and right, then a wait long enough for the stand-in's timers.
+        File.WriteAllText(script, """
+            0.5 press 270 700
+            0.6 move 230 700
+            0.7 release 230 700
+            6.0 press 270 700
+            6.2 release 270 700
+            12.0 press 270 700
+            12.1 move 320 700
+            12.2 release 320 700
+            """);
+        string Run(string name)
+        {
+            var data = Path.Combine(dir, name);
+            var code = Launcher.Run(["--headless", "--frames", "1500", "--data-dir", data, "--seed", "9", "--level", "4", "--input", script], TextWriter.Null, TextWriter.Null);
+            Assert.Equal(0, code);
+            return data;
+        }
+
+        var first = Run("first");
+        var second = Run("second");
+
+        var names = Directory.GetFiles(first).Select(f => Path.GetFileName(f)).Order().ToList();
+        Assert.Equal(names, Directory.GetFiles(second).Select(f => Path.GetFileName(f)).Order());
+        Assert.Contains("TC.json", names);
+        foreach (var name in names.Where(n => n != "salvo.log"))
+        {
+            Assert.True(File.ReadAllBytes(Path.Combine(first, name)).AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(second, name))), $"{name} differs");
+        }
+        // Log lines are the same but for the wall-clock stamp at their start.
+        static IEnumerable<string> Lines(string data) => File.ReadLines(Path.Combine(data, "salvo.log")).Select(l => l[24..]);
+        Assert.Equal(Lines(first), Lines(second));
+        Assert.Contains(Lines(first), l => l.Contains("save successful."));
+    }
+
+    [Fact]
     public void A_bad_input_script_stops_the_run_naming_the_line()
     {
         var script = Path.Combine(dir, "moves.txt");
