@@ -8,7 +8,7 @@ namespace Salvo.Desktop.Tests;
 public class GameWindowScreenshotTests
 {
     [Fact]
-    public void The_window_shows_the_level_and_the_first_launch_writes_both_saves()
+    public async Task The_window_shows_the_level_and_the_first_launch_writes_both_saves()
     {
         var dir = Directory.CreateTempSubdirectory("salvo-window-").FullName;
         // The screenshot's folder does not exist yet: the program makes it.
@@ -36,8 +36,20 @@ public class GameWindowScreenshotTests
         using var p = Process.Start(psi)!;
         var stderr = p.StandardError.ReadToEndAsync();
         var stdout = p.StandardOutput.ReadToEndAsync();
-        Assert.True(p.WaitForExit(120_000), "the program did not quit after its frames");
-        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {stderr.Result}");
+        using (var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(120)))
+        {
+            try
+            {
+                await p.WaitForExitAsync(timeout.Token);
+            }
+            catch (OperationCanceledException)
+            {
+                p.Kill(entireProcessTree: true);
+                Assert.Fail("the program did not quit after its frames");
+            }
+        }
+        var errors = await stderr;
+        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {errors}");
 
         var image = Raylib.LoadImage(shot);
         try
@@ -75,7 +87,7 @@ public class GameWindowScreenshotTests
         var log = File.ReadAllText(Path.Combine(data, "salvo.log"));
         Assert.Contains("Screenshot saved to", log);
         Assert.DoesNotContain("No sound device", log);
-        _ = stdout.Result;
+        await stdout;
         Directory.Delete(dir, true);
     }
 }

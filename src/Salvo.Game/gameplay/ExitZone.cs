@@ -29,7 +29,9 @@ public class ExitZone : Behaviour
     public List<GameObject> numberOfObstacleZone = new();
     public int destroyedBall;
     private int nextNumberOfList;
+    #pragma warning disable CS0414 // kept: the component's record layout names this field; nothing reads it
     private bool zoneIsDestroied = true;
+    #pragma warning restore CS0414
     private int checkZone;
     private bool isCompleteGuidance;
 

@@ -16,12 +16,16 @@ public class SpawnBalls : Behaviour
     public GameObject? trajectory;
     private Transform? spawnZone;
     public int numberOfSpawnedBall;
+    #pragma warning disable CS0169 // kept: the component's record layout names this field; nothing reads it
     private int numberOfball;
+    #pragma warning restore CS0169
     public bool checkObstaclesTransformPosition = true;
     public bool checkSpawnUperBall = true;
     public bool checkDestroyUperBall = true;
+    #pragma warning disable CS0169 // kept: the component's record layout names this field; nothing reads them
     private bool showLine;
     private bool spawnBall;
+    #pragma warning restore CS0169
 
     /// <summary>Balls fired by the salvo now running or last run (the exit zone counts only these).</summary>
     public int SalvoId { get; private set; }
