@@ -6,6 +6,12 @@ cd "$(dirname "$0")/.."
 bash scripts/install-deps.sh --tests
 log=$(mktemp)
 trap 'rm -f "$log"' EXIT
+# Formatting and the code rules of .editorconfig: any drift fails the run before the tests.
+if ! dotnet format Salvo.slnx --verify-no-changes; then
+  echo "dotnet format found code to fix: run 'dotnet format Salvo.slnx' and commit the result" >&2
+  echo "0 passed, 1 failed, 0 skipped"
+  exit 1
+fi
 status=0
 dotnet test Salvo.slnx -c Release 2>&1 | tee "$log" || status=$?
 # One closing line over all test assemblies.

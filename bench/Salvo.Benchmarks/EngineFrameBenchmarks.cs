@@ -4,6 +4,7 @@ using Salvo.Engine;
 
 namespace Salvo.Benchmarks;
 
+#pragma warning disable CA1001 // BenchmarkDotNet disposes the fields in [GlobalCleanup]
 /// <summary>
 /// One whole engine frame (hooks, routines, physics) with balls bouncing in a walled portrait box of
 /// 10 × 18 units holding 56 static boxes. Each ball has a script that re-launches it once it comes to rest,
@@ -109,3 +110,4 @@ public class EngineFrameBenchmarks
         runtime.Frame(Step);
     }
 }
+#pragma warning restore CA1001

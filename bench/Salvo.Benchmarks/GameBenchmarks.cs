@@ -1,11 +1,12 @@
 using BenchmarkDotNet.Attributes;
-using Salvo.Engine;
 using Salvo.DeviceStandIn;
+using Salvo.Engine;
 using Salvo.Game;
 using Salvo.Headless;
 
 namespace Salvo.Benchmarks;
 
+#pragma warning disable CA1001 // BenchmarkDotNet disposes the fields in [GlobalCleanup]
 /// <summary>Building and starting a level scene, and one save of the coin record.</summary>
 [MemoryDiagnoser]
 public class GameBenchmarks
@@ -44,3 +45,4 @@ public class GameBenchmarks
     [Benchmark]
     public void SaveCoinRecord() => gm.SaveTCJson(gm.tac);
 }
+#pragma warning restore CA1001

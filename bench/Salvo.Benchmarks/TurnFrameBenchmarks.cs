@@ -1,12 +1,13 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Salvo.Engine;
 using Salvo.DeviceStandIn;
+using Salvo.Engine;
 using Salvo.Game;
 using Salvo.Headless;
 
 namespace Salvo.Benchmarks;
 
+#pragma warning disable CA1001 // BenchmarkDotNet disposes the fields in [GlobalCleanup]
 /// <summary>
 /// One game frame in the middle of a turn: 50 fired balls in flight among 40 obstacles, with hits,
 /// number labels, hit sounds and hit animations. Balls that reach the bottom are thrown back in from
@@ -106,3 +107,4 @@ public class TurnFrameBenchmarks
     [Benchmark]
     public void FrameWithBallsAmongObstacles() => host.RunFrames(1);
 }
+#pragma warning restore CA1001

@@ -2,7 +2,9 @@ using Salvo.Desktop.Hosting;
 
 namespace Salvo.Desktop;
 
+#pragma warning disable RS0030 // the program's entry point hands the console to the command line
 public static class Program
 {
     public static int Main(string[] args) => Launcher.Run(args, Console.Out, Console.Error);
 }
+#pragma warning restore RS0030

@@ -63,7 +63,9 @@ public sealed class StandInDevice : IDisposable
             var watch = Stopwatch.StartNew();
             clock = () => watch.Elapsed.TotalSeconds;
         }
+#pragma warning disable RS0030 // the stand-in draws its fills from a seeded source of its own, so they never shift the game's draws
         fill = new Random(settings.Seed ?? runtime.Seed);
+#pragma warning restore RS0030
         StatisticsPath = Path.Combine(runtime.DataPath, settings.StatisticsFileName);
         worker = new SdkWorker(clock, runtime.Logger, settings.Threaded);
         if (!settings.Threaded)

@@ -1,5 +1,4 @@
 using Salvo.Desktop.Hosting;
-using Salvo.Headless;
 
 namespace Salvo.Desktop.Tests;
 

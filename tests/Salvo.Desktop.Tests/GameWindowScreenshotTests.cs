@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Raylib_cs;
-using Salvo.Headless;
 
 namespace Salvo.Desktop.Tests;
 

@@ -1,6 +1,5 @@
 using Salvo.Desktop.Hosting;
 using Salvo.Game;
-using Salvo.Headless;
 
 namespace Salvo.Desktop.Tests;
 

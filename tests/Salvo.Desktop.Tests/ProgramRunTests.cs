@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using Salvo.Desktop.Hosting;
 using Salvo.Engine;
-using Salvo.Headless;
 
 namespace Salvo.Desktop.Tests;
 

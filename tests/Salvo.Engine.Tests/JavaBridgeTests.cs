@@ -1,5 +1,3 @@
-using Salvo.Engine;
-
 namespace Salvo.Engine.Tests;
 
 public class JavaBridgeTests
@@ -15,7 +13,9 @@ public class JavaBridgeTests
 
         public static void done(string value) => LastStatic = value;
 
+#pragma warning disable IDE0051 // called by name through the proxy: a private method must be found too
         private void failed(string value) => LastInstance = value;
+#pragma warning restore IDE0051
 
         public void boom() => throw new InvalidOperationException("inside");
     }

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Salvo.Engine;
 
 namespace Salvo.Engine.Tests;
 

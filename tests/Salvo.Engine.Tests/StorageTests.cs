@@ -1,5 +1,3 @@
-using Salvo.Engine;
-
 namespace Salvo.Engine.Tests;
 
 /// <summary>The data folder under a hostile disk: refused paths, failed writes, damaged copies, leftovers, and the log.</summary>

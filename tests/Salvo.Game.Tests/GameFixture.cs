@@ -11,6 +11,7 @@ namespace Salvo.Game.Tests;
 /// </summary>
 public sealed class GameFixture : IDisposable
 {
+    /// <param name="seed">Seed of the game's random numbers.</param>
     /// <param name="prepare">Fills the data folder before the runtime opens it.</param>
     /// <param name="fileWriter">Replaces the data folder's whole-file writer (a full disk, say).</param>
     public GameFixture(int seed = 1, Action<string>? prepare = null, Action<string, string>? fileWriter = null)

@@ -48,6 +48,7 @@ internal static class Launcher
                 cancel.Cancel();
             }
         };
+#pragma warning disable RS0030 // Ctrl+C ends the run like closing the window
         Console.CancelKeyPress += onCancel;
         try
         {
@@ -57,6 +58,7 @@ internal static class Launcher
         {
             Console.CancelKeyPress -= onCancel;
         }
+#pragma warning restore RS0030
     }
 
     private static Mode SelectMode(LaunchOptions options, TextWriter output)

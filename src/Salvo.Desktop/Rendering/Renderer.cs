@@ -34,7 +34,7 @@ internal sealed class Renderer : IDisposable
         if (camera is not null)
         {
             CollectWorld(runtime, camera);
-            scene.Flush(camera, runtime.ScreenWidth, runtime.ScreenHeight);
+            scene.Flush(camera);
             DrawLabels(camera);
         }
         Rlgl.DrawRenderBatchActive();

@@ -54,7 +54,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public bool HasWork => opaque.Count > 0 || translucent.Count > 0;
 
     /// <summary>Draws everything queued through <paramref name="camera"/> and empties the queue.</summary>
-    public void Flush(Camera camera, int screenWidth, int screenHeight)
+    public void Flush(Camera camera)
     {
         if (!HasWork)
         {

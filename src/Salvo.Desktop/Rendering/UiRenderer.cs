@@ -1,8 +1,8 @@
 using Raylib_cs;
 using Salvo.Engine;
 using Image = Salvo.Engine.Image;
-using Transform = Salvo.Engine.Transform;
 using RTexture = Raylib_cs.Texture2D;
+using Transform = Salvo.Engine.Transform;
 
 namespace Salvo.Desktop.Rendering;
 
@@ -78,7 +78,7 @@ internal sealed class UiRenderer
         if (camera is not null && go.GetComponent<MeshRenderer>() is { Enabled: true } model)
         {
             models.Add(model, camera);
-            models.Flush(camera, runtime.ScreenWidth, runtime.ScreenHeight);
+            models.Flush(camera);
         }
         var count = t.ChildCount;
         for (var i = 0; i < count; i++)

@@ -50,9 +50,11 @@ public sealed class Logger : IDisposable
         this.time = time ?? (static () => TimeProvider.System);
     }
 
+#pragma warning disable RS0030 // the log's console sink
     private TextWriter Out => standardOut ?? Console.Out;
 
     private TextWriter Err => standardError ?? Console.Error;
+#pragma warning restore RS0030
 
     public bool ToConsole { get; set; }
 

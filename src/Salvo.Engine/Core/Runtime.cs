@@ -61,7 +61,9 @@ public sealed class Runtime : IDisposable
         }
         Data.Open();
         Seed = options.Seed;
+#pragma warning disable RS0030 // the run's one seeded source is made here
         Random = new Random(options.Seed);
+#pragma warning restore RS0030
         ScreenWidth = options.ScreenWidth;
         ScreenHeight = options.ScreenHeight;
         Prefs = options.DataPath is null ? new PreferenceStore() : new PreferenceStore(Data);

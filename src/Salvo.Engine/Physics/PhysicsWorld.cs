@@ -3,7 +3,6 @@ using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
 using AAabb = nkast.Aether.Physics2D.Collision.AABB;
-using Manifold = nkast.Aether.Physics2D.Collision.Manifold;
 using ABody = nkast.Aether.Physics2D.Dynamics.Body;
 using ACollision = nkast.Aether.Physics2D.Collision.Collision;
 using AContact = nkast.Aether.Physics2D.Dynamics.Contacts.Contact;
@@ -11,6 +10,7 @@ using AFixture = nkast.Aether.Physics2D.Dynamics.Fixture;
 using ATransform = nkast.Aether.Physics2D.Common.Transform;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using AWorld = nkast.Aether.Physics2D.Dynamics.World;
+using Manifold = nkast.Aether.Physics2D.Collision.Manifold;
 using Vector2 = System.Numerics.Vector2;
 using Vector3 = System.Numerics.Vector3;
 
@@ -490,51 +490,51 @@ public sealed class PhysicsWorld
         switch (c)
         {
             case CircleCollider circle:
-            {
-                var r = MathF.Abs(circle.Radius) * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
-                if (r < 1e-4f)
                 {
-                    return null;
+                    var r = MathF.Abs(circle.Radius) * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+                    if (r < 1e-4f)
+                    {
+                        return null;
+                    }
+                    return new CircleShape(r, density) { Position = offset };
                 }
-                return new CircleShape(r, density) { Position = offset };
-            }
             case BoxCollider box:
-            {
-                var hx = MathF.Abs(box.Size.X * scale.X) * 0.5f;
-                var hy = MathF.Abs(box.Size.Y * scale.Y) * 0.5f;
-                if (hx < 1e-4f || hy < 1e-4f)
                 {
-                    return null;
+                    var hx = MathF.Abs(box.Size.X * scale.X) * 0.5f;
+                    var hy = MathF.Abs(box.Size.Y * scale.Y) * 0.5f;
+                    if (hx < 1e-4f || hy < 1e-4f)
+                    {
+                        return null;
+                    }
+                    return new PolygonShape(PolygonTools.CreateRectangle(hx, hy, offset, 0f), density);
                 }
-                return new PolygonShape(PolygonTools.CreateRectangle(hx, hy, offset, 0f), density);
-            }
             case PolygonCollider poly:
-            {
-                var pts = poly.Points;
-                if (pts.Length < 3)
                 {
-                    return null;
+                    var pts = poly.Points;
+                    if (pts.Length < 3)
+                    {
+                        return null;
+                    }
+                    var vertices = new Vertices(pts.Length);
+                    for (var i = 0; i < pts.Length; i++)
+                    {
+                        vertices.Add(new AVector2(pts[i].X * scale.X + offset.X, pts[i].Y * scale.Y + offset.Y));
+                    }
+                    if (vertices.GetArea() < 1e-8f)
+                    {
+                        return null;
+                    }
+                    vertices.ForceCounterClockWise();
+                    try
+                    {
+                        return new PolygonShape(vertices, density);
+                    }
+                    catch (Exception e)
+                    {
+                        Log.Warning($"Polygon collider on '{c.GameObject.Name}' has an unusable shape: {e.Message}");
+                        return null;
+                    }
                 }
-                var vertices = new Vertices(pts.Length);
-                for (var i = 0; i < pts.Length; i++)
-                {
-                    vertices.Add(new AVector2(pts[i].X * scale.X + offset.X, pts[i].Y * scale.Y + offset.Y));
-                }
-                if (vertices.GetArea() < 1e-8f)
-                {
-                    return null;
-                }
-                vertices.ForceCounterClockWise();
-                try
-                {
-                    return new PolygonShape(vertices, density);
-                }
-                catch (Exception e)
-                {
-                    Log.Warning($"Polygon collider on '{c.GameObject.Name}' has an unusable shape: {e.Message}");
-                    return null;
-                }
-            }
             default:
                 return null;
         }

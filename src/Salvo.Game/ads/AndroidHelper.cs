@@ -1,4 +1,3 @@
-using System.Collections;
 using Salvo.Engine;
 
 namespace Salvo.Game;

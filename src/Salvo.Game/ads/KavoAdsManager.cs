@@ -1,4 +1,3 @@
-using System.Collections;
 using Salvo.Engine;
 using Salvo.Game.KavoAdHelper;
 using Salvo.Game.KavoAdHelper.Mediation.AdMob;
@@ -20,7 +19,9 @@ public class KavoAdsManager : Behaviour
     private const string NoAds = "广告初始化失败******暂无广告";
 
     // Ids and keys: configuration read from the ad settings, never written by code.
+    #pragma warning disable IDE0052 // read from the settings like its siblings; the device SDK takes the id from its own manifest
     private readonly string admobAppid;
+    #pragma warning restore IDE0052
     private readonly string admobInSert;
     private readonly string admobBanner;
     private readonly string admobReward;
@@ -30,10 +31,12 @@ public class KavoAdsManager : Behaviour
     private readonly string facebookReward;
     private readonly string ironsrcAppkey;
     private readonly string lumenAppkey;
+    #pragma warning disable IDE0052 // read from the settings like the other networks; no Pangle ad is ever registered
     private readonly string pangleAppkey;
     private readonly string pangleBanner;
     private readonly string pangleVideo;
     private readonly string pangleInsert;
+    #pragma warning restore IDE0052
     private readonly string uMengId;
     private readonly string tessmarqApiKey;
 
@@ -50,14 +53,14 @@ public class KavoAdsManager : Behaviour
     private bool FaceBookVideoLoaded;
     private bool IronVideoLoaded;
     private bool LumenVideoLoad;
-#pragma warning disable CS0169 // kept with the other flags; no Pangle ad is ever registered
+#pragma warning disable CS0169, IDE0051 // kept with the other flags; no Pangle ad is ever registered
     private bool PangleVideoLoad;
     private bool AdmobInterstitialLoaded;
     private bool FacebookInterstitialLoaded;
     private bool IronInterstitialLoaded;
     private bool LumenInterstitialLoaded;
     private bool PangleInterstitialLoaded;
-#pragma warning restore CS0169
+#pragma warning restore CS0169, IDE0051
 
     /// <summary>A manager with the ad settings of the current runtime's data directory.</summary>
     public KavoAdsManager() : this(AdSettings.Load(Runtime.Current.DataPath))

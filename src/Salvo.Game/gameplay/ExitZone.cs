@@ -19,7 +19,9 @@ public class ExitZone : Behaviour
     private static readonly WaitForSeconds CountDelay = new(0.75f);
 
     public TextLabel3D? numberOfBallText;
+    #pragma warning disable IDE0052 // taken in Init as the record layout says; the win opens the panel through the UI manager
     private GameObject? winGamePanel;
+    #pragma warning restore IDE0052
     public GameObject? confetti;
     public Transform? obstacles;
     public SpawnBalls? spawnBalls;
@@ -29,9 +31,9 @@ public class ExitZone : Behaviour
     public List<GameObject> numberOfObstacleZone = new();
     public int destroyedBall;
     private int nextNumberOfList;
-    #pragma warning disable CS0414 // kept: the component's record layout names this field; nothing reads it
+#pragma warning disable CS0414, IDE0051 // kept: the component's record layout names this field; nothing reads it
     private bool zoneIsDestroied = true;
-    #pragma warning restore CS0414
+#pragma warning restore CS0414, IDE0051
     private int checkZone;
     private bool isCompleteGuidance;
 

@@ -14,22 +14,22 @@ public class RotateGun : Behaviour
     public LayerMask targetLayer = LayerMask.Everything;
     public float rotationRate = 3f;
     public bool touchAnywhere;
-    #pragma warning disable CS0169 // kept: the component's record layout names this field; nothing reads them
+#pragma warning disable CS0169, IDE0051 // kept: the component's record layout names this field; nothing reads them
     private float minValue;
     private float maxValue;
-    #pragma warning restore CS0169
+#pragma warning restore CS0169, IDE0051
     public bool isRotating = true;
     private List<GunFollow> gunLst = new();
     private Transform? numBallTxt;
-    #pragma warning disable CS0414 // kept: the component's record layout names this field; nothing reads it
+#pragma warning disable CS0414, IDE0051 // kept: the component's record layout names this field; nothing reads it
     private bool zRotation = true;
-    #pragma warning restore CS0414
+#pragma warning restore CS0414, IDE0051
     private float m_previousZ;
     private Camera? m_camera;
     private bool m_rotating;
-    #pragma warning disable CS0169 // kept: the component's record layout names this field; nothing reads it
+#pragma warning disable CS0169, IDE0051 // kept: the component's record layout names this field; nothing reads it
     private float rotationZone;
-    #pragma warning restore CS0169
+#pragma warning restore CS0169, IDE0051
     private int gunID;
 
     /// <summary>The angle set by the last drag, in degrees.</summary>

@@ -16,16 +16,16 @@ public class SpawnBalls : Behaviour
     public GameObject? trajectory;
     private Transform? spawnZone;
     public int numberOfSpawnedBall;
-    #pragma warning disable CS0169 // kept: the component's record layout names this field; nothing reads it
+#pragma warning disable CS0169, IDE0051 // kept: the component's record layout names this field; nothing reads it
     private int numberOfball;
-    #pragma warning restore CS0169
+#pragma warning restore CS0169, IDE0051
     public bool checkObstaclesTransformPosition = true;
     public bool checkSpawnUperBall = true;
     public bool checkDestroyUperBall = true;
-    #pragma warning disable CS0169 // kept: the component's record layout names this field; nothing reads them
+#pragma warning disable CS0169, IDE0051 // kept: the component's record layout names this field; nothing reads them
     private bool showLine;
     private bool spawnBall;
-    #pragma warning restore CS0169
+#pragma warning restore CS0169, IDE0051
 
     /// <summary>Balls fired by the salvo now running or last run (the exit zone counts only these).</summary>
     public int SalvoId { get; private set; }
@@ -84,7 +84,9 @@ public class SpawnBalls : Behaviour
     }
 
     /// <summary>Whether the pointer pressed or released in this frame is over a UI element.</summary>
+#pragma warning disable IDE0051 // kept in the shooter's interface; the shooting itself does not consult it
     private bool IsOnUI()
+#pragma warning restore IDE0051
     {
         if (!Input.GetMouseButtonDown(0) && !Input.GetMouseButtonUp(0))
         {

@@ -17,9 +17,9 @@ public class SpawnUpperBall : Behaviour
     public ExitZone? exitZone;
     public bool allowSpawnBalls;
     private int createdBall;
-    #pragma warning disable CS0169 // kept: the component's record layout names this field; nothing reads it
+#pragma warning disable CS0169, IDE0051 // kept: the component's record layout names this field; nothing reads it
     private GameObject? obj;
-    #pragma warning restore CS0169
+#pragma warning restore CS0169, IDE0051
     public List<GameObject> spawnedUperBall = new();
 
     public Prefab? Ball

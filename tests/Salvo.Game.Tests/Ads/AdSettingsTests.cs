@@ -1,5 +1,4 @@
 using Salvo.Engine;
-using Salvo.Game;
 
 namespace Salvo.Game.Tests.Ads;
 

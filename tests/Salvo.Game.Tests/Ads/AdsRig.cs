@@ -1,6 +1,5 @@
 using Salvo.DeviceStandIn;
 using Salvo.Engine;
-using Salvo.Game;
 
 namespace Salvo.Game.Tests.Ads;
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Salvo.Engine;
 
 namespace Salvo.Game.Tests.Gameplay;
@@ -97,7 +98,8 @@ public class TurnCycleTests
             game.Host.RunFrames(1);
             upCount.Add(label.Text);
         }
-        Assert.Equal(Enumerable.Range(upCount[0] == "0" ? 0 : int.Parse(upCount[0]), 13 - int.Parse(upCount[0])).Select(n => n.ToString()), upCount.Distinct());
+        var first = int.Parse(upCount[0], CultureInfo.InvariantCulture);
+        Assert.Equal(Enumerable.Range(first, 13 - first).Select(n => n.ToString(CultureInfo.InvariantCulture)), upCount.Distinct());
         Assert.Equal(12, GameObject.FindObjectOfType<SpawnUpperBall>()!.spawnedUperBall.Count);
         Assert.Equal("12", label.Text);
         game.Host.ClearLogs();
@@ -111,7 +113,7 @@ public class TurnCycleTests
                 seen.Add(label.Text);
             }
         }
-        Assert.Equal(Enumerable.Range(0, 12).Reverse().Select(n => n.ToString()), seen.Skip(seen[0] == "12" ? 1 : 0));
+        Assert.Equal(Enumerable.Range(0, 12).Reverse().Select(n => n.ToString(CultureInfo.InvariantCulture)), seen.Skip(seen[0] == "12" ? 1 : 0));
         Assert.Equal(12, game.Host.CountLog("huiii ion "));
     }
 }

@@ -16,7 +16,7 @@ public class LevelFlowTests
         game.StartGame();
         Assert.Equal(opened, SceneLoader.ActiveBuildIndex);
         Assert.Equal(opened, Prefs.GetInt("Level"));
-        Assert.Equal(opened.ToString(), GameManager.Instance!.lvTxt!.Value);
+        Assert.Equal(opened.ToString(System.Globalization.CultureInfo.InvariantCulture), GameManager.Instance!.lvTxt!.Value);
         Assert.Equal(warned, game.Host.Logs.Any(l => l.Level == LogLevel.Warning && l.Message.Contains($"stored level {stored}")));
     }
 

@@ -1,5 +1,3 @@
-using Salvo.Engine;
-
 namespace Salvo.Game.Tests.Lifecycle;
 
 /// <summary>Runs put together by the one boot path, off real time.</summary>

@@ -44,7 +44,9 @@ public static class Sounds
     public static AudioClip Shot => Get("Shot", static () =>
     {
         var s = Buffer(0.14f);
+#pragma warning disable RS0030 // a fixed noise of its own: making a sound must not use up the game's draws
         var noise = new Random(7);
+#pragma warning restore RS0030
         var phase = 0.0;
         var lowpass = 0f;
         for (var i = 0; i < s.Length; i++)
