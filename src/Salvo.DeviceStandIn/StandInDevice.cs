@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -60,8 +59,10 @@ public sealed class StandInDevice : IDisposable
         }
         else
         {
-            var watch = Stopwatch.StartNew();
-            clock = () => watch.Elapsed.TotalSeconds;
+            // Real seconds since installation, read from the run's clock so that a test can move it.
+            var time = runtime.TimeProvider;
+            var start = time.GetTimestamp();
+            clock = () => time.GetElapsedTime(start).TotalSeconds;
         }
 #pragma warning disable RS0030 // the stand-in draws its fills from a seeded source of its own, so they never shift the game's draws
         fill = new Random(settings.Seed ?? runtime.Seed);
