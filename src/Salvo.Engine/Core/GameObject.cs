@@ -20,7 +20,7 @@ public sealed class GameObject : EngineObject
         Transform = ui ? new RectTransform() : new Transform();
         Transform.Attach(this);
         components.Add(Transform);
-        Runtime.Current.Register(this);
+        Runtime.Current.Registry.Register(this);
     }
 
     public Transform Transform { get; }
@@ -73,7 +73,7 @@ public sealed class GameObject : EngineObject
         }
         component.Attach(this);
         components.Add(component);
-        Runtime.Current.OnComponentAdded(component);
+        Runtime.Current.Registry.OnComponentAdded(component);
         return component;
     }
 
@@ -151,18 +151,18 @@ public sealed class GameObject : EngineObject
         var isActive = ActiveInHierarchy;
         if (wasActive != isActive)
         {
-            Runtime.Current.OnHierarchyActiveChanged(this, isActive);
+            Runtime.Current.Registry.OnHierarchyActiveChanged(this, isActive);
         }
     }
 
     /// <summary>The first active object with this name, in the active scene or among persistent objects.</summary>
-    public static GameObject? Find(string name) => Runtime.Current.FindObject(name);
+    public static GameObject? Find(string name) => Runtime.Current.Registry.FindObject(name);
 
     /// <summary>The first active object with this tag.</summary>
-    public static GameObject? FindWithTag(string tag) => Runtime.Current.FindObjectWithTag(tag);
+    public static GameObject? FindWithTag(string tag) => Runtime.Current.Registry.FindObjectWithTag(tag);
 
-    public static void FindGameObjectsWithTag(string tag, List<GameObject> into) => Runtime.Current.FindObjectsWithTag(tag, into);
+    public static void FindGameObjectsWithTag(string tag, List<GameObject> into) => Runtime.Current.Registry.FindObjectsWithTag(tag, into);
 
     /// <summary>The first component of type T on an active object.</summary>
-    public static T? FindObjectOfType<T>() where T : class => Runtime.Current.FindComponent<T>();
+    public static T? FindObjectOfType<T>() where T : class => Runtime.Current.Registry.FindComponent<T>();
 }

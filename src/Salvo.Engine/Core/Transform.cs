@@ -204,7 +204,7 @@ public class Transform : Component
         {
             Touch();
         }
-        Runtime.Current.OnParentChanged(this, wasActive);
+        Runtime.Current.Registry.OnParentChanged(this, wasActive);
     }
 
     internal void DetachFromParentForDestroy()
