@@ -9,6 +9,10 @@ public sealed class GameObject : EngineObject
     private readonly List<Component> components = new(4);
     private bool activeSelf = true;
 
+    // ActiveInHierarchy as last computed; a stale object has stale descendants (a read refreshes the parents first).
+    private bool activeInHierarchy;
+    private bool activeInHierarchyStale = true;
+
     public GameObject(string name = "GameObject") : this(name, ui: false)
     {
     }
@@ -33,20 +37,7 @@ public sealed class GameObject : EngineObject
     public bool ActiveSelf => activeSelf;
 
     /// <summary>True when this object and all its parents are active.</summary>
-    public bool ActiveInHierarchy
-    {
-        get
-        {
-            for (var t = Transform; t is not null; t = t.Parent)
-            {
-                if (!t.GameObject.activeSelf)
-                {
-                    return false;
-                }
-            }
-            return true;
-        }
-    }
+    public bool ActiveInHierarchy => activeInHierarchyStale ? RefreshActiveInHierarchy() : activeInHierarchy;
 
     /// <summary>True when the object survives scene loads.</summary>
     public bool IsPersistent { get; internal set; }
@@ -148,10 +139,36 @@ public sealed class GameObject : EngineObject
         }
         var wasActive = ActiveInHierarchy;
         activeSelf = value;
+        InvalidateActiveInHierarchy();
         var isActive = ActiveInHierarchy;
         if (wasActive != isActive)
         {
             Runtime.Current.Registry.OnHierarchyActiveChanged(this, isActive);
+        }
+    }
+
+    private bool RefreshActiveInHierarchy()
+    {
+        // The parent is refreshed even when this object is inactive itself, so no fresh object sits below a stale one.
+        var parent = Transform.Parent;
+        var parentActive = parent is null || parent.GameObject.ActiveInHierarchy;
+        activeInHierarchy = activeSelf && parentActive;
+        activeInHierarchyStale = false;
+        return activeInHierarchy;
+    }
+
+    /// <summary>Marks the cached active state of this object and its descendants stale (after SetActive or a change of parent).</summary>
+    internal void InvalidateActiveInHierarchy()
+    {
+        activeInHierarchyStale = true;
+        var children = Transform.ChildList;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i].GameObject;
+            if (!child.activeInHierarchyStale)
+            {
+                child.InvalidateActiveInHierarchy();
+            }
         }
     }
 
