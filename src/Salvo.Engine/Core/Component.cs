@@ -68,10 +68,21 @@ public abstract class Behaviour : Component
     private bool enabled = true;
     private Dictionary<string, Action>? namedCalls;
 
-    internal bool Awoken { get; set; }
-    internal bool Started { get; set; }
-    internal bool StartQueued { get; set; }
-    internal bool EnableCalled { get; set; }
+    /// <summary>Which of the once-only and paired hooks have run; changed only by the runtime's object registry.</summary>
+    internal BehaviourState State { get; set; }
+
+    /// <summary>
+    /// In the registry's start queue. Kept apart from <see cref="State"/> because queue membership does not follow
+    /// the enabled half of the state: a script enabled and disabled again before its first frame stays queued
+    /// (its place keeps the start order) while its state goes back to <see cref="BehaviourState.Awoken"/>, and
+    /// re-enabling it must not queue it twice. Only ever set before Start has run.
+    /// </summary>
+    internal bool InStartQueue { get; set; }
+
+    internal bool HasStarted => State >= BehaviourState.Started;
+
+    /// <summary>OnEnable has run and OnDisable has not run since.</summary>
+    internal bool IsOnEnableInEffect => State is BehaviourState.Enabled or BehaviourState.Started;
 
     public bool Enabled
     {
@@ -83,7 +94,7 @@ public abstract class Behaviour : Component
                 return;
             }
             enabled = value;
-            Runtime.Current.OnBehaviourEnabledChanged(this);
+            Runtime.Current.Registry.OnBehaviourEnabledChanged(this);
         }
     }
 
@@ -152,4 +163,28 @@ public abstract class Behaviour : Component
         return call;
     }
     #endregion
+}
+
+/// <summary>
+/// Where a script is in its lifecycle. Awake and Start run once each, in that order; OnEnable and OnDisable
+/// alternate after Awake, before and after Start:
+/// Created → Awoken ⇄ Enabled → Started ⇄ StartedDisabled. Start runs for a queued script that is active and
+/// enabled at the start of a frame; should OnEnable not be in effect then, it goes from Awoken to StartedDisabled.
+/// </summary>
+internal enum BehaviourState : byte
+{
+    /// <summary>Added, but Awake has not run (its object has not been active since).</summary>
+    Created,
+
+    /// <summary>Awake has run; OnEnable has not, or OnDisable has run since; Start has not run.</summary>
+    Awoken,
+
+    /// <summary>OnEnable has run and OnDisable has not run since; Start has not run.</summary>
+    Enabled,
+
+    /// <summary>Start has run; OnEnable is in effect.</summary>
+    Started,
+
+    /// <summary>Start has run; OnEnable is not in effect (OnDisable has run since, or OnEnable has not run again).</summary>
+    StartedDisabled,
 }

@@ -33,21 +33,21 @@ public abstract class EngineObject
         {
             return;
         }
-        Runtime.Current.QueueDestroy(o);
+        Runtime.Current.Registry.QueueDestroy(o);
     }
 
     /// <summary>Keeps a root object and its children alive across scene loads.</summary>
-    public static void DontDestroyOnLoad(GameObject go) => Runtime.Current.MarkPersistent(go.Transform.Root.GameObject);
+    public static void DontDestroyOnLoad(GameObject go) => Runtime.Current.Registry.MarkPersistent(go.Transform.Root.GameObject);
 
     /// <summary>Creates an instance of a template at the top level of the scene, with the template's own placement.</summary>
-    public static GameObject Instantiate(Prefab prefab) => Runtime.Current.InstantiatePrefab(prefab, null, null, null, false);
+    public static GameObject Instantiate(Prefab prefab) => Runtime.Current.Registry.InstantiatePrefab(prefab, null, null, null, false);
 
     /// <summary>Creates an instance of a template under <paramref name="parent"/>, keeping the template's local placement.</summary>
-    public static GameObject Instantiate(Prefab prefab, Transform? parent) => Runtime.Current.InstantiatePrefab(prefab, parent, null, null, false);
+    public static GameObject Instantiate(Prefab prefab, Transform? parent) => Runtime.Current.Registry.InstantiatePrefab(prefab, parent, null, null, false);
 
     /// <summary>Creates an instance of a template at a world position and rotation, optionally under a parent.</summary>
     public static GameObject Instantiate(Prefab prefab, Vector3 position, Quaternion rotation, Transform? parent = null)
-        => Runtime.Current.InstantiatePrefab(prefab, parent, position, rotation, true);
+        => Runtime.Current.Registry.InstantiatePrefab(prefab, parent, position, rotation, true);
 
     public override string ToString() => $"{GetType().Name} '{Name}' #{instanceId}";
 }

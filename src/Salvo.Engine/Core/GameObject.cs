@@ -9,6 +9,10 @@ public sealed class GameObject : EngineObject
     private readonly List<Component> components = new(4);
     private bool activeSelf = true;
 
+    // ActiveInHierarchy as last computed; a stale object has stale descendants (a read refreshes the parents first).
+    private bool activeInHierarchy;
+    private bool activeInHierarchyStale = true;
+
     public GameObject(string name = "GameObject") : this(name, ui: false)
     {
     }
@@ -20,7 +24,7 @@ public sealed class GameObject : EngineObject
         Transform = ui ? new RectTransform() : new Transform();
         Transform.Attach(this);
         components.Add(Transform);
-        Runtime.Current.Register(this);
+        Runtime.Current.Registry.Register(this);
     }
 
     public Transform Transform { get; }
@@ -33,20 +37,7 @@ public sealed class GameObject : EngineObject
     public bool ActiveSelf => activeSelf;
 
     /// <summary>True when this object and all its parents are active.</summary>
-    public bool ActiveInHierarchy
-    {
-        get
-        {
-            for (var t = Transform; t is not null; t = t.Parent)
-            {
-                if (!t.GameObject.activeSelf)
-                {
-                    return false;
-                }
-            }
-            return true;
-        }
-    }
+    public bool ActiveInHierarchy => activeInHierarchyStale ? RefreshActiveInHierarchy() : activeInHierarchy;
 
     /// <summary>True when the object survives scene loads.</summary>
     public bool IsPersistent { get; internal set; }
@@ -73,7 +64,7 @@ public sealed class GameObject : EngineObject
         }
         component.Attach(this);
         components.Add(component);
-        Runtime.Current.OnComponentAdded(component);
+        Runtime.Current.Registry.OnComponentAdded(component);
         return component;
     }
 
@@ -148,21 +139,47 @@ public sealed class GameObject : EngineObject
         }
         var wasActive = ActiveInHierarchy;
         activeSelf = value;
+        InvalidateActiveInHierarchy();
         var isActive = ActiveInHierarchy;
         if (wasActive != isActive)
         {
-            Runtime.Current.OnHierarchyActiveChanged(this, isActive);
+            Runtime.Current.Registry.OnHierarchyActiveChanged(this, isActive);
+        }
+    }
+
+    private bool RefreshActiveInHierarchy()
+    {
+        // The parent is refreshed even when this object is inactive itself, so no fresh object sits below a stale one.
+        var parent = Transform.Parent;
+        var parentActive = parent is null || parent.GameObject.ActiveInHierarchy;
+        activeInHierarchy = activeSelf && parentActive;
+        activeInHierarchyStale = false;
+        return activeInHierarchy;
+    }
+
+    /// <summary>Marks the cached active state of this object and its descendants stale (after SetActive or a change of parent).</summary>
+    internal void InvalidateActiveInHierarchy()
+    {
+        activeInHierarchyStale = true;
+        var children = Transform.ChildList;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i].GameObject;
+            if (!child.activeInHierarchyStale)
+            {
+                child.InvalidateActiveInHierarchy();
+            }
         }
     }
 
     /// <summary>The first active object with this name, in the active scene or among persistent objects.</summary>
-    public static GameObject? Find(string name) => Runtime.Current.FindObject(name);
+    public static GameObject? Find(string name) => Runtime.Current.Registry.FindObject(name);
 
     /// <summary>The first active object with this tag.</summary>
-    public static GameObject? FindWithTag(string tag) => Runtime.Current.FindObjectWithTag(tag);
+    public static GameObject? FindWithTag(string tag) => Runtime.Current.Registry.FindObjectWithTag(tag);
 
-    public static void FindGameObjectsWithTag(string tag, List<GameObject> into) => Runtime.Current.FindObjectsWithTag(tag, into);
+    public static void FindGameObjectsWithTag(string tag, List<GameObject> into) => Runtime.Current.Registry.FindObjectsWithTag(tag, into);
 
     /// <summary>The first component of type T on an active object.</summary>
-    public static T? FindObjectOfType<T>() where T : class => Runtime.Current.FindComponent<T>();
+    public static T? FindObjectOfType<T>() where T : class => Runtime.Current.Registry.FindComponent<T>();
 }

@@ -29,18 +29,13 @@ public sealed class RuntimeOptions
 /// routines and the stores. Exactly one runtime is current at a time (<see cref="Current"/>); the static
 /// facades (<see cref="Time"/>, <see cref="Input"/>, <see cref="GameObject.Find"/> …) reach it.
 /// A host (the desktop window, the headless loop, a test) calls <see cref="Frame"/> once per frame.
+/// The runtime owns the services and the order of a frame; the objects, their scripts' lifecycle and the
+/// finds belong to its <see cref="ObjectRegistry"/>.
 /// </summary>
 public sealed class Runtime : IDisposable
 {
     private static Runtime? current;
 
-    private readonly List<GameObject> objects = new(256);
-    private readonly List<Behaviour> behaviours = new(256);
-    private readonly List<Behaviour> awakeQueue = new(64);
-    private readonly List<Behaviour> startQueue = new(64);
-    private readonly List<EngineObject> destroyQueue = new(64);
-    private readonly List<GameObject> subtreeBuffer = new(64);
-    private int suspendAwake;
     private int pendingSceneLoad = -1;
     private bool quitDone;
     private readonly bool keepsFiles;
@@ -68,6 +63,7 @@ public sealed class Runtime : IDisposable
         ScreenHeight = options.ScreenHeight;
         Prefs = options.DataPath is null ? new PreferenceStore() : new PreferenceStore(Data);
         Routines = new RoutineScheduler(this);
+        Registry = new ObjectRegistry(this);
         NamedCalls = new NamedCallScheduler(this);
         Physics = new PhysicsWorld(this);
         UiEvents = new EventSystem(this);
@@ -107,7 +103,10 @@ public sealed class Runtime : IDisposable
     public bool QuitRequested { get; set; }
 
     /// <summary>Every live object, in creation order.</summary>
-    public IReadOnlyList<GameObject> Objects => objects;
+    public IReadOnlyList<GameObject> Objects => Registry.Objects;
+
+    /// <summary>The objects and scripts and their lifecycle.</summary>
+    internal ObjectRegistry Registry { get; }
 
     /// <summary>Makes this runtime the one the static facades reach (for hosts that keep several).</summary>
     public void MakeCurrent() => current = this;
@@ -133,7 +132,7 @@ public sealed class Runtime : IDisposable
         FrameStarting?.Invoke();
         Input.Snapshot();
         MainThread.Drain();
-        RunStarts();
+        Registry.RunStarts();
 
         c.FixedAccumulator += c.DeltaTime;
         var steps = 0;
@@ -149,45 +148,16 @@ public sealed class Runtime : IDisposable
         }
 
         UiEvents.Process();
-        RunUpdates();
+        Registry.RunUpdates();
         Routines.Tick();
         NamedCalls.Tick();
         Tweens.Tick();
         EndOfFrame();
     }
 
-    private void RunStarts()
-    {
-        for (var i = 0; i < startQueue.Count; i++)
-        {
-            var b = startQueue[i];
-            b.StartQueued = false;
-            if (!b.IsAlive || b.Started || !b.IsActiveAndEnabled)
-            {
-                continue;
-            }
-            b.Started = true;
-            Guard(b, static x => x.RunStart(), "Start");
-        }
-        startQueue.Clear();
-    }
-
-    private void RunUpdates()
-    {
-        var count = behaviours.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var b = behaviours[i];
-            if (b.Started && b.IsAlive && b.Enabled && b.GameObject.ActiveInHierarchy)
-            {
-                Guard(b, static x => x.RunUpdate(), "Update");
-            }
-        }
-    }
-
     private void EndOfFrame()
     {
-        ProcessDestroys();
+        Registry.ProcessDestroys();
         if (pendingSceneLoad >= 0)
         {
             var index = pendingSceneLoad;
@@ -217,352 +187,9 @@ public sealed class Runtime : IDisposable
             Log.Error($"Scene with build index {buildIndex} is not in the build.");
             return;
         }
-        for (var i = 0; i < objects.Count; i++)
-        {
-            var go = objects[i];
-            if (go.IsAlive && go.Transform.Parent is null && !go.IsPersistent)
-            {
-                destroyQueue.Add(go);
-            }
-        }
-        ProcessDestroys();
+        Registry.DestroyRoots(keepPersistent: true);
         ActiveScene = new Scene(buildIndex, entry.Name);
-        suspendAwake++;
-        try
-        {
-            entry.Build();
-        }
-        finally
-        {
-            suspendAwake--;
-        }
-        FlushAwakes();
-    }
-    #endregion
-
-    #region Objects and components
-    internal void Register(GameObject go)
-    {
-        go.Scene = ActiveScene;
-        objects.Add(go);
-    }
-
-    internal void MarkPersistent(GameObject root) => root.IsPersistent = true;
-
-    internal GameObject InstantiatePrefab(Prefab prefab, Transform? parent, Vector3? position, Quaternion? rotation, bool worldPlacement)
-    {
-        suspendAwake++;
-        GameObject root;
-        try
-        {
-            root = prefab.Build();
-            root.Name = prefab.Name + "(Clone)";
-            if (parent is not null && parent.IsAlive)
-            {
-                root.Transform.SetParent(parent, worldPlacement);
-            }
-            if (position is { } p)
-            {
-                root.Transform.Position = p;
-            }
-            if (rotation is { } r)
-            {
-                root.Transform.Rotation = r;
-            }
-        }
-        finally
-        {
-            suspendAwake--;
-        }
-        if (suspendAwake == 0)
-        {
-            FlushAwakes();
-        }
-        return root;
-    }
-
-    internal void OnComponentAdded(Component c)
-    {
-        c.OnAttachedToWorld();
-        if (c is not Behaviour b)
-        {
-            return;
-        }
-        behaviours.Add(b);
-        if (suspendAwake > 0)
-        {
-            awakeQueue.Add(b);
-        }
-        else if (b.GameObject.ActiveInHierarchy)
-        {
-            Awaken(b);
-        }
-    }
-
-    private void FlushAwakes()
-    {
-        for (var i = 0; i < awakeQueue.Count; i++)
-        {
-            var b = awakeQueue[i];
-            if (b.IsAlive && !b.Awoken && b.GameObject.ActiveInHierarchy)
-            {
-                Awaken(b);
-            }
-        }
-        awakeQueue.Clear();
-    }
-
-    private void Awaken(Behaviour b)
-    {
-        b.Awoken = true;
-        Guard(b, static x => x.RunAwake(), "Awake");
-        if (b.IsAlive && b.Enabled && b.GameObject.ActiveInHierarchy)
-        {
-            Enable(b);
-        }
-    }
-
-    private void Enable(Behaviour b)
-    {
-        b.EnableCalled = true;
-        Guard(b, static x => x.RunOnEnable(), "OnEnable");
-        if (!b.Started && !b.StartQueued)
-        {
-            b.StartQueued = true;
-            startQueue.Add(b);
-        }
-    }
-
-    private void Disable(Behaviour b)
-    {
-        if (!b.EnableCalled)
-        {
-            return;
-        }
-        b.EnableCalled = false;
-        Guard(b, static x => x.RunOnDisable(), "OnDisable");
-    }
-
-    internal void OnBehaviourEnabledChanged(Behaviour b)
-    {
-        if (!b.IsAttached || !b.GameObject.ActiveInHierarchy)
-        {
-            return;
-        }
-        if (b.Enabled)
-        {
-            if (!b.Awoken)
-            {
-                Awaken(b);
-            }
-            else
-            {
-                Enable(b);
-            }
-        }
-        else
-        {
-            Disable(b);
-        }
-    }
-
-    internal void OnParentChanged(Transform t, bool wasActive)
-    {
-        var isActive = t.GameObject.ActiveInHierarchy;
-        if (wasActive != isActive)
-        {
-            OnHierarchyActiveChanged(t.GameObject, isActive);
-        }
-    }
-
-    internal void OnHierarchyActiveChanged(GameObject top, bool active)
-    {
-        subtreeBuffer.Clear();
-        CollectChangedSubtree(top, subtreeBuffer);
-        // Copy: hooks may activate or deactivate other objects and reuse the buffer.
-        var changed = subtreeBuffer.ToArray();
-        foreach (var go in changed)
-        {
-            if (!active)
-            {
-                Routines.StopAllOnObject(go);
-            }
-            var list = go.ComponentList;
-            for (var i = 0; i < list.Count; i++)
-            {
-                var c = list[i];
-                c.OnActiveInHierarchyChanged(active);
-                if (c is not Behaviour b || !b.IsAlive)
-                {
-                    continue;
-                }
-                if (active)
-                {
-                    if (!b.Awoken)
-                    {
-                        if (suspendAwake > 0)
-                        {
-                            awakeQueue.Add(b);
-                        }
-                        else
-                        {
-                            Awaken(b);
-                        }
-                    }
-                    else if (b.Enabled && !b.EnableCalled)
-                    {
-                        Enable(b);
-                    }
-                }
-                else
-                {
-                    Disable(b);
-                }
-            }
-        }
-    }
-
-    private static void CollectChangedSubtree(GameObject go, List<GameObject> into)
-    {
-        into.Add(go);
-        var children = go.Transform.ChildList;
-        for (var i = 0; i < children.Count; i++)
-        {
-            var child = children[i].GameObject;
-            if (child.ActiveSelf)
-            {
-                CollectChangedSubtree(child, into);
-            }
-        }
-    }
-
-    internal void QueueDestroy(EngineObject o)
-    {
-        if (!destroyQueue.Contains(o))
-        {
-            destroyQueue.Add(o);
-        }
-    }
-
-    private void ProcessDestroys()
-    {
-        for (var i = 0; i < destroyQueue.Count; i++)
-        {
-            switch (destroyQueue[i])
-            {
-                case GameObject go when go.IsAlive:
-                    DestroyObjectNow(go);
-                    break;
-                case Component c when c.IsAlive && c is not Transform:
-                    DestroyComponentNow(c);
-                    break;
-            }
-        }
-        destroyQueue.Clear();
-        if (objects.Count > 0)
-        {
-            objects.RemoveAll(static o => !o.IsAlive);
-            behaviours.RemoveAll(static b => !b.IsAlive);
-        }
-    }
-
-    private void DestroyObjectNow(GameObject go)
-    {
-        var children = go.Transform.ChildList;
-        for (var i = children.Count - 1; i >= 0; i--)
-        {
-            DestroyObjectNow(children[i].GameObject);
-        }
-        var list = go.ComponentList;
-        for (var i = 0; i < list.Count; i++)
-        {
-            if (list[i] is Behaviour b && b.IsAlive)
-            {
-                Disable(b);
-            }
-        }
-        for (var i = 0; i < list.Count; i++)
-        {
-            var c = list[i];
-            if (!c.IsAlive)
-            {
-                continue;
-            }
-            if (c is Behaviour b && b.Awoken)
-            {
-                Guard(b, static x => x.RunOnDestroy(), "OnDestroy");
-            }
-            c.OnRemovedFromWorld();
-            c.IsAlive = false;
-        }
-        go.Transform.DetachFromParentForDestroy();
-        go.IsAlive = false;
-    }
-
-    private void DestroyComponentNow(Component c)
-    {
-        if (c is Behaviour b)
-        {
-            Disable(b);
-            if (b.Awoken)
-            {
-                Guard(b, static x => x.RunOnDestroy(), "OnDestroy");
-            }
-        }
-        c.OnRemovedFromWorld();
-        c.IsAlive = false;
-        c.GameObject.ComponentList.Remove(c);
-    }
-
-    internal GameObject? FindObject(string name)
-    {
-        for (var i = 0; i < objects.Count; i++)
-        {
-            var go = objects[i];
-            if (go.IsAlive && go.Name == name && go.ActiveInHierarchy)
-            {
-                return go;
-            }
-        }
-        return null;
-    }
-
-    internal GameObject? FindObjectWithTag(string tag)
-    {
-        for (var i = 0; i < objects.Count; i++)
-        {
-            var go = objects[i];
-            if (go.IsAlive && go.Tag == tag && go.ActiveInHierarchy)
-            {
-                return go;
-            }
-        }
-        return null;
-    }
-
-    internal void FindObjectsWithTag(string tag, List<GameObject> into)
-    {
-        for (var i = 0; i < objects.Count; i++)
-        {
-            var go = objects[i];
-            if (go.IsAlive && go.Tag == tag && go.ActiveInHierarchy)
-            {
-                into.Add(go);
-            }
-        }
-    }
-
-    internal T? FindComponent<T>() where T : class
-    {
-        for (var i = 0; i < objects.Count; i++)
-        {
-            var go = objects[i];
-            if (go.IsAlive && go.ActiveInHierarchy && go.GetComponent<T>() is { } t)
-            {
-                return t;
-            }
-        }
-        return null;
+        Registry.BuildScene(entry.Build);
     }
     #endregion
 
@@ -576,23 +203,8 @@ public sealed class Runtime : IDisposable
         }
         quitDone = true;
         current = this;
-        var count = behaviours.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var b = behaviours[i];
-            if (b.IsAlive && b.Awoken)
-            {
-                Guard(b, static x => x.RunOnApplicationQuit(), "OnApplicationQuit");
-            }
-        }
-        for (var i = 0; i < objects.Count; i++)
-        {
-            if (objects[i].IsAlive && objects[i].Transform.Parent is null)
-            {
-                destroyQueue.Add(objects[i]);
-            }
-        }
-        ProcessDestroys();
+        Registry.RunQuitHooks();
+        Registry.DestroyRoots(keepPersistent: false);
         Routines.Clear();
         NamedCalls.Clear();
     }
@@ -617,16 +229,4 @@ public sealed class Runtime : IDisposable
         }
     }
     #endregion
-
-    private static void Guard(Behaviour b, Action<Behaviour> hook, string what)
-    {
-        try
-        {
-            hook(b);
-        }
-        catch (Exception e)
-        {
-            Log.Error($"{what} of {b.GetType().Name} on '{(b.IsAttached ? b.GameObject.Name : "?")}' failed: {e}");
-        }
-    }
 }

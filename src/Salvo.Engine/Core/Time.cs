@@ -4,8 +4,6 @@ namespace Salvo.Engine;
 public static class Time
 {
     /// <summary>Scaled seconds since the run started.</summary>
-    public static float time => (float)Runtime.Current.Clock.Time;
-
     public static double TimeAsDouble => Runtime.Current.Clock.Time;
 
     public static float DeltaTime => (float)Runtime.Current.Clock.DeltaTime;

@@ -4,6 +4,10 @@ namespace Salvo.Engine;
 /// Position, rotation and scale of an object, relative to its parent. World axes: x to the right,
 /// y up, z away from the viewer (the cameras look along +z). Euler angles are in degrees and applied
 /// about z, then x, then y.
+/// World placement (matrix, its inverse, position, rotation, scale) is computed on first read and kept until
+/// this transform or one of its parents moves: a write clears the cache of its subtree, stopping at children
+/// whose caches are already clear (their own subtrees are clear too, since filling a transform's cache fills
+/// its parents' first). A top-level transform's world position, rotation and scale are its local ones.
 /// </summary>
 public class Transform : Component
 {
@@ -12,8 +16,45 @@ public class Transform : Component
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
 
-    /// <summary>Raised after any change of this transform's local placement (used to wake physics bodies).</summary>
-    internal int Version { get; private set; }
+    private Cached cached;
+    private int version;
+    private Matrix4x4 world;
+    private Matrix4x4 worldInverse;
+    private Vector3 worldPosition;
+    private Quaternion worldRotation;
+    private Vector3 worldScale;
+
+    /// <summary>Which world values are up to date; a transform with none has a subtree with none.</summary>
+    [Flags]
+    private enum Cached : byte
+    {
+        None = 0,
+        Matrix = 1,
+        Inverse = 2,
+        Position = 4,
+        Rotation = 8,
+        Scale = 16,
+
+        /// <summary><see cref="Version"/> has been read since the last change, so the next change must reach this transform.</summary>
+        VersionRead = 32,
+    }
+
+    /// <summary>
+    /// Changes whenever this transform's world placement may have changed (its own placement, a parent's or its
+    /// parent itself) since it was last read; physics compares it to move and wake bodies.
+    /// </summary>
+    internal int Version
+    {
+        get
+        {
+            // A transform with nothing cached is skipped by the next change; mark it (and such parents) as read.
+            for (var t = this; t is not null && t.cached == Cached.None; t = t.Parent)
+            {
+                t.cached = Cached.VersionRead;
+            }
+            return version;
+        }
+    }
 
     public Transform? Parent { get; private set; }
 
@@ -87,29 +128,63 @@ public class Transform : Component
     {
         get
         {
-            var m = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
-            return Parent is null ? m : m * Parent.LocalToWorld;
+            if ((cached & Cached.Matrix) == 0)
+            {
+                var m = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+                world = Parent is null ? m : m * Parent.LocalToWorld;
+                cached |= Cached.Matrix;
+            }
+            return world;
+        }
+    }
+
+    /// <summary>The inverse of <see cref="LocalToWorld"/>.</summary>
+    private Matrix4x4 WorldToLocal
+    {
+        get
+        {
+            if ((cached & Cached.Inverse) == 0)
+            {
+                Matrix4x4.Invert(LocalToWorld, out worldInverse);
+                cached |= Cached.Inverse;
+            }
+            return worldInverse;
         }
     }
 
     public Vector3 Position
     {
-        get => Parent is null ? localPosition : Vector3.Transform(localPosition, Parent.LocalToWorld);
-        set
+        get
         {
             if (Parent is null)
             {
-                LocalPosition = value;
-                return;
+                return localPosition;
             }
-            Matrix4x4.Invert(Parent.LocalToWorld, out var inv);
-            LocalPosition = Vector3.Transform(value, inv);
+            if ((cached & Cached.Position) == 0)
+            {
+                worldPosition = Vector3.Transform(localPosition, Parent.LocalToWorld);
+                cached |= Cached.Position;
+            }
+            return worldPosition;
         }
+        set => LocalPosition = Parent is null ? value : Vector3.Transform(value, Parent.WorldToLocal);
     }
 
     public Quaternion Rotation
     {
-        get => Parent is null ? localRotation : Quaternion.Normalize(Parent.Rotation * localRotation);
+        get
+        {
+            if (Parent is null)
+            {
+                return localRotation;
+            }
+            if ((cached & Cached.Rotation) == 0)
+            {
+                worldRotation = Quaternion.Normalize(Parent.Rotation * localRotation);
+                cached |= Cached.Rotation;
+            }
+            return worldRotation;
+        }
         set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
@@ -120,7 +195,22 @@ public class Transform : Component
     }
 
     /// <summary>Scale in world space, ignoring rotation skew.</summary>
-    public Vector3 LossyScale => Parent is null ? localScale : localScale * Parent.LossyScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            if (Parent is null)
+            {
+                return localScale;
+            }
+            if ((cached & Cached.Scale) == 0)
+            {
+                worldScale = localScale * Parent.LossyScale;
+                cached |= Cached.Scale;
+            }
+            return worldScale;
+        }
+    }
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
 
@@ -133,11 +223,7 @@ public class Transform : Component
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
 
-    public Vector3 InverseTransformPoint(Vector3 world)
-    {
-        Matrix4x4.Invert(LocalToWorld, out var inv);
-        return Vector3.Transform(world, inv);
-    }
+    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocal);
 
     /// <summary>Finds a child by name, or a descendant by a path of names separated by '/'. Inactive children are found too.</summary>
     public Transform? Find(string path)
@@ -193,6 +279,8 @@ public class Transform : Component
         Parent?.children.Remove(this);
         Parent = parent;
         parent?.children.Add(this);
+        Touch();
+        GameObject.InvalidateActiveInHierarchy();
         if (worldPositionStays)
         {
             Position = worldPos;
@@ -200,27 +288,32 @@ public class Transform : Component
             var ps = parent?.LossyScale ?? Vector3.One;
             LocalScale = new Vector3(SafeDiv(worldScale.X, ps.X), SafeDiv(worldScale.Y, ps.Y), SafeDiv(worldScale.Z, ps.Z));
         }
-        else
-        {
-            Touch();
-        }
-        Runtime.Current.OnParentChanged(this, wasActive);
+        Runtime.Current.Registry.OnParentChanged(this, wasActive);
     }
 
     internal void DetachFromParentForDestroy()
     {
         Parent?.children.Remove(this);
         Parent = null;
+        Touch();
+        GameObject.InvalidateActiveInHierarchy();
     }
 
     private static float SafeDiv(float a, float b) => b == 0 ? a : a / b;
 
+    /// <summary>Records a change of this transform's world placement: its version moves on and its subtree's caches clear.</summary>
     private void Touch()
     {
-        Version++;
+        version++;
+        cached = Cached.None;
         for (var i = 0; i < children.Count; i++)
         {
-            children[i].Touch();
+            var child = children[i];
+            // Nothing cached on the child: nothing cached below it either, and its version has not been read.
+            if (child.cached != Cached.None)
+            {
+                child.Touch();
+            }
         }
     }
 }
