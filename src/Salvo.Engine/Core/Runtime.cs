@@ -19,6 +19,9 @@ public sealed class RuntimeOptions
 
     /// <summary>Replaces the whole-file writer of the data folder (tests simulate a full disk with it).</summary>
     public Action<string, string>? FileWriter { get; init; }
+
+    /// <summary>Solver settings of the physics simulation.</summary>
+    public PhysicsOptions Physics { get; init; } = PhysicsOptions.Default;
 }
 
 /// <summary>
@@ -61,7 +64,7 @@ public sealed class Runtime : IDisposable
         Prefs = options.DataPath is null ? new PreferenceStore() : new PreferenceStore(Data);
         Routines = new RoutineScheduler(this);
         NamedCalls = new NamedCallScheduler(this);
-        Physics = new PhysicsWorld(this);
+        Physics = new PhysicsWorld(this, options.Physics);
         UiEvents = new EventSystem(this);
         Tweens = new TweenRunner(this);
     }

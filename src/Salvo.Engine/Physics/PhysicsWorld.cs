@@ -1,4 +1,3 @@
-using nkast.Aether.Physics2D;
 using nkast.Aether.Physics2D.Dynamics;
 using AContact = nkast.Aether.Physics2D.Dynamics.Contacts.Contact;
 using AWorld = nkast.Aether.Physics2D.Dynamics.World;
@@ -32,6 +31,7 @@ internal struct ContactEvent
 public sealed class PhysicsWorld
 {
     private readonly Runtime runtime;
+    private readonly PhysicsOptions options;
     private readonly AWorld world;
     private readonly Dictionary<GameObject, PhysicsBody> byObject = new(256);
     private readonly List<PhysicsBody> records = new(256);
@@ -46,20 +46,19 @@ public sealed class PhysicsWorld
     private int nextColliderId;
     private bool delivering;
 
-    internal PhysicsWorld(Runtime runtime)
+    internal PhysicsWorld(Runtime runtime, PhysicsOptions? options = null)
     {
         this.runtime = runtime;
-        // Continuous collision allocates every step; at a 1/60 s step a ball of radius 0.2 at 20 units/s moves
-        // 0.33 units, less than its radius plus half a 0.5-unit wall, so discrete steps catch every wall.
-        Settings.ContinuousPhysics = false;
-        Settings.VelocityIterations = 8;
-        Settings.PositionIterations = 4;
-        Settings.AllowSleep = true;
+        this.options = options ?? PhysicsOptions.Default;
+        this.options.Apply();
         world = new AWorld(gravity.ToAether());
         triggers = new TriggerOverlaps(world, events);
         beginContact = OnBeginContact;
         world.ContactManager.BeginContact = beginContact;
     }
+
+    /// <summary>The solver settings this world steps with.</summary>
+    internal PhysicsOptions Options => options;
 
     public Vector3 Gravity
     {
@@ -249,6 +248,8 @@ public sealed class PhysicsWorld
         ApplyPendingMotion();
 
         events.Clear();
+        // The library's settings are process-wide: put this runtime's in place for its step.
+        options.Apply();
         world.Step(dt);
 
         WriteBack();
