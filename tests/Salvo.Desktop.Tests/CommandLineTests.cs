@@ -29,12 +29,13 @@ public class CommandLineTests
     [Fact]
     public void Every_option_is_read()
     {
-        var (o, _, error) = Parse("--data-dir", "/tmp/x", "--seed", "-7", "--level", "50", "--frames", "40",
+        var data = Path.Combine(Path.GetTempPath(), "salvo-options-" + Guid.NewGuid().ToString("N"));
+        var (o, _, error) = Parse("--data-dir", data, "--seed", "-7", "--level", "50", "--frames", "40",
             "--screenshot", "out/shot.png", "--input", "moves.txt", "--ads", "random", "--ad-fill-rate", "0.25",
             "--video-seconds", "1.5", "--token");
         Assert.Null(error);
         Assert.NotNull(o);
-        Assert.Equal("/tmp/x", o.DataDir);
+        Assert.Equal(data, o.DataDir);
         Assert.Equal(-7, o.Seed);
         Assert.Equal(50, o.Level);
         Assert.Equal(40, o.Frames);
@@ -75,6 +76,8 @@ public class CommandLineTests
     [InlineData("--headless|--screenshot|a.png", "--screenshot")]
     [InlineData("--frames", "--frames")]
     [InlineData("--no-such-option", "--no-such-option")]
+    [InlineData("--headless|--start-time|yesterday", "--start-time")]
+    [InlineData("--start-time|2026-12-24T18:00:00Z", "--start-time")]
     public void Bad_values_give_one_line_and_exit_code_2(string joinedArgs, string named)
     {
         var stdout = new StringWriter();

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Salvo.Engine;
 
 namespace Salvo.Engine.Tests;
 

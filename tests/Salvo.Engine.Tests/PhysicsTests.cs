@@ -333,4 +333,58 @@ public class PhysicsTests
         Assert.Equal(240, hits);
         Assert.True(counters.Sum(c => c.Collisions) > 20);
     }
+
+    /// <summary>Six balls dropped into a narrow box: where they lie two seconds later depends on the solver settings.</summary>
+    private static GameObject[] Pile()
+    {
+        Box("floor", new Vector3(0, -2, 0), new Vector2(4, 0.5f));
+        Box("left", new Vector3(-0.75f, 0, 0), new Vector2(0.5f, 4));
+        Box("right", new Vector3(0.75f, 0, 0), new Vector2(0.5f, 4));
+        var balls = new GameObject[6];
+        for (var i = 0; i < balls.Length; i++)
+        {
+            balls[i] = Ball("ball" + i, new Vector3((i % 2 - 0.5f) * 0.3f, -1 + i * 0.45f, 0), 0.2f, bounciness: 0.3f);
+        }
+        return balls;
+    }
+
+    private static Vector3[] Positions(GameObject[] balls) => balls.Select(b => b.Transform.Position).ToArray();
+
+    [Fact]
+    public void Runtimes_stepped_in_turn_each_keep_their_own_solver_options()
+    {
+        var coarse = new PhysicsOptions { VelocityIterations = 1, PositionIterations = 1, AllowSleep = false };
+        Vector3[] Alone(PhysicsOptions options)
+        {
+            using var host = new FrameStepper(new RuntimeOptions { Physics = options });
+            var pile = Pile();
+            host.RunFrames(120);
+            return Positions(pile);
+        }
+        var coarseAlone = Alone(coarse);
+        var defaultAlone = Alone(PhysicsOptions.Default);
+        Assert.NotEqual(defaultAlone, coarseAlone);
+
+        // The library keeps its solver settings in static fields; the runtime made last wrote them last.
+        using var a = new FrameStepper(new RuntimeOptions { Physics = coarse });
+        var pileA = Pile();
+        using var b = new FrameStepper();
+        var pileB = Pile();
+        for (var frame = 0; frame < 120; frame++)
+        {
+            a.RunFrames(1);
+            b.RunFrames(1);
+        }
+
+        Assert.Equal(coarseAlone, Positions(pileA));
+        Assert.Equal(defaultAlone, Positions(pileB));
+    }
+
+    [Theory]
+    [InlineData(-1, 4)]
+    [InlineData(8, -1)]
+    public void Negative_solver_iterations_are_refused(int velocity, int position)
+    {
+        Assert.Throws<ArgumentOutOfRangeException>(() => new PhysicsOptions { VelocityIterations = velocity, PositionIterations = position });
+    }
 }

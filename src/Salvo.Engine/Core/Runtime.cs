@@ -22,6 +22,9 @@ public sealed class RuntimeOptions
 
     /// <summary>Replaces the whole-file writer of the data folder (tests simulate a full disk with it).</summary>
     public Action<string, string>? FileWriter { get; init; }
+
+    /// <summary>Solver settings of the physics simulation.</summary>
+    public PhysicsOptions Physics { get; init; } = PhysicsOptions.Default;
 }
 
 /// <summary>
@@ -65,7 +68,7 @@ public sealed class Runtime : IDisposable
         Routines = new RoutineScheduler(this);
         Registry = new ObjectRegistry(this);
         NamedCalls = new NamedCallScheduler(this);
-        Physics = new PhysicsWorld(this);
+        Physics = new PhysicsWorld(options.Physics);
         UiEvents = new EventSystem(this);
         Tweens = new TweenRunner(this);
     }

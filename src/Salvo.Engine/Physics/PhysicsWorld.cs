@@ -1,48 +1,22 @@
-using nkast.Aether.Physics2D;
-using nkast.Aether.Physics2D.Collision.Shapes;
-using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
-using AAabb = nkast.Aether.Physics2D.Collision.AABB;
-using ABody = nkast.Aether.Physics2D.Dynamics.Body;
-using ACollision = nkast.Aether.Physics2D.Collision.Collision;
 using AContact = nkast.Aether.Physics2D.Dynamics.Contacts.Contact;
-using AFixture = nkast.Aether.Physics2D.Dynamics.Fixture;
-using ATransform = nkast.Aether.Physics2D.Common.Transform;
-using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using AWorld = nkast.Aether.Physics2D.Dynamics.World;
-using Manifold = nkast.Aether.Physics2D.Collision.Manifold;
 using Vector2 = System.Numerics.Vector2;
 using Vector3 = System.Numerics.Vector3;
 
 namespace Salvo.Engine;
 
-/// <summary>
-/// The simulation's record of one object with colliders: its single body (dynamic, kinematic or static)
-/// and the bookkeeping that keeps body and transform in step.
-/// </summary>
-internal sealed class PhysicsBody
+/// <summary>A contact that began, or a trigger overlap that started, in one step; delivered after the step.</summary>
+internal struct ContactEvent
 {
-    public readonly GameObject Owner;
-    public readonly List<Collider> Colliders = new(2);
-    public Rigidbody? Rigidbody;
-    public ABody? Body;
-    /// <summary>Position in the world's list of records.</summary>
-    public int Index = -1;
-    /// <summary>Waiting in the world's list of records to refresh before the next step.</summary>
-    public bool Queued;
-    public bool ShapesDirty = true;
-    /// <summary>The transform version the body was last put in step with.</summary>
-    public int SeenVersion = int.MinValue;
-    public Vector3 BuiltScale;
-    public float BuiltMass;
-    public AVector2 LastPosition;
-    public float LastAngle;
-
-    public PhysicsBody(GameObject owner) => Owner = owner;
-
-    public Vector2 LinearVelocity => Body is null ? Vector2.Zero : new Vector2(Body.LinearVelocity.X, Body.LinearVelocity.Y);
-
-    public bool IsSimulated => Body is not null && Body.Enabled;
+    public Collider A;
+    public Collider B;
+    public bool Trigger;
+    public Vector2 Point;
+    /// <summary>From A towards B.</summary>
+    public Vector2 Normal;
+    public Vector2 VelocityA;
+    public Vector2 VelocityB;
 }
 
 /// <summary>
@@ -56,61 +30,33 @@ internal sealed class PhysicsBody
 /// </summary>
 public sealed class PhysicsWorld
 {
-    private struct ContactEvent
-    {
-        public Collider A;
-        public Collider B;
-        public bool Trigger;
-        public Vector2 Point;
-        /// <summary>From A towards B.</summary>
-        public Vector2 Normal;
-        public Vector2 VelocityA;
-        public Vector2 VelocityB;
-    }
-
-    private struct TriggerPair
-    {
-        public Collider A;
-        public Collider B;
-        public long Key;
-    }
-
-    private readonly Runtime runtime;
+    private readonly PhysicsOptions options;
     private readonly AWorld world;
     private readonly Dictionary<GameObject, PhysicsBody> byObject = new(256);
     private readonly List<PhysicsBody> records = new(256);
     private readonly List<PhysicsBody> dirty = new(64);
     private readonly List<Rigidbody> touched = new(64);
     private readonly List<Rigidbody> touchedCarry = new(16);
-    private readonly List<Collider> sensors = new(16);
     private readonly List<ContactEvent> events = new(64);
     private readonly List<Collision> collisionPool = new(16);
-    private readonly HashSet<long> pairKeys = new();
-    private readonly List<TriggerPair> pairs = new(32);
+    private readonly TriggerOverlaps triggers;
     private readonly BeginContactDelegate beginContact;
-    private readonly QueryReportFixtureDelegate queryOverlap;
     private Vector3 gravity = new(0, -9.81f, 0);
     private int nextColliderId;
     private bool delivering;
 
-    // State of the trigger-overlap query in progress (the query delegate is cached, so it reads fields).
-    private AFixture? queryFixture;
-    private ATransform queryTransform;
-
-    internal PhysicsWorld(Runtime runtime)
+    internal PhysicsWorld(PhysicsOptions? options = null)
     {
-        this.runtime = runtime;
-        // Continuous collision allocates every step; at a 1/60 s step a ball of radius 0.2 at 20 units/s moves
-        // 0.33 units, less than its radius plus half a 0.5-unit wall, so discrete steps catch every wall.
-        Settings.ContinuousPhysics = false;
-        Settings.VelocityIterations = 8;
-        Settings.PositionIterations = 4;
-        Settings.AllowSleep = true;
-        world = new AWorld(new AVector2(gravity.X, gravity.Y));
+        this.options = options ?? PhysicsOptions.Default;
+        this.options.Apply();
+        world = new AWorld(gravity.ToAether());
+        triggers = new TriggerOverlaps(world, events);
         beginContact = OnBeginContact;
-        queryOverlap = OnQueryOverlap;
         world.ContactManager.BeginContact = beginContact;
     }
+
+    /// <summary>The solver settings this world steps with.</summary>
+    internal PhysicsOptions Options => options;
 
     public Vector3 Gravity
     {
@@ -118,7 +64,7 @@ public sealed class PhysicsWorld
         set
         {
             gravity = value;
-            world.Gravity = new AVector2(value.X, value.Y);
+            world.Gravity = value.ToAether();
             for (var i = 0; i < records.Count; i++)
             {
                 var b = records[i].Body;
@@ -224,7 +170,7 @@ public sealed class PhysicsWorld
         {
             return;
         }
-        RemovePairsOf(c);
+        triggers.RemovePairsOf(c);
         rec.Colliders.Remove(c);
         if (c.Fixture is { } f && rec.Body is { } body)
         {
@@ -268,7 +214,7 @@ public sealed class PhysicsWorld
 
     private void RemoveRecord(PhysicsBody rec)
     {
-        RemovePairsOf(rec);
+        triggers.RemovePairsOf(rec.Owner);
         if (rec.Body is not null)
         {
             world.Remove(rec.Body);
@@ -300,10 +246,12 @@ public sealed class PhysicsWorld
         ApplyPendingMotion();
 
         events.Clear();
+        // The library's settings are process-wide: put this runtime's in place for its step.
+        options.Apply();
         world.Step(dt);
 
         WriteBack();
-        FindTriggers();
+        triggers.Find();
         Deliver();
     }
 
@@ -332,7 +280,7 @@ public sealed class PhysicsWorld
             if (rec.Body is not null && rec.Body.Enabled)
             {
                 rec.Body.Enabled = false;
-                RemovePairsOf(rec);
+                triggers.RemovePairsOf(rec.Owner);
             }
             return;
         }
@@ -342,7 +290,7 @@ public sealed class PhysicsWorld
         var angle = t.EulerAngles.Z * MathUtil.Deg2Rad;
         var rb = rec.Rigidbody is { IsAlive: true } r ? r : null;
         var type = rb is null ? BodyType.Static : rb.IsKinematic ? BodyType.Kinematic : BodyType.Dynamic;
-        var p = new AVector2(position.X, position.Y);
+        var p = position.ToAether();
 
         var justEnabled = false;
         if (rec.Body is null)
@@ -363,7 +311,7 @@ public sealed class PhysicsWorld
         }
         if (rec.ShapesDirty || t.LossyScale != rec.BuiltScale || (rb is not null && rb.Mass != rec.BuiltMass))
         {
-            BuildFixtures(rec, t.LossyScale, rb);
+            ShapeBuilder.BuildFixtures(rec, t.LossyScale, rb, triggers);
         }
         if (rb is not null)
         {
@@ -397,149 +345,6 @@ public sealed class PhysicsWorld
         return false;
     }
 
-    private void BuildFixtures(PhysicsBody rec, Vector3 scale, Rigidbody? rb)
-    {
-        var body = rec.Body!;
-        for (var i = 0; i < rec.Colliders.Count; i++)
-        {
-            var c = rec.Colliders[i];
-            if (c.Fixture is not null)
-            {
-                body.Remove(c.Fixture);
-                c.Fixture = null;
-            }
-        }
-
-        // Spread the rigid body's mass over the area of its shapes.
-        var area = 0f;
-        for (var i = 0; i < rec.Colliders.Count; i++)
-        {
-            var c = rec.Colliders[i];
-            if (c.Enabled && c.IsAlive)
-            {
-                area += ShapeArea(c, scale);
-            }
-        }
-        var mass = rb is null ? 1f : Math.Max(rb.Mass, 1e-4f);
-        var density = area > 1e-9f ? mass / area : 1f;
-
-        for (var i = 0; i < rec.Colliders.Count; i++)
-        {
-            var c = rec.Colliders[i];
-            if (!c.Enabled || !c.IsAlive)
-            {
-                continue;
-            }
-            var shape = BuildShape(c, scale, density);
-            if (shape is null)
-            {
-                continue;
-            }
-            var f = body.CreateFixture(shape);
-            f.Tag = c;
-            f.IsSensor = c.IsTrigger;
-            if (c.IsTrigger)
-            {
-                // Trigger overlaps are found by FindTriggers: the simulation's own sensor contacts allocate
-                // every step, and it makes none between two non-dynamic bodies.
-                f.CollidesWith = Category.None;
-                if (!c.InSensorList)
-                {
-                    c.InSensorList = true;
-                    sensors.Add(c);
-                }
-            }
-            f.Friction = c.Friction;
-            f.Restitution = c.Bounciness;
-            c.Fixture = f;
-        }
-        rec.ShapesDirty = false;
-        rec.BuiltScale = scale;
-        rec.BuiltMass = rb?.Mass ?? 0f;
-    }
-
-    private static float ShapeArea(Collider c, Vector3 scale)
-    {
-        var sx = MathF.Abs(scale.X);
-        var sy = MathF.Abs(scale.Y);
-        switch (c)
-        {
-            case CircleCollider circle:
-                var r = circle.Radius * MathF.Max(sx, sy);
-                return MathF.PI * r * r;
-            case BoxCollider box:
-                return MathF.Abs(box.Size.X * sx * box.Size.Y * sy);
-            case PolygonCollider poly:
-                var pts = poly.Points;
-                var a = 0f;
-                for (var i = 0; i < pts.Length; i++)
-                {
-                    var p0 = pts[i];
-                    var p1 = pts[(i + 1) % pts.Length];
-                    a += p0.X * p1.Y - p1.X * p0.Y;
-                }
-                return MathF.Abs(a * 0.5f * sx * sy);
-            default:
-                return 0f;
-        }
-    }
-
-    private static Shape? BuildShape(Collider c, Vector3 scale, float density)
-    {
-        var offset = new AVector2(c.Center.X * scale.X, c.Center.Y * scale.Y);
-        switch (c)
-        {
-            case CircleCollider circle:
-                {
-                    var r = MathF.Abs(circle.Radius) * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
-                    if (r < 1e-4f)
-                    {
-                        return null;
-                    }
-                    return new CircleShape(r, density) { Position = offset };
-                }
-            case BoxCollider box:
-                {
-                    var hx = MathF.Abs(box.Size.X * scale.X) * 0.5f;
-                    var hy = MathF.Abs(box.Size.Y * scale.Y) * 0.5f;
-                    if (hx < 1e-4f || hy < 1e-4f)
-                    {
-                        return null;
-                    }
-                    return new PolygonShape(PolygonTools.CreateRectangle(hx, hy, offset, 0f), density);
-                }
-            case PolygonCollider poly:
-                {
-                    var pts = poly.Points;
-                    if (pts.Length < 3)
-                    {
-                        return null;
-                    }
-                    var vertices = new Vertices(pts.Length);
-                    for (var i = 0; i < pts.Length; i++)
-                    {
-                        vertices.Add(new AVector2(pts[i].X * scale.X + offset.X, pts[i].Y * scale.Y + offset.Y));
-                    }
-                    if (vertices.GetArea() < 1e-8f)
-                    {
-                        return null;
-                    }
-                    vertices.ForceCounterClockWise();
-                    try
-                    {
-                        return new PolygonShape(vertices, density);
-                    }
-                    catch (Exception e)
-                    {
-                        Log.Warning($"Polygon collider on '{c.GameObject.Name}' has an unusable shape: {e.Message}");
-                        return null;
-                    }
-                }
-            default:
-                return null;
-        }
-    }
-
     /// <summary>Moves bodies to transforms that code has moved since the last step (directly or through a parent).</summary>
     private void SyncFromTransforms()
     {
@@ -560,10 +365,10 @@ public sealed class PhysicsWorld
             var scale = t.LossyScale;
             if (scale != rec.BuiltScale)
             {
-                BuildFixtures(rec, scale, rec.Rigidbody);
+                ShapeBuilder.BuildFixtures(rec, scale, rec.Rigidbody, triggers);
             }
             var position = t.Position;
-            var p = new AVector2(position.X, position.Y);
+            var p = position.ToAether();
             var angle = t.EulerAngles.Z * MathUtil.Deg2Rad;
             if (p == rec.LastPosition && angle == rec.LastAngle)
             {
@@ -609,12 +414,12 @@ public sealed class PhysicsWorld
             if (rb.VelocityDirty)
             {
                 rb.VelocityDirty = false;
-                body.LinearVelocity = new AVector2(rb.PendingVelocity.X, rb.PendingVelocity.Y);
+                body.LinearVelocity = rb.PendingVelocity.ToAether();
                 body.Awake = true;
             }
             if (rb.PendingImpulse != Vector2.Zero)
             {
-                var impulse = new AVector2(rb.PendingImpulse.X, rb.PendingImpulse.Y);
+                var impulse = rb.PendingImpulse.ToAether();
                 rb.PendingImpulse = Vector2.Zero;
                 body.ApplyLinearImpulse(ref impulse);
             }
@@ -647,7 +452,7 @@ public sealed class PhysicsWorld
             rec.LastAngle = angle;
             var t = rec.Owner.Transform;
             var old = t.Position;
-            t.Position = new Vector3(p.X, p.Y, old.Z);
+            t.Position = p.ToNumerics(old.Z);
             if (rec.Rigidbody is { FreezeRotation: false })
             {
                 var e = t.EulerAngles;
@@ -672,155 +477,19 @@ public sealed class PhysicsWorld
             A = a,
             B = b,
             Trigger = fa.IsSensor || fb.IsSensor,
-            VelocityA = ToNumerics(fa.Body.LinearVelocity),
-            VelocityB = ToNumerics(fb.Body.LinearVelocity),
+            VelocityA = fa.Body.LinearVelocity.ToNumerics(),
+            VelocityB = fb.Body.LinearVelocity.ToNumerics(),
         };
         if (!e.Trigger)
         {
             contact.GetWorldManifold(out var normal, out var points);
-            e.Normal = ToNumerics(normal);
+            e.Normal = normal.ToNumerics();
             e.Point = contact.Manifold.PointCount > 0
-                ? ToNumerics(points[0])
-                : (ToNumerics(fa.Body.Position) + ToNumerics(fb.Body.Position)) * 0.5f;
+                ? points[0].ToNumerics()
+                : (fa.Body.Position.ToNumerics() + fb.Body.Position.ToNumerics()) * 0.5f;
         }
         events.Add(e);
         return true;
-    }
-
-    /// <summary>
-    /// Trigger overlaps, for every kind of body (the simulation makes no contacts between two non-dynamic
-    /// bodies, and its sensor contacts allocate): pairs that stopped overlapping are dropped, then each trigger
-    /// queries the shapes around its fresh bounding box. A pair is reported once when it starts to overlap.
-    /// </summary>
-    private void FindTriggers()
-    {
-        for (var i = pairs.Count - 1; i >= 0; i--)
-        {
-            var pair = pairs[i];
-            if (!Overlaps(pair.A.Fixture, pair.B.Fixture))
-            {
-                RemovePairAt(i);
-            }
-        }
-        for (var i = sensors.Count - 1; i >= 0; i--)
-        {
-            var c = sensors[i];
-            if (!c.IsAlive || !c.IsTrigger || c.PhysicsId == 0)
-            {
-                c.InSensorList = false;
-                sensors[i] = sensors[^1];
-                sensors.RemoveAt(sensors.Count - 1);
-                continue;
-            }
-            var f = c.Fixture;
-            if (f is null || f.Body is null || !f.Body.Enabled)
-            {
-                continue;
-            }
-            queryFixture = f;
-            f.Body.GetTransform(out queryTransform);
-            f.Shape.ComputeAABB(out AAabb box, ref queryTransform, 0);
-            world.QueryAABB(queryOverlap, ref box);
-        }
-        queryFixture = null;
-    }
-
-    private bool OnQueryOverlap(AFixture other)
-    {
-        var mine = queryFixture!;
-        var otherBody = other.Body;
-        if (otherBody == mine.Body || mine.Tag is not Collider a || other.Tag is not Collider b)
-        {
-            return true;
-        }
-        var key = PairKey(a, b);
-        if (pairKeys.Contains(key))
-        {
-            return true;
-        }
-        otherBody.GetTransform(out var xfOther);
-        if (!ShapesTouch(mine.Shape, ref queryTransform, other.Shape, ref xfOther))
-        {
-            return true;
-        }
-        pairKeys.Add(key);
-        pairs.Add(new TriggerPair { A = a, B = b, Key = key });
-        events.Add(new ContactEvent { A = a, B = b, Trigger = true });
-        return true;
-    }
-
-    private static bool Overlaps(AFixture? fa, AFixture? fb)
-    {
-        if (fa?.Body is not { Enabled: true } ba || fb?.Body is not { Enabled: true } bb)
-        {
-            return false;
-        }
-        ba.GetTransform(out var xa);
-        bb.GetTransform(out var xb);
-        return ShapesTouch(fa.Shape, ref xa, fb.Shape, ref xb);
-    }
-
-    /// <summary>Whether two circles or convex polygons touch, without allocating (the library's overlap test allocates).</summary>
-    private static bool ShapesTouch(Shape a, ref ATransform xa, Shape b, ref ATransform xb)
-    {
-        var m = new Manifold();
-        switch (a, b)
-        {
-            case (CircleShape ca, CircleShape cb):
-                ACollision.CollideCircles(ref m, ca, ref xa, cb, ref xb);
-                break;
-            case (PolygonShape pa, CircleShape cb):
-                ACollision.CollidePolygonAndCircle(ref m, pa, ref xa, cb, ref xb);
-                break;
-            case (CircleShape ca, PolygonShape pb):
-                ACollision.CollidePolygonAndCircle(ref m, pb, ref xb, ca, ref xa);
-                break;
-            case (PolygonShape pa, PolygonShape pb):
-                ACollision.CollidePolygons(ref m, pa, ref xa, pb, ref xb);
-                break;
-        }
-        return m.PointCount > 0;
-    }
-
-    private static long PairKey(Collider a, Collider b)
-    {
-        var x = Math.Min(a.PhysicsId, b.PhysicsId);
-        var y = Math.Max(a.PhysicsId, b.PhysicsId);
-        return ((long)x << 32) | (uint)y;
-    }
-
-    private void RemovePairAt(int i)
-    {
-        pairKeys.Remove(pairs[i].Key);
-        var last = pairs.Count - 1;
-        pairs[i] = pairs[last];
-        pairs.RemoveAt(last);
-    }
-
-    private void RemovePairsOf(Collider c)
-    {
-        for (var i = pairs.Count - 1; i >= 0; i--)
-        {
-            if (pairs[i].A == c || pairs[i].B == c)
-            {
-                RemovePairAt(i);
-            }
-        }
-    }
-
-    private void RemovePairsOf(PhysicsBody rec)
-    {
-        if (pairs.Count == 0)
-        {
-            return;
-        }
-        for (var i = pairs.Count - 1; i >= 0; i--)
-        {
-            if (pairs[i].A.GameObject == rec.Owner || pairs[i].B.GameObject == rec.Owner)
-            {
-                RemovePairAt(i);
-            }
-        }
     }
 
     /// <summary>Sends the contacts of the step to the scripts of both objects.</summary>
@@ -908,66 +577,11 @@ public sealed class PhysicsWorld
     #region Ray casts
     internal bool Raycast(Ray ray, out RaycastHit hit, float maxDistance, int layerMask)
     {
-        hit = default;
         if (!world.IsLocked)
         {
             FlushChanges();
         }
-        var length = ray.Direction.Length();
-        if (length < 1e-12f)
-        {
-            return false;
-        }
-        var dir = ray.Direction / length;
-        if (MathF.Abs(dir.Z) < 1e-6f)
-        {
-            return false;
-        }
-        var best = maxDistance;
-        var found = false;
-        for (var i = 0; i < records.Count; i++)
-        {
-            var rec = records[i];
-            var go = rec.Owner;
-            if (rec.Body is null || !rec.Body.Enabled || (layerMask & (1 << go.Layer)) == 0 || !go.ActiveInHierarchy)
-            {
-                continue;
-            }
-            var t = go.Transform;
-            var position = t.Position;
-            var xf = new ATransform(new AVector2(position.X, position.Y), t.EulerAngles.Z * MathUtil.Deg2Rad);
-            var scaleZ = t.LossyScale.Z;
-            for (var j = 0; j < rec.Colliders.Count; j++)
-            {
-                var c = rec.Colliders[j];
-                var f = c.Fixture;
-                if (f is null || !c.Enabled)
-                {
-                    continue;
-                }
-                var planeZ = position.Z + c.Center.Z * scaleZ;
-                var distance = (planeZ - ray.Origin.Z) / dir.Z;
-                if (distance < 0f || distance > best)
-                {
-                    continue;
-                }
-                var point = ray.Origin + dir * distance;
-                var p2 = new AVector2(point.X, point.Y);
-                if (!f.Shape.TestPoint(ref xf, ref p2))
-                {
-                    continue;
-                }
-                best = distance;
-                found = true;
-                hit.Collider = c;
-                hit.Point = point;
-                hit.Normal = -dir;
-                hit.Distance = distance;
-            }
-        }
-        return found;
+        return PlaneRaycast.Cast(records, ray, out hit, maxDistance, layerMask);
     }
     #endregion
-
-    private static Vector2 ToNumerics(AVector2 v) => new(v.X, v.Y);
 }

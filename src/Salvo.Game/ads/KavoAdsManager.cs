@@ -19,9 +19,9 @@ public class KavoAdsManager : Behaviour
     private const string NoAds = "广告初始化失败******暂无广告";
 
     // Ids and keys: configuration read from the ad settings, never written by code.
-    #pragma warning disable IDE0052 // read from the settings like its siblings; the device SDK takes the id from its own manifest
+#pragma warning disable IDE0052 // read from the settings like its siblings; the device SDK takes the id from its own manifest
     private readonly string admobAppid;
-    #pragma warning restore IDE0052
+#pragma warning restore IDE0052
     private readonly string admobInSert;
     private readonly string admobBanner;
     private readonly string admobReward;
@@ -31,12 +31,12 @@ public class KavoAdsManager : Behaviour
     private readonly string facebookReward;
     private readonly string ironsrcAppkey;
     private readonly string lumenAppkey;
-    #pragma warning disable IDE0052 // read from the settings like the other networks; no Pangle ad is ever registered
+#pragma warning disable IDE0052 // read from the settings like the other networks; no Pangle ad is ever registered
     private readonly string pangleAppkey;
     private readonly string pangleBanner;
     private readonly string pangleVideo;
     private readonly string pangleInsert;
-    #pragma warning restore IDE0052
+#pragma warning restore IDE0052
     private readonly string uMengId;
     private readonly string tessmarqApiKey;
 

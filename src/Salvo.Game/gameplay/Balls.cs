@@ -27,9 +27,9 @@ public class DestroyingBall : Behaviour
 /// <summary>An upper ball (the salvo preview): a random colour of its own.</summary>
 public class ColoriseUpperBall : Behaviour
 {
-    #pragma warning disable IDE0052 // taken on the first frame as the record layout says; nothing reads it
+#pragma warning disable IDE0052 // taken on the first frame as the record layout says; nothing reads it
     private Rigidbody? rigi;
-    #pragma warning restore IDE0052
+#pragma warning restore IDE0052
 
     protected override void Start()
     {

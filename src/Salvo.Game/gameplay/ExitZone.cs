@@ -19,9 +19,9 @@ public class ExitZone : Behaviour
     private static readonly WaitForSeconds CountDelay = new(0.75f);
 
     public TextLabel3D? numberOfBallText;
-    #pragma warning disable IDE0052 // taken in Init as the record layout says; the win opens the panel through the UI manager
+#pragma warning disable IDE0052 // taken in Init as the record layout says; the win opens the panel through the UI manager
     private GameObject? winGamePanel;
-    #pragma warning restore IDE0052
+#pragma warning restore IDE0052
     public GameObject? confetti;
     public Transform? obstacles;
     public SpawnBalls? spawnBalls;

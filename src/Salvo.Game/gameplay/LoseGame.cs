@@ -7,9 +7,9 @@ public class LoseGame : Behaviour
 {
     public RotateGun? rotateGun;
     public SpawnBalls? spawnBalls;
-    #pragma warning disable IDE0052 // taken in Init as the record layout says; the loss opens the panel through the UI manager
+#pragma warning disable IDE0052 // taken in Init as the record layout says; the loss opens the panel through the UI manager
     private GameObject? loseGamePanel;
-    #pragma warning restore IDE0052
+#pragma warning restore IDE0052
 
     public bool IsLost { get; private set; }
 
