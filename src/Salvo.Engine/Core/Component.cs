@@ -170,10 +170,11 @@ public abstract class Behaviour : Component
 /// alternate after Awake, before and after Start:
 /// Created → Awoken ⇄ Enabled → Started ⇄ StartedDisabled. Start runs for a queued script that is active and
 /// enabled at the start of a frame; should OnEnable not be in effect then, it goes from Awoken to StartedDisabled.
+/// The started states come last (<see cref="Behaviour.HasStarted"/> compares against <see cref="Started"/>).
 /// </summary>
 internal enum BehaviourState : byte
 {
-    /// <summary>Added, but Awake has not run (its object has not been active since).</summary>
+    /// <summary>Added, but Awake has not run yet (its object was inactive, or a scene or template was being built).</summary>
     Created,
 
     /// <summary>Awake has run; OnEnable has not, or OnDisable has run since; Start has not run.</summary>
