@@ -55,9 +55,6 @@ public sealed class PhysicsWorld
         world.ContactManager.BeginContact = beginContact;
     }
 
-    /// <summary>The solver settings this world steps with.</summary>
-    internal PhysicsOptions Options => options;
-
     public Vector3 Gravity
     {
         get => gravity;
