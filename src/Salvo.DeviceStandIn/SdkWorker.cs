@@ -85,19 +85,8 @@ internal sealed class SdkWorker : IDisposable
                 Guard(work);
                 ran = true;
             }
-            var now = clock();
-            due.Clear();
-            for (var i = 0; i < timers.Count; i++)
+            if (RunDueTimers())
             {
-                if (timers[i].At <= now)
-                {
-                    due.Add(timers[i]);
-                    timers.RemoveAt(i--);
-                }
-            }
-            for (var i = 0; i < due.Count; i++)
-            {
-                Guard(due[i].Work);
                 ran = true;
             }
             if (!ran)
@@ -124,17 +113,28 @@ internal sealed class SdkWorker : IDisposable
             {
                 break;
             }
-            var now = clock();
-            for (var i = 0; i < timers.Count; i++)
+            RunDueTimers();
+        }
+    }
+
+    /// <summary>Runs the timers whose time has come, in the order they were set; true when any ran.</summary>
+    private bool RunDueTimers()
+    {
+        var now = clock();
+        due.Clear();
+        for (var i = 0; i < timers.Count; i++)
+        {
+            if (timers[i].At <= now)
             {
-                if (timers[i].At <= now)
-                {
-                    var t = timers[i];
-                    timers.RemoveAt(i--);
-                    Guard(t.Work);
-                }
+                due.Add(timers[i]);
+                timers.RemoveAt(i--);
             }
         }
+        for (var i = 0; i < due.Count; i++)
+        {
+            Guard(due[i].Work);
+        }
+        return due.Count > 0;
     }
 
     private void Guard(Action work)

@@ -37,6 +37,9 @@ public sealed class StandInSettings
     /// game's main thread at the start of each frame, so that a run on the game's clock repeats exactly.
     /// </summary>
     public bool Threaded { get; set; } = true;
+
+    /// <summary>A copy to adjust for one run without touching these settings.</summary>
+    public StandInSettings Copy() => (StandInSettings)MemberwiseClone();
 }
 
 /// <summary>Installs the stand-in SDK behind the engine's Java bridge.</summary>

@@ -86,9 +86,6 @@ public sealed class GameSession : IDisposable
     /// <summary>True when a script drives the pointer (the host then ignores the mouse).</summary>
     public bool Scripted => script is not null;
 
-    /// <summary>True once the script, if any, has played its last event.</summary>
-    public bool ScriptFinished => script is null || script.Finished;
-
     /// <summary>Puts the game together without opening a scene (tests add their own levels first).</summary>
     public static GameSession Create(SessionSettings settings)
     {
@@ -137,20 +134,8 @@ public sealed class GameSession : IDisposable
     /// <summary>The stand-in's settings for this run: as given, on the game's clock unless the run is real-time.</summary>
     private static StandInSettings StandInFor(SessionSettings settings, Runtime runtime)
     {
-        var given = settings.Sdk;
-        var sdk = new StandInSettings
-        {
-            Ads = given.Ads,
-            FillRate = given.FillRate,
-            VideoSeconds = given.VideoSeconds,
-            HasToken = given.HasToken,
-            ActivitySeconds = given.ActivitySeconds,
-            InterstitialAutoCloseSeconds = given.InterstitialAutoCloseSeconds,
-            Seed = given.Seed ?? settings.Seed,
-            StatisticsFileName = given.StatisticsFileName,
-            Clock = given.Clock,
-            Threaded = given.Threaded,
-        };
+        var sdk = settings.Sdk.Copy();
+        sdk.Seed ??= settings.Seed;
         if (!settings.RealTime)
         {
             sdk.Clock ??= () => runtime.Clock.UnscaledTime;
