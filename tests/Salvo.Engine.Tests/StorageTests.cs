@@ -96,13 +96,16 @@ public sealed class StorageTests : IDisposable
     {
         var path = Path.Combine(dir, "TC.json");
         File.WriteAllText(path + ".damaged", "from an older version");
-        var t = new DateTime(2026, 12, 23, 10, 0, 0, DateTimeKind.Utc);
+        var t = new DateTimeOffset(2026, 12, 23, 10, 0, 0, TimeSpan.Zero);
+        var clock = new SetTime();
+        var folder = new DataFolder(dir, () => 0, wallClock: () => clock);
         var asides = new List<string>();
         for (var i = 0; i < damagedLaunches; i++)
         {
             File.WriteAllText(path, $"damaged {i}");
             // Two launches within the same second still get two names.
-            var aside = DataFolder.MoveAsideDamaged(path, t.AddSeconds(i / 2), out var failure);
+            clock.Now = t.AddSeconds(i / 2);
+            var aside = folder.MoveAsideDamaged(path, out var failure);
             Assert.Null(failure);
             asides.Add(aside!);
         }
@@ -115,6 +118,13 @@ public sealed class StorageTests : IDisposable
             Assert.Equal($"damaged {i}", File.ReadAllText(asides[i]));
         }
         Assert.False(File.Exists(path));
+    }
+
+    private sealed class SetTime : TimeProvider
+    {
+        public DateTimeOffset Now { get; set; }
+
+        public override DateTimeOffset GetUtcNow() => Now;
     }
 
     [Theory]
@@ -130,8 +140,7 @@ public sealed class StorageTests : IDisposable
         File.WriteAllText(file, "partial");
         var folder = new DataFolder(dir, () => 0);
 
-        folder.RemoveStaleTemporaries("TC.json");
-        folder.RemoveStaleTemporaries("Goods.json");
+        folder.RemoveStaleTemporaries("TC.json", "Goods.json");
 
         Assert.Equal(removed, !File.Exists(file));
     }
@@ -153,8 +162,6 @@ public sealed class StorageTests : IDisposable
         var stdout = new StringWriter();
         var stderr = new StringWriter();
         using var log = new Logger(stdout, stderr);
-        var failures = new List<string>();
-        log.FileFailed += failures.Add;
         log.OpenWriter(new FullDiskWriter(), "salvo.log");
 
         var worker = new Thread(() => log.Write(LogLevel.Info, "from the SDK thread"));
@@ -162,9 +169,8 @@ public sealed class StorageTests : IDisposable
         worker.Join();
         log.Write(LogLevel.Info, "next");
 
-        Assert.Single(failures);
         Assert.False(log.HasFile);
-        Assert.Contains("salvo.log cannot be written (the disk is full)", stderr.ToString());
+        Assert.Single(stderr.ToString().TrimEnd().Split(Environment.NewLine), l => l.Contains("salvo.log cannot be written (the disk is full)", StringComparison.Ordinal));
         Assert.Equal(["[INFO ] from the SDK thread", "[INFO ] next"], stdout.ToString().TrimEnd().Split(Environment.NewLine));
     }
 

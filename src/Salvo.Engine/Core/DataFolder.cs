@@ -34,8 +34,8 @@ public sealed class DataFolder
         this.wallClock = wallClock ?? (static () => TimeProvider.System);
     }
 
-    /// <summary>The wall-clock time now, in UTC.</summary>
-    public DateTime Now => wallClock().GetUtcNow().UtcDateTime;
+    /// <summary>The wall-clock time now, in UTC (it dates damaged copies).</summary>
+    private DateTime Now => wallClock().GetUtcNow().UtcDateTime;
 
     public string Path { get; }
 
@@ -120,19 +120,6 @@ public sealed class DataFolder
         }
     }
 
-    /// <summary>Makes the notice known without logging it again (for problems a sink has already reported).</summary>
-    public void SetNotice(string notice)
-    {
-        lock (gate)
-        {
-            if (Notice is null)
-            {
-                Notice = notice;
-                NoticeTime = clock();
-            }
-        }
-    }
-
     /// <summary>
     /// Replaces <paramref name="path"/> with <paramref name="text"/> in one step. A failure leaves the old file
     /// untouched, is reported once (not on every attempt) and returns false; it never throws for storage reasons.
@@ -178,9 +165,17 @@ public sealed class DataFolder
         }
     }
 
+    /// <summary>Logs a storage problem; the first of the run becomes the notice.</summary>
     private void Raise(string message)
     {
-        SetNotice(message);
+        lock (gate)
+        {
+            if (Notice is null)
+            {
+                Notice = message;
+                NoticeTime = clock();
+            }
+        }
         Log.Warning(message);
     }
 
@@ -189,10 +184,10 @@ public sealed class DataFolder
     /// (UTC, with a counter when taken), keeping at most <see cref="MaxDamagedCopies"/> copies of that file,
     /// oldest dropped first. Returns the new path, or null with the reason when the move failed.
     /// </summary>
-    public static string? MoveAsideDamaged(string path, DateTime utcNow, out string? failure)
+    public string? MoveAsideDamaged(string path, out string? failure)
     {
         failure = null;
-        var stamp = path + DamagedSuffix + "-" + utcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var stamp = path + DamagedSuffix + "-" + Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var aside = stamp;
         for (var n = 2; File.Exists(aside) || Directory.Exists(aside); n++)
         {
@@ -268,10 +263,10 @@ public sealed class DataFolder
     }
 
     /// <summary>
-    /// Removes the temporary files that an interrupted whole-file write of <paramref name="fileName"/> in this
-    /// folder left behind (".NAME.XXXXXXXX.tmp"). Only call it when no write of that file is under way.
+    /// Removes the temporary files that an interrupted whole-file write of any of <paramref name="fileNames"/>
+    /// in this folder left behind (".NAME.XXXXXXXX.tmp"). Only call it when no write of those files is under way.
     /// </summary>
-    public void RemoveStaleTemporaries(string fileName)
+    public void RemoveStaleTemporaries(params string[] fileNames)
     {
         try
         {
@@ -279,9 +274,10 @@ public sealed class DataFolder
             {
                 return;
             }
-            foreach (var f in Directory.EnumerateFiles(Path, "." + fileName + ".*" + TextFile.TemporarySuffix))
+            foreach (var f in Directory.EnumerateFiles(Path, ".*" + TextFile.TemporarySuffix))
             {
-                if (TextFile.IsTemporaryOf(System.IO.Path.GetFileName(f), fileName))
+                var name = System.IO.Path.GetFileName(f);
+                if (Array.Exists(fileNames, target => TextFile.IsTemporaryOf(name, target)))
                 {
                     File.Delete(f);
                 }

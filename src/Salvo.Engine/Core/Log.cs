@@ -61,9 +61,6 @@ public sealed class Logger : IDisposable
     /// <summary>Raised for every line, on the thread that logged it.</summary>
     public event Action<LogEntry>? Logged;
 
-    /// <summary>Raised once when the log file stops being written, with a one-line reason.</summary>
-    public event Action<string>? FileFailed;
-
     /// <summary>True while lines are being appended to a log file.</summary>
     public bool HasFile
     {
@@ -118,11 +115,6 @@ public sealed class Logger : IDisposable
         var tag = level switch { LogLevel.Warning => "WARN ", LogLevel.Error => "ERROR", _ => "INFO " };
         lock (gate)
         {
-            var toConsole = ToConsole;
-            if (toConsole)
-            {
-                WriteConsole(level == LogLevel.Info ? Out : Err, $"[{tag}] {message}");
-            }
             if (file is not null)
             {
                 try
@@ -131,13 +123,13 @@ public sealed class Logger : IDisposable
                 }
                 catch (Exception e) when (DataFolder.IsStorageFailure(e) || e is ObjectDisposedException)
                 {
+                    // The console takes over, so this line still reaches it below.
                     DropFile(e);
-                    if (!toConsole)
-                    {
-                        // The line that could not be filed still reaches the console that takes over.
-                        WriteConsole(level == LogLevel.Info ? Out : Err, $"[{tag}] {message}");
-                    }
                 }
+            }
+            if (ToConsole)
+            {
+                WriteConsole(level == LogLevel.Info ? Out : Err, $"[{tag}] {message}");
             }
         }
         Logged?.Invoke(new LogEntry(level, message));
@@ -158,7 +150,6 @@ public sealed class Logger : IDisposable
         ToConsole = true;
         var reason = $"The log file {filePath} cannot be written ({DataFolder.Reason(e)}); logging to the console only.";
         WriteConsole(Err, $"[WARN ] {reason}");
-        FileFailed?.Invoke(reason);
     }
 
     /// <summary>Writes one console line, folding a run of the same line into a count. Called with the gate held.</summary>

@@ -20,16 +20,12 @@ public static class TextFile
     public static bool IsTemporaryOf(string name, string target)
     {
         var head = "." + target + ".";
-        if (!name.StartsWith(head, StringComparison.Ordinal) || !name.EndsWith(TemporarySuffix, StringComparison.Ordinal))
+        if (name.Length != head.Length + 8 + TemporarySuffix.Length
+            || !name.StartsWith(head, StringComparison.Ordinal) || !name.EndsWith(TemporarySuffix, StringComparison.Ordinal))
         {
             return false;
         }
-        var id = name.AsSpan(head.Length, name.Length - head.Length - TemporarySuffix.Length);
-        if (id.Length != 8)
-        {
-            return false;
-        }
-        foreach (var c in id)
+        foreach (var c in name.AsSpan(head.Length, 8))
         {
             if (!char.IsAsciiHexDigitLower(c))
             {
@@ -198,7 +194,7 @@ public sealed class PreferenceStore
         }
         catch (Exception e) when (e is JsonException || DataFolder.IsStorageFailure(e))
         {
-            var aside = DataFolder.MoveAsideDamaged(file, folder.Now, out var failure);
+            var aside = folder.MoveAsideDamaged(file, out var failure);
             Log.Warning(aside is not null
                 ? $"Preferences file {file} could not be read ({e.Message}); moved it to {aside} and starting with defaults."
                 : $"Preferences file {file} could not be read ({e.Message}) nor moved aside ({failure}); starting with defaults, the file is kept.");

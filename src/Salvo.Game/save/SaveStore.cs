@@ -20,8 +20,7 @@ internal static class SaveStore
     /// <summary>Readies the store of a run: removes the temporaries that an interrupted save left beside the files.</summary>
     internal static void Open(DataFolder folder)
     {
-        folder.RemoveStaleTemporaries(TimeCoinFile.TrimStart('/'));
-        folder.RemoveStaleTemporaries(GoodsFile.TrimStart('/'));
+        folder.RemoveStaleTemporaries(TimeCoinFile.TrimStart('/'), GoodsFile.TrimStart('/'));
     }
 
     #region Generic store
@@ -110,7 +109,7 @@ internal static class SaveStore
         }
         if (outcome == ReadOutcome.Damaged)
         {
-            var aside = DataFolder.MoveAsideDamaged(path, Runtime.Current.Data.Now, out var failure);
+            var aside = Runtime.Current.Data.MoveAsideDamaged(path, out var failure);
             if (aside is null)
             {
                 // The damaged file stays where it is rather than being overwritten; this run works on defaults.
