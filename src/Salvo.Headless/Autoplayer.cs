@@ -108,11 +108,9 @@ public static class Autoplayer
         {
             Directory.Delete(dir, true);
         }
-        catch (IOException)
+        catch (Exception e) when (DataFolder.IsStorageFailure(e))
         {
-        }
-        catch (UnauthorizedAccessException)
-        {
+            // A folder that cannot be removed is left in the temporary directory; the result stands.
         }
     }
 
