@@ -89,7 +89,7 @@ internal sealed class UiRenderer
 
     private void DrawImage(Image image, RectTransform rt, Canvas canvas)
     {
-        var color = image.Color;
+        var color = image.DrawColor;
         if (color.A <= 0.001f)
         {
             return;
@@ -283,14 +283,14 @@ internal sealed class UiRenderer
 
     private void DrawText(Text label, RectTransform rt, Canvas canvas)
     {
-        if (label.Value.Length == 0 || label.Color.A <= 0.001f)
+        if (label.Value.Length == 0 || label.DrawColor.A <= 0.001f)
         {
             return;
         }
         var r = rt.ScreenRect;
         var scale = canvas.ScaleFactor * MathF.Abs(rt.UiScale.Y);
         var size = label.FontSize * scale;
-        text.Draw(label.Value, r, size, label.Alignment, label.Color, label.RichText,
+        text.Draw(label.Value, r, size, label.Alignment, label.DrawColor, label.RichText,
             label.Outline * scale, label.OutlineColor, label.Shadow * scale, new Engine.Color(0, 0, 0, 0.5f));
     }
 }

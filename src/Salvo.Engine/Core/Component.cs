@@ -127,6 +127,18 @@ public abstract class Behaviour : Component
     /// <summary>Starts a routine: it runs at once up to its first wait, then resumes after the per-frame hooks.</summary>
     public Routine? StartRoutine(IEnumerator routine) => Runtime.Current.Routines.Start(this, routine);
 
+    /// <summary>Starts the routine returned by this script's parameterless method <paramref name="methodName"/>; null (and a warning) when there is none.</summary>
+    public Routine? StartRoutine(string methodName)
+    {
+        var method = GetType().GetMethod(methodName, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        if (method is null || !typeof(IEnumerator).IsAssignableFrom(method.ReturnType))
+        {
+            Log.Warning($"Routine '{methodName}' not started: '{GetType().Name}' has no such routine.");
+            return null;
+        }
+        return method.Invoke(this, null) is IEnumerator body ? StartRoutine(body) : null;
+    }
+
     public void StopRoutine(Routine? routine) => Runtime.Current.Routines.Stop(routine);
 
     public void StopAllRoutines() => Runtime.Current.Routines.StopAll(this);

@@ -19,6 +19,9 @@ public sealed class Animator : Component
 
     public bool GetBool(string parameter) => bools.TryGetValue(parameter, out var v) && v;
 
+    /// <summary>Plays the state with the identifier <paramref name="stateId"/> (its name is the number in decimal).</summary>
+    public void Play(int stateId) => Play(stateId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
     public void Play(string state)
     {
         State = state;

@@ -25,6 +25,8 @@ public interface IPointerExitHandler { void OnPointerExit(PointerEventData e); }
 public interface IBeginDragHandler { void OnBeginDrag(PointerEventData e); }
 public interface IEndDragHandler { void OnEndDrag(PointerEventData e); }
 public interface ISubmitHandler { void OnSubmit(PointerEventData e); }
+public interface ISelectHandler { void OnSelect(PointerEventData e); }
+public interface IDeselectHandler { void OnDeselect(PointerEventData e); }
 
 /// <summary>
 /// Sends pointer events to UI elements. The element hit is the last-drawn graphic under the pointer that
@@ -36,6 +38,9 @@ public sealed class EventSystem
     /// <summary>Two clicks closer together than this (unscaled seconds) make a double click.</summary>
     public const float DoubleClickTime = 0.3f;
 
+    /// <summary>Two clicks farther apart than this (pixels) count as two single clicks.</summary>
+    public const float DoubleClickDistance = 24f;
+
     private const float DragThreshold = 10f;
 
     private readonly Runtime runtime;
@@ -44,11 +49,49 @@ public sealed class EventSystem
     private GameObject? pressTarget;
     private GameObject? hovered;
     private GameObject? lastClickTarget;
+    private Vector2 lastClickPosition;
     private double lastClickTime = double.NegativeInfinity;
+    private GameObject? selected;
+    private readonly List<Selectable> selectables = new(32);
     private int clickCount;
     private bool dragging;
 
     internal EventSystem(Runtime runtime) => this.runtime = runtime;
+
+    /// <summary>Every selectable control that is enabled on an active object, in the order they became so.</summary>
+    public IReadOnlyList<Selectable> Selectables => selectables;
+
+    internal void AddSelectable(Selectable s)
+    {
+        if (!selectables.Contains(s))
+        {
+            selectables.Add(s);
+        }
+    }
+
+    internal void RemoveSelectable(Selectable s) => selectables.Remove(s);
+
+    /// <summary>The control that has the keyboard's focus (submit goes to it), or null.</summary>
+    public GameObject? CurrentSelectedGameObject => selected is { IsAlive: true } ? selected : null;
+
+    /// <summary>Moves the focus: the old control hears deselect, the new one select.</summary>
+    public void SetSelectedGameObject(GameObject? go)
+    {
+        if (go == CurrentSelectedGameObject)
+        {
+            return;
+        }
+        var old = CurrentSelectedGameObject;
+        selected = go;
+        if (old is not null)
+        {
+            Send<IDeselectHandler>(old, static (h, e) => h.OnDeselect(e));
+        }
+        if (go is not null && go == selected)
+        {
+            Send<ISelectHandler>(go, static (h, e) => h.OnSelect(e));
+        }
+    }
 
     /// <summary>Whether the pointer is over a UI graphic that takes events.</summary>
     public bool IsPointerOverUI() => HitTest(runtime.Input.Position) is not null;
@@ -79,15 +122,21 @@ public sealed class EventSystem
         var over = HitTest(pos)?.GameObject;
         if (over != hovered)
         {
-            if (hovered is not null && hovered.IsAlive)
-            {
-                Send<IPointerExitHandler>(hovered, static (h, e) => h.OnPointerExit(e));
-            }
+            // Moving between two graphics of one control (a button and its icon) neither leaves nor enters it.
+            var oldHandler = hovered is { IsAlive: true } ? FindHandlerObject<IPointerExitHandler>(hovered) : null;
+            var newHandler = over is null ? null : FindHandlerObject<IPointerEnterHandler>(over);
             hovered = over;
             data.PointerEnter = over;
-            if (over is not null)
+            if (oldHandler != newHandler || oldHandler is null)
             {
-                Send<IPointerEnterHandler>(over, static (h, e) => h.OnPointerEnter(e));
+                if (oldHandler is not null)
+                {
+                    Send<IPointerExitHandler>(oldHandler, static (h, e) => h.OnPointerExit(e));
+                }
+                if (newHandler is not null)
+                {
+                    Send<IPointerEnterHandler>(newHandler, static (h, e) => h.OnPointerEnter(e));
+                }
             }
         }
 
@@ -97,6 +146,11 @@ public sealed class EventSystem
             dragging = false;
             pressTarget = over is null ? null : FindHandlerObject<IPointerDownHandler>(over) ?? FindHandlerObject<IPointerClickHandler>(over) ?? over;
             data.PointerPress = pressTarget;
+            if (pressTarget is null || FindHandlerObject<ISelectHandler>(pressTarget) is null)
+            {
+                // A press on the field or on a plain graphic takes the focus away from the control that had it.
+                SetSelectedGameObject(null);
+            }
             if (pressTarget is not null)
             {
                 Send<IPointerDownHandler>(pressTarget, static (h, e) => h.OnPointerDown(e));
@@ -125,9 +179,12 @@ public sealed class EventSystem
                 if (clickObject is not null && clickObject == targetClick)
                 {
                     var now = runtime.Clock.UnscaledTime;
-                    clickCount = clickObject == lastClickTarget && now - lastClickTime <= DoubleClickTime ? clickCount + 1 : 1;
+                    var again = clickObject == lastClickTarget && now - lastClickTime <= DoubleClickTime
+                        && Vector2.Distance(pos, lastClickPosition) <= DoubleClickDistance;
+                    clickCount = again ? clickCount + 1 : 1;
                     lastClickTime = now;
                     lastClickTarget = clickObject;
+                    lastClickPosition = pos;
                     data.ClickCount = clickCount;
                     Send<IPointerClickHandler>(clickObject, static (h, e) => h.OnPointerClick(e));
                 }
@@ -138,6 +195,17 @@ public sealed class EventSystem
 
     /// <summary>Sends a submit event to the handlers of <paramref name="target"/> (keyboard or gamepad confirm).</summary>
     public void Submit(GameObject target) => Send<ISubmitHandler>(target, static (h, e) => h.OnSubmit(e));
+
+    /// <summary>Sends a submit event to the control that has the focus, if any; true when there was one.</summary>
+    public bool SubmitSelected()
+    {
+        if (CurrentSelectedGameObject is not { } target)
+        {
+            return false;
+        }
+        Submit(target);
+        return true;
+    }
 
     private void CollectCanvases()
     {
