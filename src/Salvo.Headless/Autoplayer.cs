@@ -145,6 +145,7 @@ public static class Autoplayer
             {
                 return Result(watch, false, $"level {level} did not start");
             }
+            DismissTutorial();
             exit = GameManager.Instance!.exitZone!;
             lose = GameManager.Instance.loseGame!;
             shooter = GameManager.Instance.spawnBalls!;
@@ -213,6 +214,25 @@ public static class Autoplayer
                 Frame();
             }
             return !exit!.IsWon && !lose!.IsLost;
+        }
+
+        /// <summary>A fresh folder shows the tutorial over the field: press its OK button as a player would.</summary>
+        private void DismissTutorial()
+        {
+            if (UIManager.Instance?.guidancePanel is not { } tutorial || !tutorial.GameObject.ActiveInHierarchy)
+            {
+                return;
+            }
+            // Its button is wired on the overlay's first frame.
+            Frame();
+            if (tutorial.Transform.Find("Btn_OK") is RectTransform ok)
+            {
+                var at = ok.ScreenRect.Center;
+                runtime.Input.Press(at);
+                Frame();
+                runtime.Input.Release(at);
+                Frame();
+            }
         }
 
         /// <summary>Press in the middle of the screen, drag sideways to turn the gun by <paramref name="angle"/>, release.</summary>

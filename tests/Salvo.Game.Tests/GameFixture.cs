@@ -39,11 +39,18 @@ public sealed class GameFixture : IDisposable
 
     public Runtime Runtime => Host.Runtime;
 
-    /// <summary>Starts the game at the loader scene and runs until a level's start sequence has finished.</summary>
-    public GameManager StartGame()
+    /// <summary>
+    /// Starts the game at the loader scene and runs until a level's start sequence has finished. The tutorial
+    /// overlay of a fresh folder is put away as its OK button does (nothing is saved), unless <paramref name="keepTutorial"/>.
+    /// </summary>
+    public GameManager StartGame(bool keepTutorial = false)
     {
         Session.OpenFirstScene();
         Host.RunUntil("a level to start", () => GameManager.Instance is { IsAlive: true, IsStarted: true } && SceneLoader.ActiveBuildIndex > 0, 20);
+        if (!keepTutorial)
+        {
+            UIManager.Instance!.ClosePanel(Panel.GuidancePanel, false);
+        }
         Host.RunFrames(2);
         return GameManager.Instance!;
     }

@@ -6,6 +6,9 @@ public static class Time
     /// <summary>Scaled seconds since the run started.</summary>
     public static double TimeAsDouble => Runtime.Current.Clock.Time;
 
+    /// <summary>Scaled seconds since the run started, as a 32-bit float.</summary>
+    public static float GameTime => (float)Runtime.Current.Clock.Time;
+
     public static float DeltaTime => (float)Runtime.Current.Clock.DeltaTime;
 
     public static float UnscaledTime => (float)Runtime.Current.Clock.UnscaledTime;

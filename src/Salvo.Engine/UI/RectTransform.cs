@@ -17,6 +17,53 @@ public sealed class RectTransform : Transform
     /// <summary>Size beyond the distance between the anchors (the whole size when both anchors are equal).</summary>
     public Vector2 SizeDelta { get; set; } = new(100, 100);
 
+    /// <summary>
+    /// The lower-left corner's offset from the lower-left anchor, with y growing upwards (as screens report
+    /// their safe areas): a positive y lifts the bottom edge.
+    /// </summary>
+    public Vector2 OffsetMin
+    {
+        get
+        {
+            var (l, _, _, b) = Edges();
+            return new Vector2(l, -b);
+        }
+        set
+        {
+            var (_, t, r, _) = Edges();
+            SetEdges(value.X, t, r, -value.Y);
+        }
+    }
+
+    /// <summary>The upper-right corner's offset from the upper-right anchor, with y growing upwards: a negative y lowers the top edge.</summary>
+    public Vector2 OffsetMax
+    {
+        get
+        {
+            var (_, t, r, _) = Edges();
+            return new Vector2(r, -t);
+        }
+        set
+        {
+            var (l, _, _, b) = Edges();
+            SetEdges(l, -value.Y, value.X, b);
+        }
+    }
+
+    /// <summary>Each edge's offset from its anchor in UI space (y down): left, top, right, bottom.</summary>
+    private (float Left, float Top, float Right, float Bottom) Edges()
+    {
+        var l = AnchoredPosition.X - Pivot.X * SizeDelta.X;
+        var t = AnchoredPosition.Y - Pivot.Y * SizeDelta.Y;
+        return (l, t, l + SizeDelta.X, t + SizeDelta.Y);
+    }
+
+    private void SetEdges(float left, float top, float right, float bottom)
+    {
+        SizeDelta = new Vector2(right - left, bottom - top);
+        AnchoredPosition = new Vector2(left + Pivot.X * (right - left), top + Pivot.Y * (bottom - top));
+    }
+
     /// <summary>Stretches to fill the parent, inset by the given margins.</summary>
     public void Stretch(float left = 0, float top = 0, float right = 0, float bottom = 0)
     {

@@ -1,78 +1,329 @@
 using Salvo.Engine;
+using Salvo.Game.Art;
 
 namespace Salvo.Game;
 
 /// <summary>
-/// The UI root of every level: the full-screen touch field, the level number with its progress bar, and
-/// the end-of-level panels. Laid out for a 1080 × 1920 reference screen.
+/// The UI root of every level, laid out for a 1080 × 1920 reference screen that always fits whole on the
+/// window (the canvas grows the other way on other shapes). Children, back to front: the full-screen touch
+/// field; the HUD in three safe-area containers ("Levels": level number and progress bar at the top centre;
+/// "LeftPin": coins, shop and wheel buttons down the left edge; "RightPin": token icon, retry and skip
+/// buttons down the right edge); the skip tip; then the panels (tutorial, shop, wheel, win, lose, prize tips).
 /// </summary>
 internal static class CanvasTemplate
 {
+    /// <summary>Height in canvas units of the HUD band across the top: the field may run under it but nothing of the HUD reaches below.</summary>
+    public const float TopBand = 150f;
+
+    /// <summary>Margin of the HUD from the screen's edges, in canvas units.</summary>
+    private const float Margin = 24f;
+
+    private const float SideButton = 150f;
+
     public static GameObject Build()
     {
         var root = new GameObject("Canvas", ui: true);
         root.AddComponent<Canvas>();
-        root.AddComponent<CanvasScaler>().MatchWidthOrHeight = 0.5f;
-        root.AddComponent<UIManager>();
+        var scaler = root.AddComponent<CanvasScaler>();
+        scaler.ScreenMatchMode = ScreenMatchMode.Expand;
+        var manager = root.AddComponent<UIManager>();
 
         var field = Ui.Element("ControllField", root.Transform);
         Ui.Rect(field).Stretch();
         field.AddComponent<Image>().Color = Color.Clear;
         field.AddComponent<Controller>();
 
-        var levels = Ui.Element("Levels", root.Transform);
-        Ui.Rect(levels).Place(new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(640, 190), new Vector2(0.5f, 0));
-        var caption = Ui.Label("Caption", levels.Transform, "LEVEL", 46, Color.FromHex(0xCFE3FF));
-        Ui.Rect(caption).Place(new Vector2(0.5f, 0), new Vector2(-60, 0), new Vector2(260, 80), new Vector2(1, 0));
-        caption.GetComponent<Text>()!.Alignment = TextAnchor.MiddleRight;
-        var levelText = Ui.Label("LevelText", levels.Transform, "1", 72, Color.White);
-        Ui.Rect(levelText).Place(new Vector2(0.5f, 0), new Vector2(-40, -8), new Vector2(240, 96), new Vector2(0, 0));
-        levelText.GetComponent<Text>()!.Alignment = TextAnchor.MiddleLeft;
+        BuildLevels(root.Transform, scaler);
+        manager.txtCoin = BuildLeftPin(root.Transform, scaler);
+        BuildRightPin(root.Transform, scaler);
+        manager.imgTip = BuildSkipTip(root.Transform).Transform;
 
-        var bar = Ui.Element("Image", levels.Transform);
-        Ui.Rect(bar).Place(new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(600, 44), new Vector2(0.5f, 0));
-        var barBack = bar.AddComponent<Image>();
-        barBack.Color = new Color(0, 0, 0, 0.45f);
-        barBack.CornerRadius = 22;
-        barBack.RaycastTarget = false;
-        var fill = Ui.Element("FillBar", bar.Transform);
-        Ui.Rect(fill).Stretch(6, 6, 6, 6);
-        var fillImage = fill.AddComponent<Image>();
-        fillImage.Color = Color.FromHex(0x7CE07A);
-        fillImage.Type = ImageType.Filled;
-        fillImage.FillMethod = FillMethod.Horizontal;
-        fillImage.FillAmount = 0;
-        fillImage.CornerRadius = 16;
-        fillImage.RaycastTarget = false;
+        GuidanceTemplate.Build(root.Transform);
+        BuildComingSoon(root.Transform, "ShopPanel", "GUN SHOP", Icons.Shop, ButtonColor.Green).AddComponent<ShopPanel>();
+        BuildComingSoon(root.Transform, "LuckyDrawPanel", "PRIZE WHEEL", Icons.Wheel, ButtonColor.Purple).AddComponent<LuckyDrawPanel>();
+        EndPanelTemplate.BuildWin(root.Transform);
+        EndPanelTemplate.BuildLose(root.Transform);
 
-        BuildEndPanel(root.Transform, "WinGamePanel", "LEVEL CLEAR!", Color.FromHex(0xFFD54A), "Btn_Next", "NEXT", Color.FromHex(0x43B85C));
-        BuildEndPanel(root.Transform, "LoseGamePanel", "TRY AGAIN", Color.FromHex(0xFF7A6B), "Btn_Again", "RETRY", Color.FromHex(0xE5793A));
+        var tips = Ui.Element("PrizeTipsPanel", root.Transform);
+        Ui.Rect(tips).Stretch();
+        tips.AddComponent<TipsManager>();
+        tips.SetActive(false);
         return root;
     }
 
-    private static void BuildEndPanel(Transform parent, string name, string title, Color titleColor, string buttonName, string buttonText, Color buttonColor)
+    /// <summary>A full-screen container that keeps its content inside the safe area; it takes no pointer events itself.</summary>
+    private static GameObject SafeContainer(string name, Transform parent, CanvasScaler scaler)
     {
-        var panel = Ui.Element(name, parent);
-        Ui.Rect(panel).Stretch();
-        panel.AddComponent<Image>().Color = new Color(0.02f, 0.04f, 0.1f, 0.4f);
-        var box = Ui.Element("Box", panel.Transform);
-        Ui.Rect(box).Place(new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(820, 620));
-        var boxImage = box.AddComponent<Image>();
-        boxImage.Color = Color.FromHex(0x22314A);
-        boxImage.CornerRadius = 48;
-        var label = Ui.Label("Title", box.Transform, title, 96, titleColor);
-        Ui.Rect(label).Place(new Vector2(0.5f, 0), new Vector2(0, 90), new Vector2(780, 160), new Vector2(0.5f, 0));
-        label.GetComponent<Text>()!.Outline = 4;
-        var button = Ui.Element(buttonName, box.Transform);
-        Ui.Rect(button).Place(new Vector2(0.5f, 1), new Vector2(0, -90), new Vector2(460, 150), new Vector2(0.5f, 1));
-        var buttonImage = button.AddComponent<Image>();
-        buttonImage.Color = buttonColor;
-        buttonImage.CornerRadius = 75;
-        button.AddComponent<ClickRelay>();
-        var text = Ui.Label("Text", button.Transform, buttonText, 70, Color.White);
-        Ui.Rect(text).Stretch();
+        var go = Ui.Element(name, parent);
+        Ui.Rect(go).Stretch();
+        go.AddComponent<MySafeArea>().canvasScaler = scaler;
+        return go;
+    }
+
+    private static void BuildLevels(Transform root, CanvasScaler scaler)
+    {
+        var levels = SafeContainer("Levels", root, scaler);
+
+        var pill = Ui.Element("Pill", levels.Transform);
+        Ui.Rect(pill).Place(new Vector2(0.5f, 0), new Vector2(0, Margin), new Vector2(360, 78), new Vector2(0.5f, 0));
+        var pillImage = Ui.SlicedImage(pill, Sprites.Panel, HudLook.Pill);
+        pillImage.RaycastTarget = false;
+
+        var caption = Ui.Label("txtLevel", levels.Transform, "<color=#BFD4FF>LEVEL</color>", 40, Color.White);
+        Ui.Rect(caption).Place(new Vector2(0.5f, 0), new Vector2(-8, Margin), new Vector2(200, 78), new Vector2(1, 0));
+        caption.GetComponent<Text>()!.Alignment = TextAnchor.MiddleRight;
+        var levelText = Ui.Label("LevelText", levels.Transform, "1", 58, Color.White);
+        Ui.Rect(levelText).Place(new Vector2(0.5f, 0), new Vector2(8, Margin - 2), new Vector2(160, 82), new Vector2(0, 0));
+        levelText.GetComponent<Text>()!.Alignment = TextAnchor.MiddleLeft;
+        levelText.GetComponent<Text>()!.Outline = 3;
+
+        // The progress bar: one share per cleared zone, with the share in words on it.
+        var bar = Ui.Element("Image", levels.Transform);
+        Ui.Rect(bar).Place(new Vector2(0.5f, 0), new Vector2(0, Margin + 88), new Vector2(340, 36), new Vector2(0.5f, 0));
+        Ui.SlicedImage(bar, Sprites.ProgressFrame, Color.White).RaycastTarget = false;
+        var fill = Ui.Element("FillBar", bar.Transform);
+        Ui.Rect(fill).Stretch(5, 5, 5, 5);
+        var fillImage = fill.AddComponent<Image>();
+        fillImage.Color = HudLook.ProgressFill;
+        fillImage.Type = ImageType.Filled;
+        fillImage.FillMethod = FillMethod.Horizontal;
+        fillImage.FillAmount = 0;
+        fillImage.CornerRadius = 13;
+        fillImage.RaycastTarget = false;
+        var label = Ui.Label("txtProgress", bar.Transform, "0%", 24, Color.White);
+        Ui.Rect(label).Stretch();
+        label.GetComponent<Text>()!.Outline = 2;
+        label.AddComponent<ProgressLabel>().fill = fillImage;
+    }
+
+    /// <summary>The coin counter and the shop and wheel buttons; returns the coin label.</summary>
+    private static Text BuildLeftPin(Transform root, CanvasScaler scaler)
+    {
+        var pin = SafeContainer("LeftPin", root, scaler);
+
+        var coins = Ui.Element("Coins", pin.Transform);
+        Ui.Rect(coins).Place(new Vector2(0, 0), new Vector2(Margin, Margin), new Vector2(250, 78));
+        Ui.SlicedImage(coins, Sprites.Panel, HudLook.Pill).RaycastTarget = false;
+        var icon = Ui.Element("Img_Coin", coins.Transform);
+        Ui.Rect(icon).Place(new Vector2(0, 0.5f), new Vector2(-8, 0), new Vector2(92, 92), new Vector2(0, 0.5f));
+        var iconImage = icon.AddComponent<Image>();
+        iconImage.Sprite = Sprites.Coin;
+        iconImage.RaycastTarget = false;
+        var txt = Ui.Label("txtCoin", coins.Transform, "x0", 44, Color.White);
+        Ui.Rect(txt).Place(new Vector2(0, 0.5f), new Vector2(92, 0), new Vector2(150, 78), new Vector2(0, 0.5f));
+        var coinText = txt.GetComponent<Text>()!;
+        coinText.Alignment = TextAnchor.MiddleLeft;
+        coinText.Outline = 3;
+        txt.Tag = "CoinsTxt";
+
+        IconButton("Btn_Shop", pin.Transform, new Vector2(0, 0), new Vector2(Margin, TopBand + Margin), ButtonColor.Green, Icons.Shop, "SHOP");
+        IconButton("Btn_LuckyDraw", pin.Transform, new Vector2(0, 0), new Vector2(Margin, TopBand + Margin + SideButton + 56), ButtonColor.Purple, Icons.Wheel, "SPIN");
+        return coinText;
+    }
+
+    private static void BuildRightPin(Transform root, CanvasScaler scaler)
+    {
+        var pin = SafeContainer("RightPin", root, scaler);
+        var token = StatisticsIcon.Create(pin.Transform);
+        Ui.Rect(token).Place(new Vector2(1, 0), new Vector2(-Margin - 35, Margin + 4), new Vector2(70, 70), new Vector2(1, 0));
+
+        IconButton("Btn_Retry", pin.Transform, new Vector2(1, 0), new Vector2(-Margin, TopBand + Margin), ButtonColor.Orange, Icons.Retry, "RETRY");
+        var skip = IconButton("Btn_Skip", pin.Transform, new Vector2(1, 0), new Vector2(-Margin, TopBand + Margin + SideButton + 56), ButtonColor.Blue, Icons.Skip, "SKIP");
+        var badge = Ui.Element("Img_Adv", skip.Transform);
+        Ui.Rect(badge).Place(new Vector2(1, 0), new Vector2(10, -10), new Vector2(64, 64), new Vector2(1, 0));
+        var badgeImage = badge.AddComponent<Image>();
+        badgeImage.Sprite = Icons.AdBadge;
+        badgeImage.RaycastTarget = false;
+    }
+
+    /// <summary>A round button with an icon and a caption under it, pinned at <paramref name="anchor"/>.</summary>
+    private static GameObject IconButton(string name, Transform parent, Vector2 anchor, Vector2 position, ButtonColor color, Sprite icon, string caption)
+    {
+        var go = Ui.Element(name, parent);
+        Ui.Rect(go).Place(anchor, position, new Vector2(SideButton, SideButton));
+        var image = go.AddComponent<Image>();
+        image.Sprite = Icons.RoundButton(color);
+        var glyph = Ui.Element("Icon", go.Transform);
+        Ui.Rect(glyph).Stretch(30, 26, 30, 34);
+        var glyphImage = glyph.AddComponent<Image>();
+        glyphImage.Sprite = icon;
+        glyphImage.PreserveAspect = true;
+        glyphImage.RaycastTarget = false;
+        var label = Ui.Label("txt", go.Transform, caption, 30, Color.White);
+        Ui.Rect(label).Place(new Vector2(0.5f, 1), new Vector2(0, 4), new Vector2(SideButton + 40, 44), new Vector2(0.5f, 0));
+        label.GetComponent<Text>()!.Outline = 3;
+        go.AddComponent<Button>();
+        go.AddComponent<ButtonFeel>();
+        return go;
+    }
+
+    /// <summary>The tip that a skip was not granted: a small pill that grows to 2.5 times its size and back.</summary>
+    private static GameObject BuildSkipTip(Transform root)
+    {
+        var tip = Ui.Element("Img_Tip", root);
+        Ui.Rect(tip).Place(new Vector2(0.5f, 0.42f), Vector2.Zero, new Vector2(340, 64));
+        var image = Ui.SlicedImage(tip, Sprites.Panel, HudLook.TipBack);
+        image.RaycastTarget = false;
+        var text = Ui.Label("txt", tip.Transform, "No video right now. Try again soon!", 20, Color.White);
+        Ui.Rect(text).Stretch(12, 4, 12, 4);
+        text.GetComponent<Text>()!.Outline = 1.2f;
+        tip.SetActive(false);
+        return tip;
+    }
+
+    /// <summary>A panel that says its feature is on the way, with a close button.</summary>
+    private static GameObject BuildComingSoon(Transform root, string name, string title, Sprite icon, ButtonColor color)
+    {
+        var panel = Ui.Dim(name, root);
+        var card = Ui.Card(panel.Transform, new Vector2(820, 760), title, color);
+        var art = Ui.Element("Img_Art", card.Transform);
+        Ui.Rect(art).Place(new Vector2(0.5f, 0), new Vector2(0, 200), new Vector2(260, 260), new Vector2(0.5f, 0));
+        var artImage = art.AddComponent<Image>();
+        artImage.Sprite = icon;
+        artImage.PreserveAspect = true;
+        if (color == ButtonColor.Green)
+        {
+            artImage.Color = Palette.ButtonGreen;
+        }
+        var text = Ui.Label("txtSoon", card.Transform, "Coming soon!", 60, Palette.TextDark);
+        Ui.Rect(text).Place(new Vector2(0.5f, 0), new Vector2(0, 500), new Vector2(760, 90), new Vector2(0.5f, 0));
+        text.GetComponent<Text>()!.Shadow = Vector2.Zero;
+        Ui.CloseButton(card.Transform);
+        panel.SetActive(false);
+        return panel;
+    }
+}
+
+/// <summary>The win and lose panels: a dimmed screen, a card that pops in, a title, a line, and one wide button.</summary>
+internal static class EndPanelTemplate
+{
+    public static void BuildWin(Transform root)
+    {
+        var panel = Ui.Dim("WinGamePanel", root);
+        var card = Ui.Card(panel.Transform, new Vector2(860, 860), "LEVEL CLEAR!", ButtonColor.Green);
+
+        var rays = Ui.Element("Img_Rays", card.Transform);
+        Ui.Rect(rays).Place(new Vector2(0.5f, 0), new Vector2(0, 340), new Vector2(560, 560));
+        var raysImage = rays.AddComponent<Image>();
+        raysImage.Sprite = Icons.Rays;
+        raysImage.Color = Palette.Gold.WithAlpha(0.55f);
+        raysImage.RaycastTarget = false;
+        rays.AddComponent<Spin>().degreesPerSecond = -25f;
+        var star = Ui.Element("Img_Star", card.Transform);
+        Ui.Rect(star).Place(new Vector2(0.5f, 0), new Vector2(0, 340), new Vector2(280, 280));
+        var starImage = star.AddComponent<Image>();
+        starImage.Sprite = Icons.Star;
+        starImage.RaycastTarget = false;
+
+        var level = Ui.Label("txtLevel", card.Transform, "Level 1", 64, Palette.TextDark);
+        Ui.Rect(level).Place(new Vector2(0.5f, 0), new Vector2(0, 500), new Vector2(760, 84), new Vector2(0.5f, 0));
+        level.GetComponent<Text>()!.Shadow = Vector2.Zero;
+
+        var coins = Ui.Element("Coins", card.Transform);
+        Ui.Rect(coins).Place(new Vector2(0.5f, 0), new Vector2(0, 590), new Vector2(300, 70), new Vector2(0.5f, 0));
+        var coinIcon = Ui.Element("Img_Coin", coins.Transform);
+        Ui.Rect(coinIcon).Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(70, 70), new Vector2(0, 0.5f));
+        coinIcon.AddComponent<Image>().Sprite = Sprites.Coin;
+        var coinText = Ui.Label("txtCoin", coins.Transform, "0", 52, Palette.GoldDark);
+        Ui.Rect(coinText).Place(new Vector2(0, 0.5f), new Vector2(84, 0), new Vector2(216, 70), new Vector2(0, 0.5f));
+        var coinLabel = coinText.GetComponent<Text>()!;
+        coinLabel.Alignment = TextAnchor.MiddleLeft;
+        coinLabel.Shadow = Vector2.Zero;
+
+        var button = Ui.WideButton("Btn_Next", card.Transform, "NEXT", ButtonColor.Green, Icons.Play);
+        var win = panel.AddComponent<WinGamePanel>();
+        win.btn = button.GetComponent<Button>();
+        var intro = panel.AddComponent<PanelIntro>();
+        intro.card = card.Transform;
+        intro.clip = Sounds.Win;
+        intro.levelLabel = level.GetComponent<Text>();
+        intro.coinLabel = coinLabel;
         panel.SetActive(false);
     }
+
+    public static void BuildLose(Transform root)
+    {
+        var panel = Ui.Dim("LoseGamePanel", root);
+        var card = Ui.Card(panel.Transform, new Vector2(860, 760), "OUT OF ROOM", ButtonColor.Red);
+        var line = Ui.Label("txtInfo", card.Transform, "A block reached the red line.", 44, Palette.TextDark);
+        Ui.Rect(line).Place(new Vector2(0.5f, 0), new Vector2(0, 220), new Vector2(760, 70), new Vector2(0.5f, 0));
+        line.GetComponent<Text>()!.Shadow = Vector2.Zero;
+        var level = Ui.Label("txtLevel", card.Transform, "Level 1", 60, Palette.TextDark);
+        Ui.Rect(level).Place(new Vector2(0.5f, 0), new Vector2(0, 320), new Vector2(760, 84), new Vector2(0.5f, 0));
+        level.GetComponent<Text>()!.Shadow = Vector2.Zero;
+        var hint = Ui.Label("txtHint", card.Transform, "Aim at the lowest blocks first!", 38, HudLook.TextMuted);
+        Ui.Rect(hint).Place(new Vector2(0.5f, 0), new Vector2(0, 420), new Vector2(760, 60), new Vector2(0.5f, 0));
+        hint.GetComponent<Text>()!.Shadow = Vector2.Zero;
+
+        var button = Ui.WideButton("Btn_Retry", card.Transform, "RETRY", ButtonColor.Orange, Icons.Retry);
+        var lose = panel.AddComponent<LoseGamePanel>();
+        lose.btn = button.GetComponent<Button>();
+        var intro = panel.AddComponent<PanelIntro>();
+        intro.card = card.Transform;
+        intro.clip = Sounds.Lose;
+        intro.levelLabel = level.GetComponent<Text>();
+        // The player first sees what crossed the line; then the panel covers the field.
+        intro.delay = 0.9f;
+        panel.SetActive(false);
+    }
+}
+
+/// <summary>The tutorial overlay: a hand that drags across the field and lets go, two lines of words and an OK button.</summary>
+internal static class GuidanceTemplate
+{
+    public static void Build(Transform root)
+    {
+        var panel = Ui.Element("GuidancePanel", root);
+        Ui.Rect(panel).Stretch();
+        var shade = panel.AddComponent<Image>();
+        shade.Color = new Color(0.03f, 0.05f, 0.12f, 0.45f);
+
+        var title = Ui.Label("txtTitle", panel.Transform, "DRAG TO AIM", 84, Color.White);
+        Ui.Rect(title).Place(new Vector2(0.5f, 0.5f), new Vector2(0, -360), new Vector2(1000, 110));
+        title.GetComponent<Text>()!.Outline = 5;
+        var sub = Ui.Label("txtSub", panel.Transform, "let go to fire", 56, Palette.Gold);
+        Ui.Rect(sub).Place(new Vector2(0.5f, 0.5f), new Vector2(0, -260), new Vector2(1000, 80));
+        sub.GetComponent<Text>()!.Outline = 4;
+
+        var track = Ui.Element("Track", panel.Transform);
+        Ui.Rect(track).Place(new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(560, 14));
+        var trackImage = Ui.SlicedImage(track, Sprites.ProgressFill, Color.White.WithAlpha(0.35f));
+        trackImage.RaycastTarget = false;
+
+        var hand = Ui.Element("ImgGuidanceAni", panel.Transform);
+        Ui.Rect(hand).Place(new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(200, 200), new Vector2(0.3f, 0.1f));
+        var handImage = hand.AddComponent<Image>();
+        handImage.Sprite = Icons.Hand;
+        handImage.PreserveAspect = true;
+        handImage.RaycastTarget = false;
+        hand.AddComponent<Animator>();
+        hand.AddComponent<GuidanceHand>();
+
+        var ok = Ui.WideButton("Btn_OK", panel.Transform, "GOT IT", ButtonColor.Green, Icons.Check);
+        Ui.Rect(ok).Place(new Vector2(0.5f, 0.5f), new Vector2(0, 420), new Vector2(520, 150));
+        panel.AddComponent<GuidancePanel>();
+        panel.SetActive(false);
+    }
+}
+
+/// <summary>The HUD's own colours beside the palette's.</summary>
+internal static class HudLook
+{
+    public static Color Pill => new(0.06f, 0.09f, 0.2f, 0.62f);
+    public static Color TipBack => new(0.1f, 0.12f, 0.24f, 0.92f);
+    public static Color ProgressFill => Color.FromHex(0x7CE07A);
+    public static Color TextMuted => Color.FromHex(0x6B7391);
+
+    public static Color Tint(ButtonColor color) => color switch
+    {
+        ButtonColor.Green => Palette.ButtonGreen,
+        ButtonColor.Blue => Palette.ButtonBlue,
+        ButtonColor.Orange => Palette.ButtonOrange,
+        ButtonColor.Red => Palette.ButtonRed,
+        ButtonColor.Gray => Palette.ButtonGray,
+        ButtonColor.Purple => Palette.ButtonPurple,
+        _ => Color.White,
+    };
 }
 
 /// <summary>Small helpers that make UI elements.</summary>
@@ -95,6 +346,77 @@ internal static class Ui
         t.FontSize = size;
         t.Color = color;
         t.Shadow = new Vector2(0, 4);
+        return go;
+    }
+
+    public static Image SlicedImage(GameObject go, Sprite sprite, Color color)
+    {
+        var image = go.AddComponent<Image>();
+        image.Sprite = sprite;
+        image.Type = ImageType.Sliced;
+        image.Color = color;
+        return image;
+    }
+
+    /// <summary>A full-screen panel object with a dimmed, pointer-catching background.</summary>
+    public static GameObject Dim(string name, Transform parent)
+    {
+        var panel = Element(name, parent);
+        Rect(panel).Stretch();
+        panel.AddComponent<Image>().Color = new Color(0.02f, 0.04f, 0.1f, 0.55f);
+        return panel;
+    }
+
+    /// <summary>A centred light card with a coloured ribbon carrying <paramref name="title"/>.</summary>
+    public static GameObject Card(Transform parent, Vector2 size, string title, ButtonColor ribbon)
+    {
+        var card = Element("Card", parent);
+        Rect(card).Place(new Vector2(0.5f, 0.5f), new Vector2(0, 20), size);
+        SlicedImage(card, Sprites.Panel, Color.White);
+        var band = Element("Img_Ribbon", card.Transform);
+        Rect(band).Place(new Vector2(0.5f, 0), new Vector2(0, -50), new Vector2(size.X - 80, 150), new Vector2(0.5f, 0));
+        var bandImage = SlicedImage(band, Icons.Ribbon, HudLook.Tint(ribbon));
+        bandImage.RaycastTarget = false;
+        var label = Label("txtTitle", band.Transform, title, 72, Color.White);
+        Rect(label).Stretch(20, 0, 20, 20);
+        label.GetComponent<Text>()!.Outline = 4;
+        return card;
+    }
+
+    /// <summary>A wide rounded button with an icon and a word, at the bottom of a card.</summary>
+    public static GameObject WideButton(string name, Transform parent, string caption, ButtonColor color, Sprite icon)
+    {
+        var go = Element(name, parent);
+        Rect(go).Place(new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(520, 150), new Vector2(0.5f, 1));
+        SlicedImage(go, Sprites.Button(color), Color.White);
+        var glyph = Element("Icon", go.Transform);
+        Rect(glyph).Place(new Vector2(0, 0.5f), new Vector2(50, -4), new Vector2(80, 80), new Vector2(0, 0.5f));
+        var glyphImage = glyph.AddComponent<Image>();
+        glyphImage.Sprite = icon;
+        glyphImage.PreserveAspect = true;
+        glyphImage.RaycastTarget = false;
+        var text = Label("txt", go.Transform, caption, 68, Color.White);
+        Rect(text).Stretch(120, 0, 40, 14);
+        text.GetComponent<Text>()!.Outline = 4;
+        go.AddComponent<Button>();
+        go.AddComponent<ButtonFeel>();
+        return go;
+    }
+
+    /// <summary>A round red close button at a card's top right corner.</summary>
+    public static GameObject CloseButton(Transform card)
+    {
+        var go = Element("Btn_Close", card);
+        Rect(go).Place(new Vector2(1, 0), new Vector2(30, -30), new Vector2(120, 120), new Vector2(1, 0));
+        go.AddComponent<Image>().Sprite = Icons.RoundButton(ButtonColor.Red);
+        var glyph = Element("Icon", go.Transform);
+        Rect(glyph).Stretch(30, 26, 30, 34);
+        var glyphImage = glyph.AddComponent<Image>();
+        glyphImage.Sprite = Icons.Close;
+        glyphImage.PreserveAspect = true;
+        glyphImage.RaycastTarget = false;
+        go.AddComponent<Button>();
+        go.AddComponent<ButtonFeel>();
         return go;
     }
 }

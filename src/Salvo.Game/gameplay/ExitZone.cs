@@ -60,7 +60,7 @@ public class ExitZone : Behaviour
 
     public void Init()
     {
-        winGamePanel = UIManager.Instance?.winGamePanel;
+        winGamePanel = UIManager.Instance?.winGamePanel?.GameObject;
         if (spawnBalls is not null && numberOfSpawn.Count > 0)
         {
             spawnBalls.numberOfSpawnedBall = numberOfSpawn[0];

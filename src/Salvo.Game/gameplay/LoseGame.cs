@@ -13,7 +13,7 @@ public class LoseGame : Behaviour
 
     public bool IsLost { get; private set; }
 
-    public void Init() => loseGamePanel = UIManager.Instance?.loseGamePanel;
+    public void Init() => loseGamePanel = UIManager.Instance?.loseGamePanel?.GameObject;
 
     protected override void OnTriggerEnter(Collider other)
     {

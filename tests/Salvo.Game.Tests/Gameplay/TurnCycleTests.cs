@@ -48,7 +48,7 @@ public class TurnCycleTests
         Assert.Equal(1, game.Host.CountLog("You win!!!"));
         Assert.Equal(1, game.Host.CountLog("新手教程已过"));
         Assert.True(GameManager.Instance!.IsOnUI());
-        Assert.True(UIManager.Instance!.winGamePanel!.ActiveSelf);
+        Assert.True(UIManager.Instance!.winGamePanel!.GameObject.ActiveSelf);
         Assert.False(shooter.GameObject.ActiveSelf);
         Assert.True(GameManager.Instance.ReadTCJson().guidance);
         Assert.Equal(1, game.Host.CountLog("pass level:7"));
@@ -68,7 +68,7 @@ public class TurnCycleTests
         game.Host.RunUntil("the loss", () => lose.IsLost, 1800);
         Assert.Equal(1, exit.TurnsCompleted);
         Assert.Equal(1, game.Host.CountLog("You Lose!"));
-        Assert.True(UIManager.Instance!.loseGamePanel!.ActiveSelf);
+        Assert.True(UIManager.Instance!.loseGamePanel!.GameObject.ActiveSelf);
         game.Host.RunFrames(2);
         Assert.Contains(game.Device.Calls, c => c.Method == "showInterPage");
         Assert.False(shooter.GameObject.ActiveSelf);

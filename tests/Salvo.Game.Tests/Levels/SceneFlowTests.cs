@@ -39,8 +39,8 @@ public class SceneFlowTests
         Assert.Equal(to, SceneLoader.ActiveBuildIndex);
         Assert.Equal(to, Prefs.GetInt("Level"));
         Assert.False(GameManager.Instance!.IsOnUI());
-        Assert.False(UIManager.Instance!.winGamePanel!.ActiveSelf);
-        Assert.False(UIManager.Instance.loseGamePanel!.ActiveSelf);
+        Assert.False(UIManager.Instance!.winGamePanel!.GameObject.ActiveSelf);
+        Assert.False(UIManager.Instance.loseGamePanel!.GameObject.ActiveSelf);
         // The device SDK host writes its own lines at error level; none may be about scenes or level files.
         Assert.DoesNotContain(game.Host.Logs, l => l.Level == LogLevel.Error && (l.Message.Contains("Level file") || l.Message.Contains("build index")));
     }

@@ -1,0 +1,51 @@
+// TEMPORARY: stands in for engine and art pieces being built on other branches; deleted at their merge.
+#pragma warning disable IDE0060, IDE0005
+using Salvo.Engine;
+using Salvo.Game.Art;
+
+namespace Salvo.Game
+{
+    internal static class Screen
+    {
+        public static RectF SafeArea => new(0, 0, Runtime.Current.ScreenWidth, Runtime.Current.ScreenHeight);
+        public static int Height => Runtime.Current.ScreenHeight;
+    }
+
+    public enum Ease { OutQuad, OutBack }
+
+    public readonly struct Tween
+    {
+        public Tween OnComplete(Action a) { a(); return this; }
+        public Tween SetEase(Ease e) => this;
+        public Tween SetDelay(float s) => this;
+        public Tween SetUnscaled(bool u = true) => this;
+        public Tween SetTarget(EngineObject o) => this;
+    }
+
+    internal static class Tweens
+    {
+        public static Tween ScaleTo(Transform t, Vector3 end, float d) { t.LocalScale = end; return default; }
+        public static Tween Float(Func<float> g, Action<float> s, float end, float d) { s(end); return default; }
+        public static int KillAll(EngineObject o) => 0;
+    }
+}
+
+namespace Salvo.Game.Art
+{
+    internal static class Icons
+    {
+        public static Sprite Shop => Sprites.Circle;
+        public static Sprite Wheel => Sprites.Circle;
+        public static Sprite Retry => Sprites.Circle;
+        public static Sprite Skip => Sprites.Circle;
+        public static Sprite AdBadge => Sprites.Circle;
+        public static Sprite Hand => Sprites.Circle;
+        public static Sprite Star => Sprites.Coin;
+        public static Sprite Rays => Sprites.Glow;
+        public static Sprite Ribbon => Sprites.Button(ButtonColor.White);
+        public static Sprite Close => Sprites.Circle;
+        public static Sprite Check => Sprites.Circle;
+        public static Sprite Play => Sprites.Circle;
+        public static Sprite RoundButton(ButtonColor c) => Sprites.Button(c);
+    }
+}

@@ -1,0 +1,19 @@
+using Salvo.Engine;
+
+namespace Salvo.Game;
+
+/// <summary>The reward-tips popup on "PrizeTipsPanel": shows what the prize wheel paid. The UI manager only shows and hides its object.</summary>
+public class TipsManager : Behaviour
+{
+    public static TipsManager? Instance;
+
+    protected override void Awake() => Instance ??= this;
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this)
+        {
+            Instance = null;
+        }
+    }
+}

@@ -1,0 +1,206 @@
+using System.Globalization;
+using Salvo.Engine;
+using Salvo.Game.Art;
+
+namespace Salvo.Game;
+
+/// <summary>How a button answers the hand: it dips while pressed, springs back when let go, and clicks.</summary>
+public class ButtonFeel : Behaviour
+{
+    private static readonly Vector3 Pressed = new(0.92f);
+    private AudioSource? click;
+    private Action? down;
+    private Action? up;
+
+    protected override void Start()
+    {
+        if (GetComponent<Button>() is not { } button)
+        {
+            return;
+        }
+        click = GameObject.AddComponent<AudioSource>();
+        click.Clip = Sounds.Click;
+        click.Volume = 0.6f;
+        down = OnDown;
+        up = OnUp;
+        button.onDown.AddListener(down);
+        button.onUp.AddListener(up);
+        button.onClick.AddListener(PlayClickIfKeyboard);
+    }
+
+    private bool pressedByPointer;
+
+    private void OnDown()
+    {
+        pressedByPointer = true;
+        Tweens.KillAll(Transform);
+        Tweens.ScaleTo(Transform, Pressed, 0.06f);
+        click?.Play();
+    }
+
+    private void OnUp()
+    {
+        Tweens.KillAll(Transform);
+        Tweens.ScaleTo(Transform, Vector3.One, 0.18f).SetEase(Ease.OutBack);
+    }
+
+    // A click from the keyboard has no press before it: it clicks audibly all the same.
+    private void PlayClickIfKeyboard()
+    {
+        if (!pressedByPointer)
+        {
+            click?.Play();
+        }
+        pressedByPointer = false;
+    }
+
+    protected override void OnDisable()
+    {
+        Tweens.KillAll(Transform);
+        Transform.LocalScale = Vector3.One;
+    }
+}
+
+/// <summary>Writes the progress bar's share as a percentage on it, whenever the share changes.</summary>
+public class ProgressLabel : Behaviour
+{
+    public Image? fill;
+    private int shown = -1;
+    private Text? label;
+
+    protected override void Start() => label = GetComponent<Text>();
+
+    protected override void Update()
+    {
+        if (fill is null || label is null)
+        {
+            return;
+        }
+        var percent = (int)MathF.Round(fill.FillAmount * 100f);
+        if (percent != shown)
+        {
+            shown = percent;
+            label.Value = percent.ToString(CultureInfo.InvariantCulture) + "%";
+        }
+    }
+}
+
+/// <summary>Turns its object about the screen's axis at a steady rate, in unscaled time (it keeps turning while the game is paused).</summary>
+public class Spin : Behaviour
+{
+    public float degreesPerSecond = 30f;
+
+    protected override void Update()
+    {
+        var e = Transform.LocalEulerAngles;
+        Transform.LocalEulerAngles = new Vector3(e.X, e.Y, (e.Z + degreesPerSecond * Time.UnscaledDeltaTime) % 360f);
+    }
+}
+
+/// <summary>
+/// The entrance of an end panel: after <see cref="delay"/> seconds the dimmed screen fades in, the card pops
+/// from small to full size, and the panel's sound plays. Its labels show the level and the coin balance.
+/// </summary>
+public class PanelIntro : Behaviour
+{
+    public Transform? card;
+    public AudioClip? clip;
+    public Text? levelLabel;
+    public Text? coinLabel;
+    public float delay;
+
+    private Image? shade;
+    private float shadeAlpha;
+    private AudioSource? sound;
+    private Action<float>? setShade;
+    private Func<float>? getShade;
+
+    protected override void Awake()
+    {
+        shade = GetComponent<Image>();
+        shadeAlpha = shade?.Color.A ?? 0f;
+        sound = GameObject.AddComponent<AudioSource>();
+        sound.Clip = clip;
+        setShade = a =>
+        {
+            if (shade is not null)
+            {
+                shade.Color = shade.Color.WithAlpha(a);
+            }
+        };
+        getShade = () => shade?.Color.A ?? 0f;
+    }
+
+    protected override void OnEnable()
+    {
+        if (levelLabel is not null)
+        {
+            levelLabel.Value = "Level " + SceneLoader.ActiveBuildIndex.ToString(CultureInfo.InvariantCulture);
+        }
+        if (coinLabel is not null && GameManager.Instance is { } gm)
+        {
+            coinLabel.Value = gm.TotalCoin.ToString(CultureInfo.InvariantCulture);
+        }
+        if (card is null)
+        {
+            return;
+        }
+        Tweens.KillAll(card);
+        card.LocalScale = Vector3.Zero;
+        setShade!(0f);
+        Tweens.Float(getShade!, setShade!, shadeAlpha, 0.25f).SetDelay(delay).SetTarget(GameObject).SetUnscaled();
+        Tweens.ScaleTo(card, Vector3.One, 0.35f).SetDelay(delay).SetEase(Ease.OutBack).SetUnscaled();
+        if (sound is not null)
+        {
+            sound.Clip = clip;
+        }
+        StartRoutine(PlayAfter(delay));
+    }
+
+    private IEnumerator PlayAfter(float seconds)
+    {
+        if (seconds > 0)
+        {
+            yield return new WaitForSecondsRealtime(seconds);
+        }
+        sound?.Play();
+    }
+
+    /// <summary>The card is fully in view.</summary>
+    public bool IsShown => card is null || card.LocalScale.X >= 0.999f;
+}
+
+/// <summary>
+/// The tutorial's hand: while its animator plays state "0" it presses in the middle, drags left and right
+/// along the track and lets go, over and over (2.4 s a round, unscaled).
+/// </summary>
+public class GuidanceHand : Behaviour
+{
+    private const float Round = 2.4f;
+    private const float Reach = 230f;
+    private Animator? animator;
+    private RectTransform? rect;
+    private Vector2 home;
+
+    protected override void Start()
+    {
+        animator = GetComponent<Animator>();
+        rect = Transform as RectTransform;
+        home = rect?.AnchoredPosition ?? Vector2.Zero;
+    }
+
+    protected override void Update()
+    {
+        if (animator is null || rect is null || animator.State != "0")
+        {
+            return;
+        }
+        var t = (float)(Runtime.Current.Clock.UnscaledTime % Round) / Round;
+        // 0–0.1 press, 0.1–0.85 sweep right-left-right, 0.85–1 lift.
+        var x = t < 0.1f ? 0f : t < 0.85f ? MathF.Sin((t - 0.1f) / 0.75f * MathF.Tau) * Reach : 0f;
+        var press = t < 0.1f ? t / 0.1f : t < 0.85f ? 1f : 1f - (t - 0.85f) / 0.15f;
+        rect.AnchoredPosition = home + new Vector2(x, 24f * (1f - press));
+        var s = 1f - 0.12f * press;
+        Transform.LocalScale = new Vector3(s, s, 1f);
+    }
+}
