@@ -14,7 +14,8 @@ public sealed class GameFixture : IDisposable
     /// <param name="seed">Seed of the game's random numbers.</param>
     /// <param name="prepare">Fills the data folder before the runtime opens it.</param>
     /// <param name="fileWriter">Replaces the data folder's whole-file writer (a full disk, say).</param>
-    public GameFixture(int seed = 1, Action<string>? prepare = null, Action<string, string>? fileWriter = null)
+    /// <param name="sdk">How the device stand-in answers (advertisements always filled, no token, when not given).</param>
+    public GameFixture(int seed = 1, Action<string>? prepare = null, Action<string, string>? fileWriter = null, StandInSettings? sdk = null)
     {
         DataDir = Path.Combine(Path.GetTempPath(), "salvo-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
@@ -24,7 +25,7 @@ public sealed class GameFixture : IDisposable
             DataDir = DataDir,
             Seed = seed,
             FileWriter = fileWriter,
-            Sdk = new StandInSettings { ActivitySeconds = 0 },
+            Sdk = sdk ?? new StandInSettings { ActivitySeconds = 0 },
         });
         Host = new FrameStepper(Session.Runtime);
     }
@@ -61,6 +62,17 @@ public sealed class GameFixture : IDisposable
         var p = Camera.Main!.WorldToScreenPoint(world);
         return new Vector2(p.X, p.Y);
     }
+
+    /// <summary>Runs until the ads manager has registered its advertisements (about two seconds after launch).</summary>
+    public void WaitForAds() => Host.RunUntil("the advertisements to be registered", () => Device.Calls.Any(c => c.Method == "initInterPage"), 600);
+
+    /// <summary>How many times the game called <paramref name="method"/> on the device SDK.</summary>
+    public int SdkCalls(string method) => Device.Calls.Count(c => c.Method == method);
+
+    /// <summary>Writes a TC.json into the data folder before the game starts (for <c>prepare</c>).</summary>
+    public static void WriteTc(string dir, int coin = 0, int prizeCount = 0, bool guidance = false)
+        => File.WriteAllText(Path.Combine(dir, "TC.json"),
+            "{ \"coin\": " + coin + ", \"lastTime\": 1.0, \"prizeCount\": " + prizeCount + ", \"guidance\": " + (guidance ? "true" : "false") + " }");
 
     public void Dispose()
     {

@@ -14,6 +14,9 @@ internal static class LevelScene
     public const float LoseLineY = 7.0f;
     public const float ExitY = -9.6f;
     public const float ExitHalfHeight = 0.3f;
+
+    /// <summary>The ceiling's inner face, with a strip of the top wall above it: the top of what the camera must show.</summary>
+    public const float CeilingY = 13.2f;
     public static readonly Vector3 ZoneInPlay = new(0, 2, 0);
 
     private static readonly Lazy<Material> WallMat = new(() => Art.Palette.Wall);
@@ -30,6 +33,7 @@ internal static class LevelScene
         var cam = camera.AddComponent<Camera>();
         cam.FieldOfView = 54;
         cam.BackgroundColor = Art.Palette.CameraBackground;
+        camera.AddComponent<FieldFraming>();
 
         var gameZone = new GameObject("GameZone");
         var plane = Solid("Plane", gameZone.Transform, new Vector3(0, 1.5f, 0.9f), new Vector3(HalfWidth * 2, 23, 0.2f), null);

@@ -1,0 +1,125 @@
+using Salvo.DeviceStandIn;
+using Salvo.Engine;
+
+namespace Salvo.Game.Tests.UI;
+
+public class HudTests
+{
+    private static void Tap(GameFixture game, Button button)
+    {
+        var at = ((RectTransform)button.Transform).ScreenRect.Center;
+        game.Host.Press(at.X, at.Y);
+        game.Host.RunFrames(1);
+        game.Host.Release(at.X, at.Y);
+        game.Host.RunFrames(1);
+    }
+
+    [Fact]
+    public void The_coin_label_shows_x0_until_the_61st_frame_of_the_level_and_the_balance_from_then_on()
+    {
+        using var game = new GameFixture(prepare: d => GameFixture.WriteTc(d, coin: 250, guidance: true));
+        game.Session.OpenFirstScene();
+        game.Host.RunUntil("a level to start", () => GameManager.Instance is { IsAlive: true, IsStarted: true } && SceneLoader.ActiveBuildIndex > 0, 20);
+        var label = UIManager.Instance!.txtCoin!;
+        game.Host.RunFrames(60);
+        Assert.Equal("x0", label.Value);
+        game.Host.RunFrames(1);
+        Assert.Equal("x250", label.Value);
+    }
+
+    [Fact]
+    public void A_skip_with_no_advertisement_ready_blocks_the_button_for_the_tip_and_plays_the_tip_again_three_seconds_after_the_press()
+    {
+        using var game = new GameFixture(prepare: d => GameFixture.WriteTc(d, guidance: true));
+        game.StartGame();
+        var ui = UIManager.Instance!;
+        var tip = ui.imgTip!;
+        var skip = ui.BtnSkip!;
+
+        // The advertisements are registered about two seconds after launch: none is ready yet.
+        Tap(game, skip);
+        var pressedAt = game.Runtime.Clock.Time;
+        Assert.False(skip.Enabled);
+        Assert.True(tip.GameObject.ActiveSelf);
+        Assert.True(ui.isOnUI);
+
+        game.Host.Advance(0.8);
+        Assert.InRange(tip.LocalScale.X, 2.3f, 2.5f);
+        game.Host.Advance(0.85);
+        Assert.False(tip.GameObject.ActiveSelf);
+        Assert.True(skip.Enabled);
+        Assert.False(ui.isOnUI);
+
+        game.Host.RunUntil("the second tip", () => tip.GameObject.ActiveSelf, 200);
+        Assert.InRange(game.Runtime.Clock.Time - pressedAt, 2.95, 3.05);
+        Assert.False(skip.Enabled);
+        game.Host.Advance(1.65);
+        Assert.False(tip.GameObject.ActiveSelf);
+        Assert.True(skip.Enabled);
+    }
+
+    [Fact]
+    public void A_rewarded_skip_loads_the_next_level_counts_as_a_win_and_the_three_second_tip_never_comes()
+    {
+        using var game = new GameFixture(prepare: d => GameFixture.WriteTc(d, guidance: true),
+            sdk: new StandInSettings { ActivitySeconds = 0, VideoSeconds = 0.5 });
+        game.StartGame();
+        game.WaitForAds();
+        Tap(game, UIManager.Instance!.BtnSkip!);
+        game.Host.RunUntil("the video", () => game.Device.Overlay.CoversGame, 30);
+        game.Host.Advance(0.6);
+        game.Device.Overlay.Close();
+        game.Host.RunUntil("level 2", () => SceneLoader.ActiveBuildIndex == 2 && GameManager.Instance is { IsStarted: true }, 60);
+
+        Assert.Equal(1, StartAndCache.Instance!.WinTimes);
+        game.Host.Advance(4);
+        Assert.False(UIManager.Instance!.imgTip!.GameObject.ActiveSelf);
+        Assert.False(UIManager.Instance.isOnUI);
+    }
+
+    [Fact]
+    public void Retry_reloads_the_level_even_while_the_skip_tip_plays()
+    {
+        using var game = new GameFixture(prepare: d => GameFixture.WriteTc(d, guidance: true));
+        game.StartGame();
+        var first = UIManager.Instance!;
+        Tap(game, first.BtnSkip!);
+        Assert.True(first.imgTip!.GameObject.ActiveSelf);
+        Tap(game, first.BtnRetry!);
+        game.Host.RunFrames(2);
+        Assert.NotSame(first, UIManager.Instance);
+        Assert.Equal(1, SceneLoader.ActiveBuildIndex);
+        Assert.False(UIManager.Instance!.isOnUI);
+    }
+
+    [Fact]
+    public void Quitting_without_opening_the_wheel_or_the_shop_keeps_the_stored_draws_and_guns()
+    {
+        using var game = new GameFixture(prepare: d => GameFixture.WriteTc(d, prizeCount: 7, guidance: true));
+        game.StartGame();
+        var goods = File.ReadAllText(Path.Combine(game.DataDir, "Goods.json"));
+        game.Runtime.Quit();
+        var tc = SaveStore.ReadJsonObj<TimeAndCoin>("/TC.json");
+        Assert.Equal(7, tc!.prizeCount);
+        Assert.Equal(goods, File.ReadAllText(Path.Combine(game.DataDir, "Goods.json")));
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void The_token_icon_asks_for_a_token_once_two_seconds_after_it_appears(bool hasToken, bool shown)
+    {
+        using var game = new GameFixture(prepare: d => GameFixture.WriteTc(d, guidance: true),
+            sdk: new StandInSettings { ActivitySeconds = 0, HasToken = hasToken });
+        game.StartGame();
+        var icon = GameObject.Find("Img_Token")!.GetComponent<Image>()!;
+        Assert.False(icon.Enabled);
+        game.Host.Advance(1.9);
+        Assert.Equal(0, game.SdkCalls("getHasToken"));
+        game.Host.Advance(0.2);
+        Assert.Equal(1, game.SdkCalls("getHasToken"));
+        game.Host.Advance(3);
+        Assert.Equal(1, game.SdkCalls("getHasToken"));
+        Assert.Equal(shown, icon.Enabled);
+    }
+}
