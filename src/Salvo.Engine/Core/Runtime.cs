@@ -210,10 +210,12 @@ public sealed class Runtime : IDisposable
         Registry.DestroyRoots(keepPersistent: false);
         Routines.Clear();
         NamedCalls.Clear();
+        Tweens.Clear();
     }
 
     public void Dispose()
     {
+        Tweens.Clear();
         Logger.Dispose();
         if (!keepsFiles)
         {
