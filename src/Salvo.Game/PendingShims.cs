@@ -11,23 +11,6 @@ namespace Salvo.Game
         public static int Height => Runtime.Current.ScreenHeight;
     }
 
-    public enum Ease { OutQuad, OutBack }
-
-    public readonly struct Tween
-    {
-        public Tween OnComplete(Action a) { a(); return this; }
-        public Tween SetEase(Ease e) => this;
-        public Tween SetDelay(float s) => this;
-        public Tween SetUnscaled(bool u = true) => this;
-        public Tween SetTarget(EngineObject o) => this;
-    }
-
-    internal static class Tweens
-    {
-        public static Tween ScaleTo(Transform t, Vector3 end, float d) { t.LocalScale = end; return default; }
-        public static Tween Float(Func<float> g, Action<float> s, float end, float d) { s(end); return default; }
-        public static int KillAll(EngineObject o) => 0;
-    }
 }
 
 namespace Salvo.Game.Art

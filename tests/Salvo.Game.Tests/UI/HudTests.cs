@@ -99,8 +99,8 @@ public class HudTests
         game.StartGame();
         var goods = File.ReadAllText(Path.Combine(game.DataDir, "Goods.json"));
         game.Runtime.Quit();
-        var tc = SaveStore.ReadJsonObj<TimeAndCoin>("/TC.json");
-        Assert.Equal(7, tc!.prizeCount);
+        var tc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(game.DataDir, "TC.json")));
+        Assert.Equal(7, tc.RootElement.GetProperty("prizeCount").GetInt32());
         Assert.Equal(goods, File.ReadAllText(Path.Combine(game.DataDir, "Goods.json")));
     }
 
