@@ -43,6 +43,14 @@ internal sealed class LaunchOptions
     /// <summary>Date at which a headless run's clock starts; null takes the fixed default.</summary>
     public DateTimeOffset? StartTime { get; init; }
 
+    /// <summary>The size the window opens at, and the screen of a headless run.</summary>
+    public int WindowWidth { get; init; } = Hosting.WindowHost.DefaultWidth;
+
+    public int WindowHeight { get; init; } = Hosting.WindowHost.DefaultHeight;
+
+    /// <summary>The unsafe edges of the screen to emulate (none by default).</summary>
+    public ScreenInsets SafeArea { get; init; } = ScreenInsets.None;
+
     /// <summary>The session these options ask for: real time in a window, the game's clock without one.</summary>
     public SessionSettings ToSession(InputScript? script, int screenWidth, int screenHeight, Func<IAudioOutput>? audio = null) => new()
     {
@@ -56,6 +64,7 @@ internal sealed class LaunchOptions
         LogFileName = CommandLineDefinition.LogFileName,
         ScreenWidth = screenWidth,
         ScreenHeight = screenHeight,
+        SafeArea = SafeArea,
         Audio = audio,
         Script = script,
     };
@@ -100,7 +109,7 @@ internal sealed class CommandLineDefinition
 
     private readonly Option<string?> input = new("--input")
     {
-        Description = "Play a script of timed pointer presses, moves and releases (see README).",
+        Description = "Play a script of timed pointer presses, moves and releases and key presses (see README).",
         HelpName = "FILE",
     };
 
@@ -135,6 +144,25 @@ internal sealed class CommandLineDefinition
             result.AddError($"--start-time expects a date such as 2026-12-24T18:00:00Z, got '{text}'.");
             return null;
         },
+    };
+
+    public const int MinWindowWidth = 180;
+    public const int MaxWindowWidth = 7680;
+    public const int MinWindowHeight = 240;
+    public const int MaxWindowHeight = 4320;
+
+    private readonly Option<(int Width, int Height)?> window = new("--window")
+    {
+        Description = $"Size of the window in pixels (width {MinWindowWidth} to {MaxWindowWidth}, height {MinWindowHeight} to {MaxWindowHeight}), and of the screen of a headless run; default {Hosting.WindowHost.DefaultWidth}x{Hosting.WindowHost.DefaultHeight}.",
+        HelpName = "WIDTHxHEIGHT",
+        CustomParser = ParseWindow,
+    };
+
+    private readonly Option<ScreenInsets?> safeArea = new("--safe-area")
+    {
+        Description = "Emulate a screen with a notch or bars: the unsafe edges in pixels from the top, bottom, left and right (missing ones are 0); they must leave at least half the window.",
+        HelpName = "TOP[,BOTTOM[,LEFT,RIGHT]]",
+        CustomParser = ParseSafeArea,
     };
 
     private readonly Option<bool> token = new("--token")
@@ -172,6 +200,8 @@ internal sealed class CommandLineDefinition
         root.Options.Add(startTime);
         root.Options.Add(autoplay);
         root.Options.Add(checkLevels);
+        root.Options.Add(window);
+        root.Options.Add(safeArea);
         dataDir.Validators.Add(result =>
         {
             // A folder that cannot hold the saves at all is refused here; one that merely cannot be written plays on.
@@ -190,6 +220,17 @@ internal sealed class CommandLineDefinition
             {
                 result.AddError("--start-time sets the clock of a headless run and needs --headless.");
             }
+            // Read from the tokens: a value that did not parse has its own error, and reading it would throw.
+            if (result.GetResult(safeArea) is { Tokens: [var insetsToken] } && TryParseSafeArea(insetsToken.Value, out var insets))
+            {
+                var (w, h) = result.GetResult(window) is { Tokens: [var sizeToken] } && TryParseWindow(sizeToken.Value, out var size)
+                    ? size
+                    : (Hosting.WindowHost.DefaultWidth, Hosting.WindowHost.DefaultHeight);
+                if (2L * ((long)insets.Top + insets.Bottom) > h || 2L * ((long)insets.Left + insets.Right) > w)
+                {
+                    result.AddError(FormattableString.Invariant($"--safe-area {insets.Top},{insets.Bottom},{insets.Left},{insets.Right} leaves less than half of the {w}x{h} window."));
+                }
+            }
             var modes = result.GetResult(autoplay) is not null ? "--autoplay" : result.GetResult(checkLevels) is not null ? "--check-levels" : null;
             if (result.GetResult(autoplay) is not null && result.GetResult(checkLevels) is not null)
             {
@@ -197,7 +238,7 @@ internal sealed class CommandLineDefinition
             }
             else if (modes is not null)
             {
-                foreach (var other in new Option[] { level, frames, screenshot, input })
+                foreach (var other in new Option[] { level, frames, screenshot, input, window, safeArea })
                 {
                     if (result.GetResult(other) is not null)
                     {
@@ -253,6 +294,9 @@ internal sealed class CommandLineDefinition
             CheckLevelsDir = r.GetValue(checkLevels),
             Sdk = settings,
             StartTime = r.GetValue(startTime),
+            WindowWidth = r.GetValue(window)?.Width ?? Hosting.WindowHost.DefaultWidth,
+            WindowHeight = r.GetValue(window)?.Height ?? Hosting.WindowHost.DefaultHeight,
+            SafeArea = r.GetValue(safeArea) ?? ScreenInsets.None,
         };
     }
 
@@ -326,6 +370,65 @@ internal sealed class CommandLineDefinition
             }
         }
         return levels.Count > 0;
+    }
+
+    /// <summary>Reads WIDTHxHEIGHT in pixels, each within the window's bounds.</summary>
+    internal static (int Width, int Height)? ParseWindow(ArgumentResult result)
+    {
+        var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+        if (TryParseWindow(text, out var size))
+        {
+            return size;
+        }
+        result.AddError($"--window expects WIDTHxHEIGHT in pixels such as 900x600, width {MinWindowWidth} to {MaxWindowWidth} and height {MinWindowHeight} to {MaxWindowHeight}, got '{text}'.");
+        return null;
+    }
+
+    internal static bool TryParseWindow(string text, out (int Width, int Height) size)
+    {
+        var x = text.IndexOfAny(['x', 'X']);
+        size = default;
+        if (x > 0
+            && int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            && w is >= MinWindowWidth and <= MaxWindowWidth && h is >= MinWindowHeight and <= MaxWindowHeight)
+        {
+            size = (w, h);
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>Reads TOP[,BOTTOM[,LEFT,RIGHT]]: one, two or four whole numbers of pixels, 0 or more; missing ones are 0.</summary>
+    internal static ScreenInsets? ParseSafeArea(ArgumentResult result)
+    {
+        var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+        if (TryParseSafeArea(text, out var insets))
+        {
+            return insets;
+        }
+        result.AddError($"--safe-area expects TOP, TOP,BOTTOM or TOP,BOTTOM,LEFT,RIGHT in whole pixels (0 or more), got '{text}'.");
+        return null;
+    }
+
+    internal static bool TryParseSafeArea(string text, out ScreenInsets insets)
+    {
+        insets = ScreenInsets.None;
+        var parts = text.Split(',');
+        if (parts.Length is not (1 or 2 or 4))
+        {
+            return false;
+        }
+        Span<int> values = stackalloc int[4];
+        for (var i = 0; i < parts.Length; i++)
+        {
+            if (!int.TryParse(parts[i].Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out values[i]))
+            {
+                return false;
+            }
+        }
+        insets = new ScreenInsets(values[0], values[1], values[2], values[3]);
+        return true;
     }
 
     private static string ParseAds(ArgumentResult result)

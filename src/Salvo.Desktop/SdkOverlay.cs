@@ -79,6 +79,9 @@ internal static class SdkOverlay
         return device.Overlay.HandlePointer(position.X, position.Y, pressed, released, w, h);
     }
 
+    /// <summary>True while a full-window advertisement covers the game: the game then hears no key.</summary>
+    public static bool TakesKeys() => StandInSdk.Active?.Overlay.CoversGame ?? false;
+
     private static void DrawBanner(in OverlayView v, int w, int h)
     {
         if (network != v.BannerNetwork || bannerText.Length == 0)

@@ -43,6 +43,9 @@ public sealed class SessionSettings
 
     public int ScreenHeight { get; init; } = 960;
 
+    /// <summary>The unsafe edges of the screen the run emulates (a notch, a bar); none by default.</summary>
+    public ScreenInsets SafeArea { get; init; } = ScreenInsets.None;
+
     public bool LogToConsole { get; init; }
 
     /// <summary>Log file in the data folder; null writes none.</summary>
@@ -100,6 +103,7 @@ public sealed class GameSession : IDisposable
             FileWriter = settings.FileWriter,
             TimeProvider = settings.TimeProvider,
         });
+        runtime.SafeAreaInsets = settings.SafeArea;
         if (settings.TimeProvider is null && !settings.RealTime)
         {
             runtime.TimeProvider = new FrameClockTime(settings.StartTime ?? SessionSettings.DefaultStartTime, runtime.Clock);
@@ -117,6 +121,8 @@ public sealed class GameSession : IDisposable
     public static GameSession Start(SessionSettings settings)
     {
         var session = Create(settings);
+        var safe = Screen.SafeArea;
+        Log.Info(FormattableString.Invariant($"Screen {session.Runtime.ScreenWidth}x{session.Runtime.ScreenHeight}, safe area {safe.Width}x{safe.Height} at {safe.X},{safe.Y} from the bottom-left."));
         session.OpenFirstScene();
         return session;
     }

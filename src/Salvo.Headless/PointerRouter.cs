@@ -3,9 +3,9 @@ using Salvo.Engine;
 namespace Salvo.Headless;
 
 /// <summary>
-/// Passes the pointer (mouse or script) to the game, unless an overlay drawn over the game takes it.
-/// A press the overlay takes never reaches the game; if the game was holding the pointer when the
-/// overlay took over, it sees a release so no press is left hanging.
+/// Passes the pointer and the keys (from the mouse and keyboard, or a script) to the game, unless an overlay
+/// drawn over the game takes them. A press the overlay takes never reaches the game; if the game was holding
+/// the pointer or a key when the overlay took over, it sees a release so no press is left hanging.
 /// </summary>
 public sealed class PointerRouter
 {
@@ -14,13 +14,52 @@ public sealed class PointerRouter
 
     private readonly InputState game;
     private readonly OverlayHandler? overlay;
+    private readonly Func<bool>? overlayTakesKeys;
+    private readonly bool[] keyDown = new bool[InputState.KeyCount];
+    private readonly bool[] gameKeyDown = new bool[InputState.KeyCount];
     private bool down;
     private bool gameDown;
 
-    public PointerRouter(InputState game, OverlayHandler? overlay)
+    /// <param name="game">The game's input.</param>
+    /// <param name="overlay">Sees the pointer first; null when nothing is drawn over the game.</param>
+    /// <param name="overlayTakesKeys">True while an overlay has the keyboard (the game then hears no key); null when none ever does.</param>
+    public PointerRouter(InputState game, OverlayHandler? overlay, Func<bool>? overlayTakesKeys = null)
     {
         this.game = game;
         this.overlay = overlay;
+        this.overlayTakesKeys = overlayTakesKeys;
+    }
+
+    /// <summary>Sets whether a key is down as the keyboard (or script) has it now.</summary>
+    public void SetKey(Key key, bool isDown)
+    {
+        var i = (int)key;
+        if ((uint)i >= InputState.KeyCount)
+        {
+            return;
+        }
+        var pressed = isDown && !keyDown[i];
+        var released = !isDown && keyDown[i];
+        keyDown[i] = isDown;
+        if (overlayTakesKeys is not null && overlayTakesKeys())
+        {
+            if (gameKeyDown[i])
+            {
+                gameKeyDown[i] = false;
+                game.SetKey(key, false);
+            }
+            return;
+        }
+        if (pressed)
+        {
+            gameKeyDown[i] = true;
+            game.SetKey(key, true);
+        }
+        else if (released && gameKeyDown[i])
+        {
+            gameKeyDown[i] = false;
+            game.SetKey(key, false);
+        }
     }
 
     public void Set(Vector2 position, bool isDown)

@@ -1,4 +1,5 @@
 using Salvo.Desktop.Hosting;
+using Salvo.Engine;
 
 namespace Salvo.Desktop.Tests;
 
@@ -32,7 +33,7 @@ public class CommandLineTests
         var data = Path.Combine(Path.GetTempPath(), "salvo-options-" + Guid.NewGuid().ToString("N"));
         var (o, _, error) = Parse("--data-dir", data, "--seed", "-7", "--level", "50", "--frames", "40",
             "--screenshot", "out/shot.png", "--input", "moves.txt", "--ads", "random", "--ad-fill-rate", "0.25",
-            "--video-seconds", "1.5", "--token");
+            "--video-seconds", "1.5", "--token", "--window", "900x600", "--safe-area", "44,20,8,8");
         Assert.Null(error);
         Assert.NotNull(o);
         Assert.Equal(data, o.DataDir);
@@ -45,6 +46,26 @@ public class CommandLineTests
         Assert.Equal(0.25, o.Sdk.FillRate);
         Assert.Equal(1.5, o.Sdk.VideoSeconds);
         Assert.True(o.Sdk.HasToken);
+        Assert.Equal((900, 600), (o.WindowWidth, o.WindowHeight));
+        Assert.Equal(new ScreenInsets(44, 20, 8, 8), o.SafeArea);
+        Assert.Equal(new ScreenInsets(44, 20, 8, 8), o.ToSession(null, 900, 600).SafeArea);
+    }
+
+    [Theory]
+    [InlineData("", 540, 960, 0, 0, 0, 0)]
+    [InlineData("--safe-area|88", 540, 960, 88, 0, 0, 0)]
+    [InlineData("--safe-area|88,34", 540, 960, 88, 34, 0, 0)]
+    [InlineData("--safe-area|0,0,135,135", 540, 960, 0, 0, 135, 135)]
+    [InlineData("--window|180x240|--safe-area|60,60,45,45", 180, 240, 60, 60, 45, 45)]
+    [InlineData("--window|7680X4320", 7680, 4320, 0, 0, 0, 0)]
+    public void Window_sizes_and_safe_areas_at_the_edges_are_accepted(string joinedArgs, int width, int height, int top, int bottom, int left, int right)
+    {
+        var (o, code, error) = Parse(joinedArgs.Length == 0 ? [] : joinedArgs.Split('|'));
+        Assert.Null(error);
+        Assert.Equal(0, code);
+        Assert.NotNull(o);
+        Assert.Equal((width, height), (o.WindowWidth, o.WindowHeight));
+        Assert.Equal(new ScreenInsets(top, bottom, left, right), o.SafeArea);
     }
 
     [Theory]
@@ -78,6 +99,31 @@ public class CommandLineTests
     [InlineData("--no-such-option", "--no-such-option")]
     [InlineData("--headless|--start-time|yesterday", "--start-time")]
     [InlineData("--start-time|2026-12-24T18:00:00Z", "--start-time")]
+    [InlineData("--window|900", "--window")]
+    [InlineData("--window|900x", "--window")]
+    [InlineData("--window|x600", "--window")]
+    [InlineData("--window|179x600", "--window")]
+    [InlineData("--window|900x239", "--window")]
+    [InlineData("--window|7681x600", "--window")]
+    [InlineData("--window|900x4321", "--window")]
+    [InlineData("--window|-900x600", "--window")]
+    [InlineData("--window|900x600x2", "--window")]
+    [InlineData("--window|99999999999x600", "--window")]
+    [InlineData("--safe-area|", "--safe-area")]
+    [InlineData("--safe-area|-1", "--safe-area")]
+    [InlineData("--safe-area|1.5", "--safe-area")]
+    [InlineData("--safe-area|top", "--safe-area")]
+    [InlineData("--safe-area|1,2,3", "--safe-area")]
+    [InlineData("--safe-area|1,2,3,4,5", "--safe-area")]
+    [InlineData("--safe-area|1,,3,4", "--safe-area")]
+    [InlineData("--safe-area|99999999999", "--safe-area")]
+    [InlineData("--safe-area|481", "--safe-area")]
+    [InlineData("--safe-area|240,241", "--safe-area")]
+    [InlineData("--safe-area|0,0,271,0", "--safe-area")]
+    [InlineData("--window|900x600|--safe-area|301", "--safe-area")]
+    [InlineData("--window|abc|--safe-area|10", "--window")]
+    [InlineData("--autoplay|1|--window|900x600", "--window")]
+    [InlineData("--check-levels|--safe-area|10", "--safe-area")]
     public void Bad_values_give_one_line_and_exit_code_2(string joinedArgs, string named)
     {
         var stdout = new StringWriter();
@@ -97,7 +143,7 @@ public class CommandLineTests
         var code = Launcher.Run(["--help"], stdout, new StringWriter());
         Assert.Equal(0, code);
         var help = stdout.ToString();
-        foreach (var option in new[] { "--data-dir", "--seed", "--level", "--frames", "--screenshot", "--input", "--headless", "--ads", "--ad-fill-rate", "--video-seconds", "--token" })
+        foreach (var option in new[] { "--data-dir", "--seed", "--level", "--frames", "--screenshot", "--input", "--headless", "--ads", "--ad-fill-rate", "--video-seconds", "--token", "--window", "--safe-area" })
         {
             Assert.Contains(option, help);
         }

@@ -17,6 +17,11 @@ public class InputScriptTests
             0.90 RELEASE 300 700
             1 press 10 20
             1 release 10 20
+            1 key tab
+            1.5 KEYDOWN LeftShift
+            1.5 key Tab
+            2 keyup leftshift
+            2 key Digit7
             """, "test");
         Assert.Equal(
         [
@@ -26,6 +31,14 @@ public class InputScriptTests
             new PointerEvent(1, PointerAction.Press, 10, 20),
             new PointerEvent(1, PointerAction.Release, 10, 20),
         ], script.Events);
+        Assert.Equal(
+        [
+            new KeyEvent(1, KeyAction.Tap, Key.Tab),
+            new KeyEvent(1.5, KeyAction.Down, Key.LeftShift),
+            new KeyEvent(1.5, KeyAction.Tap, Key.Tab),
+            new KeyEvent(2, KeyAction.Up, Key.LeftShift),
+            new KeyEvent(2, KeyAction.Tap, Key.Digit7),
+        ], script.Keys);
     }
 
     [Theory]
@@ -36,6 +49,14 @@ public class InputScriptTests
     [InlineData("# ok\n0.5 press x 2", 2)]
     [InlineData("0.5 press 1 2\n0.4 release 1 2", 2)]
     [InlineData("0.1 press 1 2\n\n0.2 move 1 2 3", 3)]
+    [InlineData("0.5 key", 1)]
+    [InlineData("0.5 key Tab Tab", 1)]
+    [InlineData("0.5 keydown Backspace", 1)]
+    [InlineData("0.5 keyup None", 1)]
+    [InlineData("0.5 key 3", 1)]
+    [InlineData("0.5 key Tab\n0.4 key Tab", 2)]
+    [InlineData("0.5 key Tab\n0.4 press 1 2", 2)]
+    [InlineData("later key Tab", 1)]
     public void A_bad_line_is_named(string text, int line)
     {
         var e = Assert.Throws<InputScriptException>(() => InputScript.Parse(text, "moves.txt"));
@@ -70,6 +91,75 @@ public class InputScriptTests
             Assert.Equal(30, pressedAt);
             Assert.Equal(36, releasedAt);
             Assert.True(player.Finished);
+        }
+        finally
+        {
+            stepper.Dispose();
+        }
+    }
+
+    [Fact]
+    public void Key_lines_reach_the_game_in_their_frame_and_a_tap_lets_go_one_frame_later()
+    {
+        var stepper = new FrameStepper();
+        try
+        {
+            var player = new InputScriptPlayer(InputScript.Parse("0.5 key Enter\n0.6 keydown Space\n0.7 keyup SPACE", "t"));
+            var pointer = new PointerRouter(stepper.Input, overlay: null);
+            var seen = new List<string>();
+            for (var frame = 1; frame <= 60; frame++)
+            {
+                player.PlayUntil(stepper.Runtime.Clock.UnscaledTime + stepper.Step, pointer);
+                stepper.RunFrames(1);
+                foreach (var key in new[] { Key.Enter, Key.Space })
+                {
+                    if (stepper.Input.GetKeyDown(key))
+                    {
+                        seen.Add($"{frame} {key} down");
+                    }
+                    if (stepper.Input.GetKeyUp(key))
+                    {
+                        seen.Add($"{frame} {key} up");
+                    }
+                }
+            }
+            Assert.Equal(["30 Enter down", "31 Enter up", "36 Space down", "42 Space up"], seen);
+            Assert.True(player.Finished);
+        }
+        finally
+        {
+            stepper.Dispose();
+        }
+    }
+
+    [Fact]
+    public void Keys_stay_away_from_the_game_while_the_overlay_has_them()
+    {
+        var stepper = new FrameStepper();
+        try
+        {
+            var overlayUp = true;
+            var router = new PointerRouter(stepper.Input, null, () => overlayUp);
+            router.SetKey(Key.Enter, true);
+            stepper.RunFrames(1);
+            Assert.False(stepper.Input.GetKey(Key.Enter));
+
+            // Still held when the overlay closes: the game hears nothing until the key is pressed anew.
+            overlayUp = false;
+            router.SetKey(Key.Enter, true);
+            stepper.RunFrames(1);
+            Assert.False(stepper.Input.GetKey(Key.Enter));
+            router.SetKey(Key.Enter, false);
+            router.SetKey(Key.Enter, true);
+            stepper.RunFrames(1);
+            Assert.True(stepper.Input.GetKeyDown(Key.Enter));
+
+            // An overlay that opens while the game holds the key lets it go.
+            overlayUp = true;
+            router.SetKey(Key.Enter, true);
+            stepper.RunFrames(1);
+            Assert.True(stepper.Input.GetKeyUp(Key.Enter));
+            Assert.False(stepper.Input.GetKey(Key.Enter));
         }
         finally
         {

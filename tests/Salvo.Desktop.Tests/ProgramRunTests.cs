@@ -75,6 +75,16 @@ public class ProgramRunTests : IDisposable
     }
 
     [Fact]
+    public void A_headless_run_takes_its_screen_size_and_safe_area_from_the_command_line()
+    {
+        var data = Path.Combine(dir, "data");
+        var code = Launcher.Run(["--headless", "--frames", "10", "--data-dir", data, "--window", "900x600", "--safe-area", "40,10,20,30"], TextWriter.Null, TextWriter.Null);
+        Assert.Equal(0, code);
+        Assert.Contains(File.ReadLines(Path.Combine(data, "salvo.log")),
+            l => l.EndsWith("Screen 900x600, safe area 850x550 at 20,10 from the bottom-left.", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_bad_input_script_stops_the_run_naming_the_line()
     {
         var script = Path.Combine(dir, "moves.txt");

@@ -67,6 +67,6 @@ internal static class Launcher
             : options.AutoplayLevels is not null
                 ? (o, _, e, c) => AutoplayMode.Run(o.AutoplayLevels!, o.Seed ?? Autoplayer.DefaultSeed, o.DataDirGiven ? o.DataDir : null, output, e, c)
                 : options.Headless
-                    ? static (o, s, _, c) => HeadlessHost.Run(o.ToSession(s, WindowHost.DefaultWidth, WindowHost.DefaultHeight), o.Frames, c)
+                    ? static (o, s, _, c) => HeadlessHost.Run(o.ToSession(s, o.WindowWidth, o.WindowHeight), o.Frames, c)
                     : WindowHost.Run;
 }

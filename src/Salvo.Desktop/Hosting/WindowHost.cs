@@ -7,7 +7,7 @@ using Salvo.Headless;
 namespace Salvo.Desktop.Hosting;
 
 /// <summary>
-/// The game in a resizable portrait window at 60 frames a second: real frame times (clamped), the
+/// The game in a resizable window (portrait by default, any size by --window) at 60 frames a second: real frame times (clamped), the
 /// mouse or an input script as the pointer, the renderer and the SDK overlay, a screenshot of the
 /// final frame on request.
 /// </summary>
@@ -31,14 +31,14 @@ internal static class WindowHost
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, "Salvo");
+        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Salvo");
         if (!WindowOpened())
         {
             error.WriteLine(DisplayCheck.CannotOpen(Environment.GetEnvironmentVariable("DISPLAY")));
             return 1;
         }
         display.Dispose();
-        Raylib.SetWindowMinSize(180, 320);
+        Raylib.SetWindowMinSize(CommandLineDefinition.MinWindowWidth, CommandLineDefinition.MinWindowHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
 
@@ -53,7 +53,7 @@ internal static class WindowHost
         try
         {
             var runtime = session.Runtime;
-            var pointer = new PointerRouter(runtime.Input, SdkOverlay.HandlePointer);
+            var pointer = new PointerRouter(runtime.Input, SdkOverlay.HandlePointer, SdkOverlay.TakesKeys);
             var first = true;
             for (var frame = 0; options.Frames is not { } n || frame < n; frame++)
             {
@@ -68,6 +68,7 @@ internal static class WindowHost
                 if (!session.Scripted)
                 {
                     pointer.Set(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
+                    FeedKeys(pointer);
                 }
                 session.Frame(dt, pointer);
                 DrawFrame(renderer, runtime, screenshot: null);
@@ -85,6 +86,61 @@ internal static class WindowHost
             Raylib.CloseWindow();
         }
         return exitCode;
+    }
+
+    /// <summary>The window library's key for each engine key (by the engine key's number).</summary>
+    private static readonly KeyboardKey[] KeyMap = BuildKeyMap();
+
+    private static KeyboardKey[] BuildKeyMap()
+    {
+        var map = new KeyboardKey[InputState.KeyCount];
+        map[(int)Key.Tab] = KeyboardKey.Tab;
+        map[(int)Key.Enter] = KeyboardKey.Enter;
+        map[(int)Key.KeypadEnter] = KeyboardKey.KpEnter;
+        map[(int)Key.Space] = KeyboardKey.Space;
+        map[(int)Key.Escape] = KeyboardKey.Escape;
+        map[(int)Key.Up] = KeyboardKey.Up;
+        map[(int)Key.Down] = KeyboardKey.Down;
+        map[(int)Key.Left] = KeyboardKey.Left;
+        map[(int)Key.Right] = KeyboardKey.Right;
+        map[(int)Key.LeftShift] = KeyboardKey.LeftShift;
+        map[(int)Key.RightShift] = KeyboardKey.RightShift;
+        map[(int)Key.P] = KeyboardKey.P;
+        map[(int)Key.M] = KeyboardKey.M;
+        map[(int)Key.F] = KeyboardKey.F;
+        for (var d = 0; d <= 9; d++)
+        {
+            map[(int)Key.Digit0 + d] = KeyboardKey.Zero + d;
+        }
+        return map;
+    }
+
+    private static readonly bool[] Tapped = new bool[InputState.KeyCount];
+
+    /// <summary>
+    /// Passes the keyboard's state to the game. A key pressed and let go again since the last frame is
+    /// down only in the library's queue of presses: it reaches the game as a press and a release.
+    /// </summary>
+    private static void FeedKeys(PointerRouter router)
+    {
+        for (var pressed = (KeyboardKey)Raylib.GetKeyPressed(); pressed != KeyboardKey.Null; pressed = (KeyboardKey)Raylib.GetKeyPressed())
+        {
+            var i = Array.IndexOf(KeyMap, pressed, 1);
+            if (i > 0)
+            {
+                Tapped[i] = true;
+            }
+        }
+        for (var i = 1; i < KeyMap.Length; i++)
+        {
+            var down = Raylib.IsKeyDown(KeyMap[i]);
+            if (Tapped[i] && !down)
+            {
+                router.SetKey((Key)i, true);
+            }
+            router.SetKey((Key)i, down);
+            Tapped[i] = false;
+        }
     }
 
     /// <summary>True when the window library reports a window that is ready, has a handle and a size.</summary>

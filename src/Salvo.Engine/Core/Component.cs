@@ -53,7 +53,7 @@ public abstract class Component : EngineObject
 /// <item><see cref="Start"/>: once, at the beginning of the first frame in which the component is active and enabled.</item>
 /// <item>Each frame, in this order: host services on the game's clock (<see cref="Runtime.FrameStarting"/>);
 /// input snapshot; actions queued from other threads (<see cref="MainThreadQueue"/>); Start of new components; fixed physics steps, each followed by
-/// <see cref="OnCollisionEnter"/> and <see cref="OnTriggerEnter"/> for the contacts it made; UI pointer events;
+/// <see cref="OnCollisionEnter"/> and <see cref="OnTriggerEnter"/> for the contacts it made; UI pointer events, then keyboard navigation and submit;
 /// <see cref="Update"/> of every active and enabled script; timed routines and calls by name; tweens;
 /// end of frame (destroys, then a pending scene load).</item>
 /// <item><see cref="OnDisable"/>: when the object becomes inactive, the component is disabled, or before it is destroyed.</item>

@@ -23,8 +23,38 @@ public enum PlatformKind
     IPhone,
 }
 
+/// <summary>The keyboard keys the engine reports. Names are the ones input scripts use.</summary>
+public enum Key
+{
+    None,
+    Tab,
+    Enter,
+    KeypadEnter,
+    Space,
+    Escape,
+    Up,
+    Down,
+    Left,
+    Right,
+    LeftShift,
+    RightShift,
+    P,
+    M,
+    F,
+    Digit0,
+    Digit1,
+    Digit2,
+    Digit3,
+    Digit4,
+    Digit5,
+    Digit6,
+    Digit7,
+    Digit8,
+    Digit9,
+}
+
 /// <summary>
-/// Pointer state fed by the host (the desktop window or a script) and snapshot once per frame.
+/// Pointer and keyboard state fed by the host (the desktop window or a script) and snapshot once per frame.
 /// Screen positions are in pixels from the top-left corner of the window, y growing downwards.
 /// </summary>
 public sealed class InputState
@@ -33,6 +63,16 @@ public sealed class InputState
     private Vector2 rawPosition;
     private bool pressSeen;
     private bool releaseSeen;
+
+    /// <summary>Number of values of <see cref="Key"/>; key states are kept in arrays of this length.</summary>
+    public const int KeyCount = (int)Key.Digit9 + 1;
+
+    private readonly bool[] keyRaw = new bool[KeyCount];
+    private readonly bool[] keyPressSeen = new bool[KeyCount];
+    private readonly bool[] keyReleaseSeen = new bool[KeyCount];
+    private readonly bool[] keyHeld = new bool[KeyCount];
+    private readonly bool[] keyDown = new bool[KeyCount];
+    private readonly bool[] keyUp = new bool[KeyCount];
 
     public bool Held { get; private set; }
     public bool PressedThisFrame { get; private set; }
@@ -60,7 +100,41 @@ public sealed class InputState
 
     public void Release(Vector2 position) => SetPointer(position, false);
 
-    /// <summary>Takes the frame's snapshot. A press and release between two frames count as both, in the same frame.</summary>
+    /// <summary>Sets whether a key is down, as the host sees it now.</summary>
+    public void SetKey(Key key, bool down)
+    {
+        var i = (int)key;
+        if ((uint)i >= KeyCount || key == Key.None)
+        {
+            return;
+        }
+        if (down && !keyRaw[i])
+        {
+            keyPressSeen[i] = true;
+        }
+        else if (!down && keyRaw[i])
+        {
+            keyReleaseSeen[i] = true;
+        }
+        keyRaw[i] = down;
+    }
+
+    /// <summary>Whether the key is held in this frame's snapshot.</summary>
+    public bool GetKey(Key key) => (uint)key < KeyCount && keyHeld[(int)key];
+
+    /// <summary>Whether the key went down since the frame before.</summary>
+    public bool GetKeyDown(Key key) => (uint)key < KeyCount && keyDown[(int)key];
+
+    /// <summary>Whether the key went up since the frame before.</summary>
+    public bool GetKeyUp(Key key) => (uint)key < KeyCount && keyUp[(int)key];
+
+    /// <summary>Whether any key went down since the frame before.</summary>
+    public bool AnyKeyDown { get; private set; }
+
+    /// <summary>
+    /// Takes the frame's snapshot. A press and release between two frames count as both, in the same frame,
+    /// for the pointer and for each key.
+    /// </summary>
     internal void Snapshot()
     {
         PressedThisFrame = pressSeen;
@@ -69,6 +143,18 @@ public sealed class InputState
         Position = rawPosition;
         pressSeen = false;
         releaseSeen = false;
+
+        var anyDown = false;
+        for (var i = 0; i < KeyCount; i++)
+        {
+            keyDown[i] = keyPressSeen[i];
+            keyUp[i] = keyReleaseSeen[i];
+            keyHeld[i] = keyRaw[i] || (keyPressSeen[i] && keyReleaseSeen[i]);
+            anyDown |= keyPressSeen[i];
+            keyPressSeen[i] = false;
+            keyReleaseSeen[i] = false;
+        }
+        AnyKeyDown = anyDown;
     }
 
     public int TouchCount => 0;
@@ -76,10 +162,22 @@ public sealed class InputState
     public PlatformKind Platform { get; set; } = PlatformKind.Desktop;
 }
 
-/// <summary>The primary pointer: the left mouse button, or on a touch screen the first finger.</summary>
+/// <summary>The primary pointer (the left mouse button, or on a touch screen the first finger) and the keyboard.</summary>
 public static class Input
 {
     private static InputState State => Runtime.Current.Input;
+
+    /// <summary>Whether the key is held this frame.</summary>
+    public static bool GetKey(Key key) => State.GetKey(key);
+
+    /// <summary>Whether the key went down this frame.</summary>
+    public static bool GetKeyDown(Key key) => State.GetKeyDown(key);
+
+    /// <summary>Whether the key went up this frame.</summary>
+    public static bool GetKeyUp(Key key) => State.GetKeyUp(key);
+
+    /// <summary>Whether any key went down this frame.</summary>
+    public static bool AnyKeyDown => State.AnyKeyDown;
 
     public static bool GetMouseButtonDown(int button) => button == 0 && State.PressedThisFrame;
 

@@ -102,6 +102,9 @@ public sealed class Runtime : IDisposable
     public IAudioOutput Audio { get; set; } = new SilentAudio();
     public int ScreenWidth { get; set; }
     public int ScreenHeight { get; set; }
+
+    /// <summary>The unsafe edges of the screen in pixels (the host sets them; none by default); <see cref="Screen.SafeArea"/> follows from them.</summary>
+    public ScreenInsets SafeAreaInsets { get; set; } = ScreenInsets.None;
     public Scene? ActiveScene { get; private set; }
     public bool QuitRequested { get; set; }
 
