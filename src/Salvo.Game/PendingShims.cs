@@ -3,16 +3,6 @@
 using Salvo.Engine;
 using Salvo.Game.Art;
 
-namespace Salvo.Game
-{
-    internal static class Screen
-    {
-        public static RectF SafeArea => new(0, 0, Runtime.Current.ScreenWidth, Runtime.Current.ScreenHeight);
-        public static int Height => Runtime.Current.ScreenHeight;
-    }
-
-}
-
 namespace Salvo.Game.Art
 {
     internal static class Icons
