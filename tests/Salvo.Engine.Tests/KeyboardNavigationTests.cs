@@ -70,6 +70,11 @@ public class KeyboardNavigationTests : IDisposable
                 panel.SetActive(false);
                 Add("C", 400, 100);
                 break;
+            case "covered":
+                Add("A", 100, 100);
+                Add("B", 250, 100);
+                Cover();
+                break;
             case "not interactable":
                 Add("A", 100, 100);
                 Add("B", 250, 100).Interactable = false;
@@ -78,6 +83,16 @@ public class KeyboardNavigationTests : IDisposable
                 Add("Not navigable", 100, 400).Navigable = false;
                 break;
         }
+    }
+
+    /// <summary>A full-screen panel that takes the pointer, with its own button: what lies under it is out of reach.</summary>
+    private void Cover()
+    {
+        var panel = new GameObject("Panel", ui: true);
+        panel.Transform.SetParent(canvas.Transform, false);
+        ((RectTransform)panel.Transform).Stretch();
+        panel.AddComponent<Image>();
+        Add("OK", 200, 500, panel.Transform);
     }
 
     private void Tap(params Key[] keys)
@@ -118,6 +133,7 @@ public class KeyboardNavigationTests : IDisposable
     [InlineData("grid", "Down Right Down Left Up Up", "A B D C A A")]
     [InlineData("hidden", "Tab Tab Tab Right Left", "A C A C A")]
     [InlineData("not interactable", "Tab Tab Tab Down ShiftTab", "A C A A C")]
+    [InlineData("covered", "Tab Tab Up ShiftTab", "OK OK OK OK")]
     public void Keys_move_the_focus_through_the_layout(string layout, string keys, string focused)
     {
         Build(layout);
@@ -148,6 +164,22 @@ public class KeyboardNavigationTests : IDisposable
         Assert.Equal(1, buttons["B"].Submits);
         Assert.Equal(0, buttons["A"].Submits + buttons["C"].Submits);
         Assert.Equal(SelectionState.Selected, buttons["B"].CurrentSelectionState);
+    }
+
+    [Fact]
+    public void Enter_on_a_focused_control_that_a_panel_has_covered_moves_the_focus_into_the_panel_instead_of_pressing_it()
+    {
+        Build("row");
+        stepper.RunFrames(1);
+        Tap(Key.Tab);
+        Assert.Equal("A", Focused);
+        Cover();
+        stepper.RunFrames(1);
+        Tap(Key.Enter);
+        Assert.Equal(0, buttons["A"].Submits);
+        Assert.Equal("OK", Focused);
+        Tap(Key.Enter);
+        Assert.Equal(1, buttons["OK"].Submits);
     }
 
     [Theory]

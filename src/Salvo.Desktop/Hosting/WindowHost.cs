@@ -63,7 +63,9 @@ internal static class WindowHost
                 }
                 runtime.ScreenWidth = Raylib.GetScreenWidth();
                 runtime.ScreenHeight = Raylib.GetScreenHeight();
-                var dt = first ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds);
+                // A script is timed in game seconds: stepping it by a fixed 1/60 s plays it the same way on any
+                // machine, however fast it draws; a player's frames follow the real clock.
+                var dt = first || session.Scripted ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds);
                 first = false;
                 if (!session.Scripted)
                 {

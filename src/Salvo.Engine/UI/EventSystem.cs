@@ -258,7 +258,17 @@ public sealed class EventSystem
         }
         if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.KeypadEnter) || input.GetKeyDown(Key.Space))
         {
-            SubmitSelected();
+            // A focused control that a panel has covered since is not pressed blindly: the key moves the
+            // focus to the first control in view instead.
+            if (CurrentSelectedGameObject?.GetComponent<Selectable>() is { } focused && focused.Transform is RectTransform rt && IsCovered(focused, rt.ScreenRect))
+            {
+                SetSelectedGameObject(null);
+                SelectNext();
+            }
+            else
+            {
+                SubmitSelected();
+            }
         }
     }
 
@@ -382,7 +392,9 @@ public sealed class EventSystem
 
     /// <summary>
     /// Lists the controls the keyboard may focus, in reading order: active, interactable and navigable, on a
-    /// visible canvas, with a rectangle that is not empty and lies at least partly on the screen.
+    /// visible canvas, with a rectangle that is not empty and lies at least partly on the screen, and not
+    /// covered there by another element (a panel over the HUD keeps the keyboard to its own buttons, as it
+    /// keeps the pointer).
     /// </summary>
     private void CollectCandidates()
     {
@@ -404,6 +416,10 @@ public sealed class EventSystem
             {
                 continue;
             }
+            if (IsCovered(s, r))
+            {
+                continue;
+            }
             if (candidateCount == candidates.Length)
             {
                 Array.Resize(ref candidates, candidates.Length * 2);
@@ -411,6 +427,27 @@ public sealed class EventSystem
             candidates[candidateCount++] = new Candidate { Control = s, Rect = r };
         }
         SortInReadingOrder();
+    }
+
+    /// <summary>Whether the topmost element at the control's visible centre belongs to something else.</summary>
+    private bool IsCovered(Selectable s, RectF r)
+    {
+        var screen = new RectF(0, 0, runtime.ScreenWidth, runtime.ScreenHeight);
+        var x = Math.Clamp(r.Center.X, screen.X, screen.XMax - 1);
+        var y = Math.Clamp(r.Center.Y, screen.Y, screen.YMax - 1);
+        if (HitTest(new Vector2(x, y)) is not { } top)
+        {
+            // Nothing takes the pointer there (a control without a graphic): nothing covers it either.
+            return false;
+        }
+        for (Transform? t = top.Transform; t is not null; t = t.Parent)
+        {
+            if (t == s.Transform)
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     /// <summary>
