@@ -29,7 +29,7 @@ internal sealed class TextureCache : IDisposable
                     Raylib.UpdateTexture(e.Texture, p);
                 }
                 e.Version = source.Version;
-                ApplyFilter(e.Texture, source.Smooth);
+                ApplyFilter(ref e.Texture, source.Smooth);
             }
             e.LastUsed = frame;
             return e.Texture;
@@ -41,7 +41,7 @@ internal sealed class TextureCache : IDisposable
             texture = Raylib.LoadTextureFromImage(image);
         }
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-        ApplyFilter(texture, source.Smooth);
+        ApplyFilter(ref texture, source.Smooth);
         entries[source] = new Entry { Texture = texture, Version = source.Version, LastUsed = frame };
         return texture;
     }
@@ -78,8 +78,21 @@ internal sealed class TextureCache : IDisposable
         entries.Clear();
     }
 
-    private static void ApplyFilter(RTexture texture, bool smooth)
-        => Raylib.SetTextureFilter(texture, smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+    /// <summary>
+    /// Smooth textures get mipmaps (made again from the current pixels) and trilinear sampling: sprites are
+    /// often stored at several pixels per canvas unit and drawn much smaller, where plain bilinear sampling
+    /// would skip texels and leave jagged edges.
+    /// </summary>
+    private static void ApplyFilter(ref RTexture texture, bool smooth)
+    {
+        if (!smooth)
+        {
+            Raylib.SetTextureFilter(texture, TextureFilter.Point);
+            return;
+        }
+        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+    }
 
     private sealed class Entry
     {

@@ -105,7 +105,7 @@ internal sealed class UiRenderer
         var source = new Rectangle(0, 0, texture.Width, texture.Height);
         if (sprite is not null && image.PreserveAspect && image.Type != ImageType.Sliced)
         {
-            r = FitAspect(r, sprite.Texture.Width, sprite.Texture.Height);
+            r = FitAspect(r, sprite.Size.X, sprite.Size.Y);
         }
 
         if (image.Type == ImageType.Filled)
@@ -122,7 +122,7 @@ internal sealed class UiRenderer
         }
         if (sprite is not null && image.Type == ImageType.Sliced && sprite.Border != Vector4.Zero)
         {
-            DrawSliced(texture, sprite.Border, r, canvas.ScaleFactor * MathF.Abs(rt.UiScale.Y), tint);
+            DrawSliced(texture, sprite, r, canvas.ScaleFactor * MathF.Abs(rt.UiScale.Y), tint);
             return;
         }
         var angle = ScreenAngle(rt);
@@ -147,13 +147,13 @@ internal sealed class UiRenderer
         return -2f * MathF.Atan2(q.Z, q.W) * MathUtil.Rad2Deg;
     }
 
-    private static RectF FitAspect(RectF r, int width, int height)
+    private static RectF FitAspect(RectF r, float width, float height)
     {
         if (width <= 0 || height <= 0)
         {
             return r;
         }
-        var aspect = (float)width / height;
+        var aspect = width / height;
         if (r.Width / r.Height > aspect)
         {
             var w = r.Height * aspect;
@@ -164,30 +164,17 @@ internal sealed class UiRenderer
     }
 
     /// <summary>Nine-slice: corners keep their size (scaled with the canvas), edges stretch one way, the middle both.</summary>
-    private static void DrawSliced(RTexture texture, Vector4 border, RectF r, float scale, Raylib_cs.Color tint)
+    private static void DrawSliced(RTexture texture, Sprite sprite, RectF r, float scale, Raylib_cs.Color tint)
     {
-        float l = border.X, t = border.Y, rr = border.Z, b = border.W;
-        float dl = l * scale, dt = t * scale, dr = rr * scale, db = b * scale;
-        // Borders wider than the rectangle shrink in proportion.
-        var kx = dl + dr > r.Width ? r.Width / (dl + dr) : 1f;
-        var ky = dt + db > r.Height ? r.Height / (dt + db) : 1f;
-        dl *= kx;
-        dr *= kx;
-        dt *= ky;
-        db *= ky;
-        float sx0 = 0, sx1 = l, sx2 = texture.Width - rr, sx3 = texture.Width;
-        float sy0 = 0, sy1 = t, sy2 = texture.Height - b, sy3 = texture.Height;
-        float dx0 = r.X, dx1 = r.X + dl, dx2 = r.XMax - dr, dx3 = r.XMax;
-        float dy0 = r.Y, dy1 = r.Y + dt, dy2 = r.YMax - db, dy3 = r.YMax;
-        Patch(texture, sx0, sy0, sx1, sy1, dx0, dy0, dx1, dy1, tint);
-        Patch(texture, sx1, sy0, sx2, sy1, dx1, dy0, dx2, dy1, tint);
-        Patch(texture, sx2, sy0, sx3, sy1, dx2, dy0, dx3, dy1, tint);
-        Patch(texture, sx0, sy1, sx1, sy2, dx0, dy1, dx1, dy2, tint);
-        Patch(texture, sx1, sy1, sx2, sy2, dx1, dy1, dx2, dy2, tint);
-        Patch(texture, sx2, sy1, sx3, sy2, dx2, dy1, dx3, dy2, tint);
-        Patch(texture, sx0, sy2, sx1, sy3, dx0, dy2, dx1, dy3, tint);
-        Patch(texture, sx1, sy2, sx2, sy3, dx1, dy2, dx2, dy3, tint);
-        Patch(texture, sx2, sy2, sx3, sy3, dx2, dy2, dx3, dy3, tint);
+        var g = SliceGrid.Of(sprite, r, scale);
+        for (var row = 0; row < 3; row++)
+        {
+            for (var col = 0; col < 3; col++)
+            {
+                Patch(texture, g.SourceX[col], g.SourceY[row], g.SourceX[col + 1], g.SourceY[row + 1],
+                    g.DestX[col], g.DestY[row], g.DestX[col + 1], g.DestY[row + 1], tint);
+            }
+        }
     }
 
     private static void Patch(RTexture texture, float sx0, float sy0, float sx1, float sy1, float dx0, float dy0, float dx1, float dy1, Raylib_cs.Color tint)

@@ -87,7 +87,7 @@ public sealed class Image : Graphic
     /// <summary>Corner radius in canvas units for a plain (sprite-less) rectangle.</summary>
     public float CornerRadius { get; set; }
 
-    /// <summary>Sizes the rectangle to the sprite's pixels.</summary>
+    /// <summary>Sizes the rectangle to the sprite's designed size (<see cref="Sprite.Size"/>), whatever its texture's pixels.</summary>
     public void SetNativeSize()
     {
         if (Sprite is not null)

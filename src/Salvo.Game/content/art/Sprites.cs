@@ -1,4 +1,5 @@
 using Salvo.Engine;
+using static Salvo.Game.Art.Shapes;
 
 namespace Salvo.Game.Art;
 
@@ -21,14 +22,14 @@ public enum ButtonColor
 /// </summary>
 public static class Sprites
 {
-    private static readonly Dictionary<string, Sprite> Cache = new(StringComparer.Ordinal);
+    private static readonly SpriteCache Cache = new();
 
     /// <summary>A white rounded panel with a soft shade towards the bottom and a thin outline; nine-slice, 128 × 128.</summary>
     public static Sprite Panel => Get("Panel", static () =>
     {
         const int size = 128;
         const float r = 30f;
-        var c = new Canvas(size, size);
+        var c = new ArtCanvas(size, size);
         c.Fill(p => RoundRect(p, 0, 0, size, size, r), static p => Color.FromHex(0xC9D1E6));
         c.Fill(p => RoundRect(p, 3, 3, size - 6, size - 9, r - 3), p => Color.Lerp(Color.White, Color.FromHex(0xEEF2FA), p.Y / size));
         return c.ToSprite("Panel", new Vector4(36, 36, 36, 36));
@@ -41,7 +42,7 @@ public static class Sprites
         const float r = 26f;
         var baseColor = ButtonBase(color);
         var lip = baseColor * 0.72f;
-        var c = new Canvas(w, h);
+        var c = new ArtCanvas(w, h);
         c.Fill(p => RoundRect(p, 0, 4, w, h - 4, r), _ => lip);
         c.Fill(p => RoundRect(p, 0, 0, w, h - 10, r), p => Color.Lerp(Lighten(baseColor, 0.12f), baseColor, p.Y / (h - 10)));
         c.Fill(p => RoundRect(p, 10, 6, w - 20, 22, 11), _ => Color.White.WithAlpha(0.28f));
@@ -51,7 +52,7 @@ public static class Sprites
     /// <summary>A white disc, 128 × 128.</summary>
     public static Sprite Circle => Get("Circle", static () =>
     {
-        var c = new Canvas(128, 128);
+        var c = new ArtCanvas(128, 128);
         c.Fill(static p => Disc(p, 64, 64, 64), static _ => Color.White);
         return c.ToSprite("Circle");
     });
@@ -59,7 +60,7 @@ public static class Sprites
     /// <summary>A gold coin with a darker rim, a raised face and a star, 128 × 128.</summary>
     public static Sprite Coin => Get("Coin", static () =>
     {
-        var c = new Canvas(128, 128);
+        var c = new ArtCanvas(128, 128);
         var rim = Palette.GoldDark;
         var gold = Palette.Gold;
         c.Fill(static p => Disc(p, 64, 64, 63), _ => rim);
@@ -75,7 +76,7 @@ public static class Sprites
     public static Sprite ProgressFrame => Get("ProgressFrame", static () =>
     {
         const int w = 128, h = 48;
-        var c = new Canvas(w, h);
+        var c = new ArtCanvas(w, h);
         c.Fill(static p => RoundRect(p, 0, 0, w, h, h / 2f) && !RoundRect(p, 4, 4, w - 8, h - 8, h / 2f - 4), static _ => Color.White);
         c.Fill(static p => RoundRect(p, 4, 4, w - 8, h - 8, h / 2f - 4), static _ => Palette.ProgressBack);
         return c.ToSprite("ProgressFrame", new Vector4(24, 16, 24, 16));
@@ -85,7 +86,7 @@ public static class Sprites
     public static Sprite ProgressFill => Get("ProgressFill", static () =>
     {
         const int w = 128, h = 40;
-        var c = new Canvas(w, h);
+        var c = new ArtCanvas(w, h);
         c.Fill(static p => RoundRect(p, 0, 0, w, h, h / 2f), static p => Color.Lerp(Color.White, Color.FromHex(0xD8DEE8), p.Y / h));
         c.Fill(static p => RoundRect(p, 10, 5, w - 20, 10, 5), static _ => Color.White.WithAlpha(0.8f));
         return c.ToSprite("ProgressFill", new Vector4(20, 12, 20, 12));
@@ -94,7 +95,7 @@ public static class Sprites
     /// <summary>A shaded white ball with a highlight, meant to be tinted, 64 × 64.</summary>
     public static Sprite Ball => Get("Ball", static () =>
     {
-        var c = new Canvas(64, 64);
+        var c = new ArtCanvas(64, 64);
         c.Fill(static p => Disc(p, 32, 32, 31), static p =>
         {
             var d = Vector2.Distance(p, new Vector2(24, 22)) / 44f;
@@ -107,7 +108,7 @@ public static class Sprites
     /// <summary>A small white rounded strip for confetti, meant to be tinted, 24 × 14.</summary>
     public static Sprite Confetti => Get("Confetti", static () =>
     {
-        var c = new Canvas(24, 14);
+        var c = new ArtCanvas(24, 14);
         c.Fill(static p => RoundRect(p, 0, 0, 24, 14, 4), static _ => Color.White);
         return c.ToSprite("Confetti");
     });
@@ -115,7 +116,7 @@ public static class Sprites
     /// <summary>A soft round white glow fading to nothing at its edge, 128 × 128.</summary>
     public static Sprite Glow => Get("Glow", static () =>
     {
-        var c = new Canvas(128, 128);
+        var c = new ArtCanvas(128, 128);
         c.Fill(static p => Disc(p, 64, 64, 64), static p =>
         {
             var d = Math.Clamp(Vector2.Distance(p, new Vector2(64, 64)) / 64f, 0f, 1f);
@@ -143,7 +144,8 @@ public static class Sprites
         return list;
     }
 
-    private static Color ButtonBase(ButtonColor color) => color switch
+    /// <summary>The face colour of a button of <paramref name="color"/>.</summary>
+    internal static Color ButtonBase(ButtonColor color) => color switch
     {
         ButtonColor.Green => Palette.ButtonGreen,
         ButtonColor.Blue => Palette.ButtonBlue,
@@ -154,147 +156,5 @@ public static class Sprites
         _ => Color.FromHex(0xF4F6FA),
     };
 
-    private static Color Lighten(Color c, float k) => Color.Lerp(c, Color.White.WithAlpha(c.A), k);
-
-    private static Sprite Get(string key, Func<Sprite> make)
-    {
-        lock (Cache)
-        {
-            if (!Cache.TryGetValue(key, out var s))
-            {
-                s = make();
-                Cache[key] = s;
-            }
-            return s;
-        }
-    }
-
-    #region Shapes (pixel coordinates, y down)
-    private static bool Disc(Vector2 p, float cx, float cy, float r)
-    {
-        var dx = p.X - cx;
-        var dy = p.Y - cy;
-        return dx * dx + dy * dy <= r * r;
-    }
-
-    private static bool RoundRect(Vector2 p, float x, float y, float w, float h, float r)
-    {
-        if (p.X < x || p.Y < y || p.X > x + w || p.Y > y + h)
-        {
-            return false;
-        }
-        var cx = Math.Clamp(p.X, x + r, x + w - r);
-        var cy = Math.Clamp(p.Y, y + r, y + h - r);
-        var dx = p.X - cx;
-        var dy = p.Y - cy;
-        return dx * dx + dy * dy <= r * r;
-    }
-
-    /// <summary>A five-pointed star, one point up.</summary>
-    private static bool Star(Vector2 p, float cx, float cy, float outer, float inner)
-    {
-        // Polar test: the star's radius at this angle, straight edges between the points.
-        var dx = p.X - cx;
-        var dy = cy - p.Y;
-        var r = MathF.Sqrt(dx * dx + dy * dy);
-        if (r > outer)
-        {
-            return false;
-        }
-        Span<Vector2> pts = stackalloc Vector2[10];
-        for (var i = 0; i < 10; i++)
-        {
-            var a = MathF.PI / 2f + i * MathF.PI / 5f;
-            var rr = i % 2 == 0 ? outer : inner;
-            pts[i] = new Vector2(MathF.Cos(a) * rr, MathF.Sin(a) * rr);
-        }
-        // Inside a star polygon (even–odd crossing test).
-        var inside = false;
-        for (int i = 0, j = 9; i < 10; j = i++)
-        {
-            var a = pts[i];
-            var b = pts[j];
-            if ((a.Y > dy) != (b.Y > dy) && dx < (b.X - a.X) * (dy - a.Y) / (b.Y - a.Y) + a.X)
-            {
-                inside = !inside;
-            }
-        }
-        return inside;
-    }
-    #endregion
-
-    /// <summary>A float RGBA image that shapes are painted onto, straight (not premultiplied) alpha.</summary>
-    private sealed class Canvas
-    {
-        private const int Samples = 4;
-        private readonly int w;
-        private readonly int h;
-        private readonly Vector4[] px;
-        private bool painted;
-
-        public Canvas(int w, int h)
-        {
-            this.w = w;
-            this.h = h;
-            px = new Vector4[w * h];
-        }
-
-        /// <summary>Paints <paramref name="color"/> over the area where <paramref name="inside"/> holds, weighted by the covered share of each pixel.</summary>
-        public void Fill(Func<Vector2, bool> inside, Func<Vector2, Color> color)
-        {
-            for (var y = 0; y < h; y++)
-            {
-                for (var x = 0; x < w; x++)
-                {
-                    var hits = 0;
-                    for (var sy = 0; sy < Samples; sy++)
-                    {
-                        for (var sx = 0; sx < Samples; sx++)
-                        {
-                            if (inside(new Vector2(x + (sx + 0.5f) / Samples, y + (sy + 0.5f) / Samples)))
-                            {
-                                hits++;
-                            }
-                        }
-                    }
-                    var i = y * w + x;
-                    var centre = new Vector2(x + 0.5f, y + 0.5f);
-                    if (hits == 0)
-                    {
-                        if (!painted)
-                        {
-                            // Give fully clear pixels the colour of the first layer so filtering shows no dark fringe.
-                            var c0 = color(centre);
-                            px[i] = new Vector4(c0.R, c0.G, c0.B, 0f);
-                        }
-                        continue;
-                    }
-                    var c = color(centre);
-                    var a = c.A * hits / (Samples * Samples);
-                    var dst = px[i];
-                    var outA = a + dst.W * (1f - a);
-                    var rgb = outA <= 0f
-                        ? new Vector3(c.R, c.G, c.B)
-                        : (new Vector3(c.R, c.G, c.B) * a + new Vector3(dst.X, dst.Y, dst.Z) * dst.W * (1f - a)) / outA;
-                    px[i] = new Vector4(rgb, outA);
-                }
-            }
-            painted = true;
-        }
-
-        public Sprite ToSprite(string name, Vector4 border = default)
-        {
-            var tex = new Texture2D(name, w, h);
-            for (var y = 0; y < h; y++)
-            {
-                for (var x = 0; x < w; x++)
-                {
-                    var p = px[y * w + x];
-                    tex.SetPixel(x, y, new Color(p.X, p.Y, p.Z, p.W));
-                }
-            }
-            tex.Apply();
-            return new Sprite(name, tex, border);
-        }
-    }
+    private static Sprite Get(string key, Func<Sprite> make) => Cache.Get(key, make);
 }
