@@ -48,17 +48,23 @@ internal sealed class LaunchOptions
 
     public int WindowHeight { get; init; } = Hosting.WindowHost.DefaultHeight;
 
+    /// <summary>Most frames a second the window presents; 0 for no cap.</summary>
+    public int Fps { get; init; } = 60;
+
     /// <summary>The unsafe edges of the screen to emulate (none by default).</summary>
     public ScreenInsets SafeArea { get; init; } = ScreenInsets.None;
 
-    /// <summary>The session these options ask for: real time in a window, the game's clock without one.</summary>
+    /// <summary>
+    /// The session these options ask for: real time in a window, the game's clock without one or with a script
+    /// (a scripted window run replays as the same script does headless: same seed by default, same SDK timings).
+    /// </summary>
     public SessionSettings ToSession(InputScript? script, int screenWidth, int screenHeight, Func<IAudioOutput>? audio = null) => new()
     {
         DataDir = DataDir,
-        Seed = Seed ?? (Headless ? Autoplayer.DefaultSeed : Environment.TickCount),
+        Seed = Seed ?? (Headless || script is not null ? Autoplayer.DefaultSeed : Environment.TickCount),
         Level = Level,
         Sdk = Sdk,
-        RealTime = !Headless,
+        RealTime = !Headless && script is null,
         StartTime = StartTime,
         LogToConsole = true,
         LogFileName = CommandLineDefinition.LogFileName,
@@ -100,6 +106,8 @@ internal sealed class CommandLineDefinition
     private readonly Option<int?> level = IntOption("--level", $"Start at this level (1 to {LevelCount}): written to the preference \"Level\" before the first scene.", "N", 1, LevelCount);
 
     private readonly Option<int?> frames = IntOption("--frames", "Run this many frames, then quit as if the window were closed.", "N", 1, int.MaxValue);
+
+    private readonly Option<int?> fps = IntOption("--fps", "Frames a second the window presents at most (default 60); 0 draws as fast as the machine can (a script then plays faster than real time).", "N", 0, 1000);
 
     private readonly Option<string?> screenshot = new("--screenshot")
     {
@@ -202,6 +210,7 @@ internal sealed class CommandLineDefinition
         root.Options.Add(checkLevels);
         root.Options.Add(window);
         root.Options.Add(safeArea);
+        root.Options.Add(fps);
         dataDir.Validators.Add(result =>
         {
             // A folder that cannot hold the saves at all is refused here; one that merely cannot be written plays on.
@@ -238,7 +247,7 @@ internal sealed class CommandLineDefinition
             }
             else if (modes is not null)
             {
-                foreach (var other in new Option[] { level, frames, screenshot, input, window, safeArea })
+                foreach (var other in new Option[] { level, frames, screenshot, input, window, safeArea, fps })
                 {
                     if (result.GetResult(other) is not null)
                     {
@@ -297,6 +306,7 @@ internal sealed class CommandLineDefinition
             WindowWidth = r.GetValue(window)?.Width ?? Hosting.WindowHost.DefaultWidth,
             WindowHeight = r.GetValue(window)?.Height ?? Hosting.WindowHost.DefaultHeight,
             SafeArea = r.GetValue(safeArea) ?? ScreenInsets.None,
+            Fps = r.GetValue(fps) ?? 60,
         };
     }
 

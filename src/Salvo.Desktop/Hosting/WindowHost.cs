@@ -40,7 +40,7 @@ internal static class WindowHost
         display.Dispose();
         Raylib.SetWindowMinSize(CommandLineDefinition.MinWindowWidth, CommandLineDefinition.MinWindowHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
+        Raylib.SetTargetFPS(options.Fps);
 
         RaylibAudio? sound = null;
         var session = GameSession.Start(options.ToSession(script, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), () =>

@@ -9,7 +9,7 @@ public class StatisticsIcon : Behaviour
 
     private Image? Icon;
 
-    /// <summary>Builds the icon's object under <paramref name="parent"/> (a HUD rectangle): a round gold badge near the top right.</summary>
+    /// <summary>Builds the icon's object under <paramref name="parent"/> (a HUD rectangle): a gold medal near the top right.</summary>
     public static GameObject Create(Transform parent)
     {
         var go = new GameObject("Img_Token", ui: true);
@@ -17,17 +17,9 @@ public class StatisticsIcon : Behaviour
         var rt = (RectTransform)go.Transform;
         rt.Place(new Vector2(1f, 0f), new Vector2(-24f, 150f), new Vector2(64f, 64f));
         var image = go.AddComponent<Image>();
-        image.Color = Color.FromHex(0xF2B233);
-        image.CornerRadius = 32f;
-
-        var label = new GameObject("txtToken", ui: true);
-        label.Transform.SetParent(go.Transform, false);
-        ((RectTransform)label.Transform).Stretch();
-        var text = label.AddComponent<Text>();
-        text.Value = "T";
-        text.FontSize = 40f;
-        text.Color = Color.White;
-
+        image.Sprite = Art.Icons.Token;
+        image.Color = Art.Palette.Gold;
+        image.PreserveAspect = true;
         go.AddComponent<StatisticsIcon>();
         return go;
     }

@@ -203,14 +203,14 @@ internal static class EndPanelTemplate
         var card = Ui.Card(panel.Transform, new Vector2(860, 860), "LEVEL CLEAR!", ButtonColor.Green);
 
         var rays = Ui.Element("Img_Rays", card.Transform);
-        Ui.Rect(rays).Place(new Vector2(0.5f, 0), new Vector2(0, 340), new Vector2(560, 560));
+        Ui.Rect(rays).Place(new Vector2(0.5f, 0), new Vector2(0, 300), new Vector2(600, 600), new Vector2(0.5f, 0.5f));
         var raysImage = rays.AddComponent<Image>();
         raysImage.Sprite = Icons.Rays;
         raysImage.Color = Palette.Gold.WithAlpha(0.55f);
         raysImage.RaycastTarget = false;
         rays.AddComponent<Spin>().degreesPerSecond = -25f;
         var star = Ui.Element("Img_Star", card.Transform);
-        Ui.Rect(star).Place(new Vector2(0.5f, 0), new Vector2(0, 340), new Vector2(280, 280));
+        Ui.Rect(star).Place(new Vector2(0.5f, 0), new Vector2(0, 300), new Vector2(260, 260), new Vector2(0.5f, 0.5f));
         var starImage = star.AddComponent<Image>();
         starImage.Sprite = Icons.Star;
         starImage.RaycastTarget = false;
@@ -363,7 +363,7 @@ internal static class Ui
     {
         var panel = Element(name, parent);
         Rect(panel).Stretch();
-        panel.AddComponent<Image>().Color = new Color(0.02f, 0.04f, 0.1f, 0.55f);
+        panel.AddComponent<Image>().Color = new Color(0.02f, 0.04f, 0.1f, 0.66f);
         return panel;
     }
 

@@ -1,0 +1,81 @@
+using System.Diagnostics;
+
+namespace Salvo.Desktop.Tests;
+
+/// <summary>
+/// Runs the real program in a window under a virtual screen, with a null sound device so the real sound path
+/// runs on machines without sound hardware, in a folder of its own that is removed afterwards.
+/// </summary>
+internal sealed class WindowProcess : IDisposable
+{
+    public WindowProcess()
+    {
+        Dir = Directory.CreateTempSubdirectory("salvo-window-").FullName;
+        Data = Path.Combine(Dir, "data");
+        Home = Path.Combine(Dir, "home");
+        Directory.CreateDirectory(Home);
+        File.WriteAllText(Path.Combine(Home, ".asoundrc"), "pcm.!default { type null }\n");
+    }
+
+    public string Dir { get; }
+
+    /// <summary>The data folder the program is given.</summary>
+    public string Data { get; }
+
+    public string Home { get; }
+
+    public string Log => File.ReadAllText(Path.Combine(Data, "salvo.log"));
+
+    /// <summary>Runs the program with <paramref name="args"/> after <c>--data-dir</c>; fails the test if it does not quit in time or exits non-zero.</summary>
+    public async Task RunAsync(TimeSpan timeout, params string[] args)
+    {
+        var program = typeof(LaunchOptions).Assembly.Location;
+        var psi = new ProcessStartInfo("xvfb-run")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        // -noreset: a virtual screen that loses its last client resets itself, and a window opening during
+        // the reset fails. The program holds a connection across its start so that cannot happen to it; the
+        // server keeps still regardless, so these tests cannot be hit by it (scripts/window-starts.sh covers
+        // the plain server).
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24 -noreset", "dotnet", program, "--data-dir", Data })
+        {
+            psi.ArgumentList.Add(a);
+        }
+        foreach (var a in args)
+        {
+            psi.ArgumentList.Add(a);
+        }
+        psi.Environment["HOME"] = Home;
+        using var p = Process.Start(psi)!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        using (var cancel = new CancellationTokenSource(timeout))
+        {
+            try
+            {
+                await p.WaitForExitAsync(cancel.Token);
+            }
+            catch (OperationCanceledException)
+            {
+                p.Kill(entireProcessTree: true);
+                Assert.Fail("the program did not quit after its frames");
+            }
+        }
+        var errors = await stderr;
+        await stdout;
+        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {errors}");
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(Dir, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
