@@ -124,6 +124,10 @@ public class CommandLineTests
     [InlineData("--window|abc|--safe-area|10", "--window")]
     [InlineData("--autoplay|1|--window|900x600", "--window")]
     [InlineData("--check-levels|--safe-area|10", "--safe-area")]
+    [InlineData("--fps|-1", "--fps")]
+    [InlineData("--fps|1001", "--fps")]
+    [InlineData("--fps|fast", "--fps")]
+    [InlineData("--autoplay|1|--fps|0", "--fps")]
     public void Bad_values_give_one_line_and_exit_code_2(string joinedArgs, string named)
     {
         var stdout = new StringWriter();
@@ -143,7 +147,7 @@ public class CommandLineTests
         var code = Launcher.Run(["--help"], stdout, new StringWriter());
         Assert.Equal(0, code);
         var help = stdout.ToString();
-        foreach (var option in new[] { "--data-dir", "--seed", "--level", "--frames", "--screenshot", "--input", "--headless", "--ads", "--ad-fill-rate", "--video-seconds", "--token", "--window", "--safe-area" })
+        foreach (var option in new[] { "--data-dir", "--seed", "--level", "--frames", "--screenshot", "--input", "--headless", "--ads", "--ad-fill-rate", "--video-seconds", "--token", "--window", "--safe-area", "--fps" })
         {
             Assert.Contains(option, help);
         }

@@ -123,3 +123,45 @@ public class HudTests
         Assert.Equal(shown, icon.Enabled);
     }
 }
+
+public class SafeAreaTests
+{
+    [Theory]
+    [InlineData(1080, 2000, 0, 0, 0f, 0f)]
+    [InlineData(1080, 2000, 100, 0, 0f, -96f)]
+    [InlineData(1080, 2000, 100, 50, 48f, -96f)]
+    [InlineData(540, 960, 44, 20, 40f, -88f)]
+    public void The_unsafe_bands_become_the_rectangles_offsets_in_canvas_units(int width, int height, int top, int bottom, float offsetMinY, float offsetMaxY)
+    {
+        using var host = new FrameStepper(new RuntimeOptions { ScreenWidth = width, ScreenHeight = height });
+        host.Runtime.SafeAreaInsets = new ScreenInsets(top, bottom, 0, 0);
+        var root = new GameObject("Canvas", ui: true);
+        root.AddComponent<Canvas>();
+        var scaler = root.AddComponent<CanvasScaler>();
+        var go = new GameObject("Pin", ui: true);
+        go.Transform.SetParent(root.Transform, false);
+        var rt = (RectTransform)go.Transform;
+        rt.Stretch();
+        var safe = go.AddComponent<MySafeArea>();
+        safe.canvasScaler = scaler;
+        host.RunFrames(1);
+
+        Assert.Equal(offsetMinY, rt.OffsetMin.Y, 3);
+        Assert.Equal(offsetMaxY, rt.OffsetMax.Y, 3);
+        Assert.Equal(0f, rt.OffsetMin.X);
+        Assert.Equal(0f, rt.OffsetMax.X);
+    }
+
+    [Fact]
+    public void The_hud_keeps_below_a_notch()
+    {
+        using var plain = new GameFixture(prepare: d => GameFixture.WriteTc(d, guidance: true));
+        plain.StartGame();
+        var coinsTop = ((RectTransform)GameObject.Find("Coins")!.Transform).ScreenRect.Y;
+        plain.Runtime.SafeAreaInsets = new ScreenInsets(80, 0, 0, 0);
+        SceneLoader.LoadScene(1);
+        plain.Host.RunFrames(3);
+        var notchedTop = ((RectTransform)GameObject.Find("Coins")!.Transform).ScreenRect.Y;
+        Assert.InRange(notchedTop - coinsTop, 79f, 81f);
+    }
+}
