@@ -91,6 +91,14 @@ public sealed class EventSystem
 
     internal EventSystem(Runtime runtime) => this.runtime = runtime;
 
+    private bool focusByKeyboard;
+
+    /// <summary>
+    /// Whether the focus should be shown: a control has it and the keyboard put it there (a control pressed with
+    /// the pointer takes the focus too, but a player using the mouse needs no mark of it).
+    /// </summary>
+    public bool FocusVisible => focusByKeyboard && CurrentSelectedGameObject is not null;
+
     /// <summary>Every selectable control that is enabled on an active object, in the order they became so.</summary>
     public IReadOnlyList<Selectable> Selectables => selectables;
 
@@ -179,6 +187,7 @@ public sealed class EventSystem
             dragging = false;
             pressTarget = over is null ? null : FindHandlerObject<IPointerDownHandler>(over) ?? FindHandlerObject<IPointerClickHandler>(over) ?? over;
             data.PointerPress = pressTarget;
+            focusByKeyboard = false;
             if (pressTarget is null || FindHandlerObject<ISelectHandler>(pressTarget) is null)
             {
                 // A press on the field or on a plain graphic takes the focus away from the control that had it.
@@ -235,6 +244,10 @@ public sealed class EventSystem
         if (!input.AnyKeyDown)
         {
             return;
+        }
+        if (input.GetKeyDown(Key.Tab) || input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.Down) || input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.Right))
+        {
+            focusByKeyboard = true;
         }
         if (input.GetKeyDown(Key.Tab))
         {

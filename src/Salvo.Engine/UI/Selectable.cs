@@ -103,6 +103,9 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
 
     protected bool HasSelection => hasSelection;
 
+    /// <summary>Whether the keyboard's focus is on this control.</summary>
+    public bool HasFocus => hasSelection;
+
     /// <summary>The state the control is in now.</summary>
     public SelectionState CurrentSelectionState
     {

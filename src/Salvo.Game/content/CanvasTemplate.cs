@@ -152,6 +152,7 @@ internal static class CanvasTemplate
         var label = Ui.Label("txt", go.Transform, caption, 30, Color.White);
         Ui.Rect(label).Place(new Vector2(0.5f, 1), new Vector2(0, 4), new Vector2(SideButton + 40, 44), new Vector2(0.5f, 0));
         label.GetComponent<Text>()!.Outline = 3;
+        Ui.FocusRing(go, 16, Icons.FocusRing);
         go.AddComponent<Button>();
         go.AddComponent<ButtonFeel>();
         return go;
@@ -164,7 +165,7 @@ internal static class CanvasTemplate
         Ui.Rect(tip).Place(new Vector2(0.5f, 0.42f), Vector2.Zero, new Vector2(340, 64));
         var image = Ui.SlicedImage(tip, Sprites.Panel, HudLook.TipBack);
         image.RaycastTarget = false;
-        var text = Ui.Label("txt", tip.Transform, "No video right now. Try again soon!", 20, Color.White);
+        var text = Ui.Label("txt", tip.Transform, "No video ready yet!", 22, Color.White);
         Ui.Rect(text).Stretch(12, 4, 12, 4);
         text.GetComponent<Text>()!.Outline = 1.2f;
         tip.SetActive(false);
@@ -251,7 +252,7 @@ internal static class EndPanelTemplate
         var level = Ui.Label("txtLevel", card.Transform, "Level 1", 60, Palette.TextDark);
         Ui.Rect(level).Place(new Vector2(0.5f, 0), new Vector2(0, 320), new Vector2(760, 84), new Vector2(0.5f, 0));
         level.GetComponent<Text>()!.Shadow = Vector2.Zero;
-        var hint = Ui.Label("txtHint", card.Transform, "Aim at the lowest blocks first!", 38, HudLook.TextMuted);
+        var hint = Ui.Label("txtHint", card.Transform, "Clear the blocks nearest the line first!", 38, HudLook.TextMuted);
         Ui.Rect(hint).Place(new Vector2(0.5f, 0), new Vector2(0, 420), new Vector2(760, 60), new Vector2(0.5f, 0));
         hint.GetComponent<Text>()!.Shadow = Vector2.Zero;
 
@@ -398,9 +399,24 @@ internal static class Ui
         var text = Label("txt", go.Transform, caption, 68, Color.White);
         Rect(text).Stretch(120, 0, 40, 14);
         text.GetComponent<Text>()!.Outline = 4;
+        FocusRing(go, 14, Icons.FocusFrame);
         go.AddComponent<Button>();
         go.AddComponent<ButtonFeel>();
         return go;
+    }
+
+    /// <summary>A gold outline a little larger than the control, shown while the keyboard's focus is on it.</summary>
+    public static void FocusRing(GameObject control, float margin, Sprite shape)
+    {
+        var ring = Element("Img_Focus", control.Transform);
+        Rect(ring).Stretch(-margin, -margin, -margin, -margin);
+        var image = ring.AddComponent<Image>();
+        image.Sprite = shape;
+        image.Type = shape.Border == Vector4.Zero ? ImageType.Simple : ImageType.Sliced;
+        image.Color = Palette.Gold;
+        image.RaycastTarget = false;
+        image.Enabled = false;
+        ring.Transform.SetSiblingIndex(0);
     }
 
     /// <summary>A round red close button at a card's top right corner.</summary>
@@ -415,6 +431,7 @@ internal static class Ui
         glyphImage.Sprite = Icons.Close;
         glyphImage.PreserveAspect = true;
         glyphImage.RaycastTarget = false;
+        FocusRing(go, 14, Icons.FocusRing);
         go.AddComponent<Button>();
         go.AddComponent<ButtonFeel>();
         return go;

@@ -4,13 +4,18 @@ using Salvo.Game.Art;
 
 namespace Salvo.Game;
 
-/// <summary>How a button answers the hand: it dips while pressed, springs back when let go, and clicks.</summary>
+/// <summary>
+/// How a button answers the hand: it dips while pressed, springs back when let go, and clicks. While the
+/// keyboard's focus is on it, a gold ring shows around it.
+/// </summary>
 public class ButtonFeel : Behaviour
 {
     private static readonly Vector3 Pressed = new(0.92f);
     private AudioSource? click;
     private Action? down;
     private Action? up;
+    private Button? button;
+    private Image? ring;
 
     protected override void Start()
     {
@@ -18,6 +23,8 @@ public class ButtonFeel : Behaviour
         {
             return;
         }
+        this.button = button;
+        ring = Transform.Find("Img_Focus")?.GameObject.GetComponent<Image>();
         click = GameObject.AddComponent<AudioSource>();
         click.Clip = Sounds.Click;
         click.Volume = 0.6f;
@@ -29,6 +36,18 @@ public class ButtonFeel : Behaviour
     }
 
     private bool pressedByPointer;
+
+    protected override void Update()
+    {
+        if (ring is not null && button is not null)
+        {
+            var focused = button.HasFocus && Runtime.Current.UiEvents.FocusVisible;
+            if (ring.Enabled != focused)
+            {
+                ring.Enabled = focused;
+            }
+        }
+    }
 
     private void OnDown()
     {

@@ -249,6 +249,22 @@ public static class Icons
         return c.ToSprite("Rays");
     });
 
+    /// <summary>A white ring, the keyboard's focus around a round control; 128 × 128, meant to be tinted.</summary>
+    public static Sprite FocusRing => Cache.Get("FocusRing", static () =>
+    {
+        var c = new ArtCanvas(128, 128, Scale);
+        c.Fill(static p => Ring(p, 64, 64, 58, 5f), Color.White);
+        return c.ToSprite("FocusRing");
+    });
+
+    /// <summary>A white rounded outline, the keyboard's focus around a wide control; nine-slice, 96 × 96, meant to be tinted.</summary>
+    public static Sprite FocusFrame => Cache.Get("FocusFrame", static () =>
+    {
+        var c = new ArtCanvas(96, 96, Scale);
+        c.Fill(static p => Cut(Box(p, 2, 2, 92, 92, 34), Box(p, 12, 12, 72, 72, 25)), Color.White);
+        return c.ToSprite("FocusFrame", new Vector4(40, 40, 40, 40));
+    });
+
     /// <summary>Every icon, for previews and tests.</summary>
     public static IReadOnlyList<Sprite> All()
     {
@@ -259,6 +275,8 @@ public static class Icons
         }
         list.Add(Ribbon);
         list.Add(Rays);
+        list.Add(FocusRing);
+        list.Add(FocusFrame);
         return list;
     }
 
