@@ -87,6 +87,8 @@ public class TurnFrameBenchmarks
         GameObject.Find("Obstacles")!.GetComponentsInChildren(all);
         keeper.Targets.AddRange(all);
 
+        // A fresh folder shows the tutorial over the field; put it away as its OK button does.
+        UIManager.Instance!.ClosePanel(Panel.GuidancePanel, false);
         host.Press(270, 600);
         host.RunFrames(1);
         host.Release(270, 600);
