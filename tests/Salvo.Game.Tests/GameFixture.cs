@@ -63,6 +63,16 @@ public sealed class GameFixture : IDisposable
         return new Vector2(p.X, p.Y);
     }
 
+    /// <summary>Taps the middle of a UI element through the pointer, as a player would: press, a frame, release, a frame.</summary>
+    public void Tap(Component element)
+    {
+        var at = ((RectTransform)element.Transform).ScreenRect.Center;
+        Host.Press(at.X, at.Y);
+        Host.RunFrames(1);
+        Host.Release(at.X, at.Y);
+        Host.RunFrames(1);
+    }
+
     /// <summary>Runs until the ads manager has registered its advertisements (about two seconds after launch).</summary>
     public void WaitForAds() => Host.RunUntil("the advertisements to be registered", () => Device.Calls.Any(c => c.Method == "initInterPage"), 600);
 

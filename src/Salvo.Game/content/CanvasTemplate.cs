@@ -39,7 +39,7 @@ internal static class CanvasTemplate
         manager.imgTip = BuildSkipTip(root.Transform).Transform;
 
         GuidanceTemplate.Build(root.Transform);
-        BuildComingSoon(root.Transform, "ShopPanel", "GUN SHOP", Icons.Shop, ButtonColor.Green).AddComponent<ShopPanel>();
+        ShopTemplate.Build(root.Transform);
         BuildComingSoon(root.Transform, "LuckyDrawPanel", "PRIZE WHEEL", Icons.Wheel, ButtonColor.Purple).AddComponent<LuckyDrawPanel>();
         EndPanelTemplate.BuildWin(root.Transform);
         EndPanelTemplate.BuildLose(root.Transform);
@@ -192,6 +192,139 @@ internal static class CanvasTemplate
         Ui.CloseButton(card.Transform);
         panel.SetActive(false);
         return panel;
+    }
+}
+
+/// <summary>
+/// The gun shop: the wheel button, the coin count and the close button along the top, the show area with the
+/// selected gun large, and a 3 × 3 grid of goods cards (a show button with the animal's name and a lock while
+/// locked, a price tag under it); the purchase tip pops in the middle.
+/// </summary>
+internal static class ShopTemplate
+{
+    public const float CellWidth = 300;
+    public const float CellHeight = 330;
+    private const float Gap = 20;
+    private const float GridTop = 730;
+
+    public static void Build(Transform root)
+    {
+        var panel = Ui.Dim("ShopPanel", root);
+        var frame = Ui.Element("Img_Frame", panel.Transform);
+        Ui.Rect(frame).Stretch(24, 20, 24, 150);
+        Ui.SlicedImage(frame, Sprites.Panel, Color.FromHex(0xF3F6FC));
+
+        var top = Ui.Element("TopPin", panel.Transform);
+        Ui.Rect(top).Stretch();
+        var wheel = Ui.Element("Btn_luckyDraw", top.Transform);
+        Ui.Rect(wheel).Place(new Vector2(0, 0), new Vector2(60, 50), new Vector2(130, 130));
+        wheel.AddComponent<Image>().Sprite = Icons.RoundButton(ButtonColor.Purple);
+        Ui.Glyph(wheel, Icons.Wheel, 22);
+        Ui.FocusRing(wheel, 14, Icons.FocusRing);
+        wheel.AddComponent<Button>();
+        wheel.AddComponent<ButtonFeel>();
+
+        var coin = Ui.Element("Img_Coin", top.Transform);
+        Ui.Rect(coin).Place(new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(320, 92), new Vector2(0.5f, 0));
+        Ui.SlicedImage(coin, Sprites.Panel, HudLook.Pill).RaycastTarget = false;
+        var coinIcon = Ui.Element("Icon", coin.Transform);
+        Ui.Rect(coinIcon).Place(new Vector2(0, 0.5f), new Vector2(-10, 0), new Vector2(104, 104), new Vector2(0, 0.5f));
+        var coinImage = coinIcon.AddComponent<Image>();
+        coinImage.Sprite = Sprites.Coin;
+        coinImage.RaycastTarget = false;
+        var txt = Ui.Label("txtCoin", coin.Transform, "x0", 50, Color.White);
+        Ui.Rect(txt).Place(new Vector2(0, 0.5f), new Vector2(104, 0), new Vector2(200, 92), new Vector2(0, 0.5f));
+        txt.GetComponent<Text>()!.Alignment = TextAnchor.MiddleLeft;
+        txt.GetComponent<Text>()!.Outline = 3;
+        txt.Tag = "CoinsTxt";
+
+        var close = Ui.Element("Btn_Close", top.Transform);
+        Ui.Rect(close).Place(new Vector2(1, 0), new Vector2(-60, 50), new Vector2(130, 130));
+        close.AddComponent<Image>().Sprite = Icons.RoundButton(ButtonColor.Red);
+        Ui.Glyph(close, Icons.Close, 30);
+        Ui.FocusRing(close, 14, Icons.FocusRing);
+        close.AddComponent<Button>();
+        close.AddComponent<ButtonFeel>();
+
+        var stage = Ui.Element("Img_ShowPanel", panel.Transform);
+        Ui.Rect(stage).Place(new Vector2(0.5f, 0), new Vector2(0, 440), new Vector2(900, 420));
+        var stageImage = Ui.SlicedImage(stage, Sprites.Panel, Color.FromHex(0xCFE3FF));
+        stageImage.RaycastTarget = false;
+
+        var zone = Ui.Element("GoodsZone", panel.Transform);
+        Ui.Rect(zone).Place(new Vector2(0.5f, 0), new Vector2(0, GridTop), new Vector2(3 * CellWidth + 2 * Gap, 3 * CellHeight + 2 * Gap), new Vector2(0.5f, 0));
+        for (var id = 0; id < GunCatalogue.Count; id++)
+        {
+            BuildGoods(zone.Transform, id);
+        }
+
+        var tip = Ui.Element("Img_Tip", panel.Transform);
+        Ui.Rect(tip).Place(new Vector2(0.5f, 0), new Vector2(0, 650), new Vector2(180, 64));
+        var tipImage = tip.AddComponent<Image>();
+        tipImage.Sprite = ShopArt.TipSuccess;
+        tipImage.RaycastTarget = false;
+        var caption = Ui.Label("txt", tip.Transform, "", 22, Color.White);
+        Ui.Rect(caption).Stretch(54, 0, 8, 6);
+        caption.GetComponent<Text>()!.Outline = 1.5f;
+        caption.GetComponent<Text>()!.Shadow = Vector2.Zero;
+        var words = caption.AddComponent<TipCaption>();
+        words.image = tipImage;
+        words.success = ShopArt.TipSuccess;
+        words.successText = "Bought!";
+        words.failText = "Need 200";
+        tip.SetActive(false);
+
+        var shop = panel.AddComponent<ShopPanel>();
+        shop.showBtnBG = ShopArt.Card;
+        shop.showBtnSelect = ShopArt.CardSelected;
+        shop.buyBtnBG = ShopArt.PriceTag;
+        shop.buyBtnBought = ShopArt.Owned;
+        shop.imgTip = tip.Transform;
+        shop.spSucc = ShopArt.TipSuccess;
+        shop.spFail = ShopArt.TipFail;
+        panel.SetActive(false);
+    }
+
+    /// <summary>The goods button of gun <paramref name="id"/>: its name ends in the ID, which the shop reads.</summary>
+    private static void BuildGoods(Transform zone, int id)
+    {
+        var cell = Ui.Element("Goods" + id.ToString(System.Globalization.CultureInfo.InvariantCulture), zone);
+        var col = id % 3;
+        var row = id / 3;
+        Ui.Rect(cell).Place(new Vector2(0, 0), new Vector2(col * (CellWidth + Gap), row * (CellHeight + Gap)), new Vector2(CellWidth, CellHeight), new Vector2(0, 0));
+        Ui.Rect(cell).Pivot = new Vector2(0.5f, 0.5f);
+        Ui.Rect(cell).AnchoredPosition = new Vector2(col * (CellWidth + Gap) + CellWidth / 2, row * (CellHeight + Gap) + CellHeight / 2);
+
+        var show = Ui.Element("Img_BG", cell.Transform);
+        Ui.Rect(show).Place(new Vector2(0.5f, 0), Vector2.Zero, new Vector2(CellWidth - 10, 262), new Vector2(0.5f, 0));
+        Ui.SlicedImage(show, ShopArt.Card, Color.White);
+        var name = Ui.Label("txtName", show.Transform, AnimalGuns.Names[id].ToUpperInvariant(), 30, HudLook.TextMuted);
+        Ui.Rect(name).Place(new Vector2(0.5f, 1), new Vector2(0, -12), new Vector2(CellWidth - 30, 40), new Vector2(0.5f, 1));
+        name.GetComponent<Text>()!.Shadow = Vector2.Zero;
+        var lockCover = Ui.Element("Img_Lock", show.Transform);
+        Ui.Rect(lockCover).Stretch(8, 8, 8, 14);
+        var cover = Ui.SlicedImage(lockCover, Sprites.Panel, new Color(0.16f, 0.2f, 0.33f, 0.55f));
+        cover.RaycastTarget = false;
+        var lockIcon = Ui.Element("Icon", lockCover.Transform);
+        Ui.Rect(lockIcon).Place(new Vector2(0.5f, 0.5f), new Vector2(0, -14), new Vector2(110, 110));
+        var lockImage = lockIcon.AddComponent<Image>();
+        lockImage.Sprite = Icons.Lock;
+        lockImage.RaycastTarget = false;
+        show.AddComponent<Button>();
+
+        var buy = Ui.Element("ImgCoinBG", cell.Transform);
+        Ui.Rect(buy).Place(new Vector2(0.5f, 1), new Vector2(0, 0), new Vector2(200, 64), new Vector2(0.5f, 1));
+        Ui.SlicedImage(buy, ShopArt.PriceTag, Color.White);
+        var priceCoin = Ui.Element("Img_Coin", buy.Transform);
+        Ui.Rect(priceCoin).Place(new Vector2(0, 0.5f), new Vector2(14, -3), new Vector2(48, 48), new Vector2(0, 0.5f));
+        var priceCoinImage = priceCoin.AddComponent<Image>();
+        priceCoinImage.Sprite = Sprites.Coin;
+        priceCoinImage.RaycastTarget = false;
+        var price = Ui.Label("txtPrice", buy.Transform, ShopPanel.Price.ToString(System.Globalization.CultureInfo.InvariantCulture), 40, Color.White);
+        Ui.Rect(price).Stretch(62, 0, 10, 8);
+        price.GetComponent<Text>()!.Outline = 2.5f;
+        buy.AddComponent<Button>();
+        buy.AddComponent<ButtonFeel>();
     }
 }
 
@@ -417,6 +550,17 @@ internal static class Ui
         image.RaycastTarget = false;
         image.Enabled = false;
         ring.Transform.SetSiblingIndex(0);
+    }
+
+    /// <summary>An icon centred on a round button's face, inset by <paramref name="inset"/> canvas units.</summary>
+    public static void Glyph(GameObject button, Sprite icon, float inset)
+    {
+        var glyph = Element("Icon", button.Transform);
+        Rect(glyph).Stretch(inset, inset - 4, inset, inset + 4);
+        var image = glyph.AddComponent<Image>();
+        image.Sprite = icon;
+        image.PreserveAspect = true;
+        image.RaycastTarget = false;
     }
 
     /// <summary>A round red close button at a card's top right corner.</summary>

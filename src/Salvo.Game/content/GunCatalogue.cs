@@ -22,5 +22,28 @@ internal static class GunCatalogue
             var n = id;
             res.AddPrefab($"Gun/{n}", () => Build(n));
         }
+        res.AddPrefab("ShopUIModelGroup", BuildThumbnails);
+        res.AddPrefab("UICam", BuildUiCamera);
+    }
+
+    /// <summary>The shop's thumbnails: the nine animal models, in gun ID order, as children of one group.</summary>
+    private static GameObject BuildThumbnails()
+    {
+        var group = new GameObject("ShopUIModelGroup");
+        for (var id = 0; id < Count; id++)
+        {
+            AnimalGuns.Build(id).Transform.SetParent(group.Transform, false);
+        }
+        return group;
+    }
+
+    /// <summary>The camera the UI is drawn through once the shop has put 3D models into it.</summary>
+    private static GameObject BuildUiCamera()
+    {
+        var go = new GameObject("UICam");
+        var cam = go.AddComponent<Camera>();
+        cam.Orthographic = true;
+        cam.Depth = 1;
+        return go;
     }
 }

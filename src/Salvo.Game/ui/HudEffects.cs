@@ -223,3 +223,28 @@ public class GuidanceHand : Behaviour
         Transform.LocalScale = new Vector3(s, s, 1f);
     }
 }
+
+/// <summary>The words on a tip whose image says success or failure: they follow the image the tip shows.</summary>
+public class TipCaption : Behaviour
+{
+    public Image? image;
+    public Sprite? success;
+    public string successText = "";
+    public string failText = "";
+    private Sprite? shown;
+    private Text? label;
+
+    protected override void Awake() => label = GetComponent<Text>();
+
+    protected override void OnEnable() => Update();
+
+    protected override void Update()
+    {
+        if (image is null || label is null || image.Sprite == shown)
+        {
+            return;
+        }
+        shown = image.Sprite;
+        label.Value = shown == success ? successText : failText;
+    }
+}

@@ -5,14 +5,7 @@ namespace Salvo.Game.Tests.UI;
 
 public class HudTests
 {
-    private static void Tap(GameFixture game, Button button)
-    {
-        var at = ((RectTransform)button.Transform).ScreenRect.Center;
-        game.Host.Press(at.X, at.Y);
-        game.Host.RunFrames(1);
-        game.Host.Release(at.X, at.Y);
-        game.Host.RunFrames(1);
-    }
+    private static void Tap(GameFixture game, Button button) => game.Tap(button);
 
     [Fact]
     public void The_coin_label_shows_x0_until_the_61st_frame_of_the_level_and_the_balance_from_then_on()
