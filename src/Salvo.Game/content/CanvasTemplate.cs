@@ -205,7 +205,7 @@ internal static class ShopTemplate
     public const float CellWidth = 300;
     public const float CellHeight = 330;
     private const float Gap = 20;
-    private const float GridTop = 730;
+    private const float GridTop = 690;
 
     public static void Build(Transform root)
     {
@@ -247,7 +247,7 @@ internal static class ShopTemplate
         close.AddComponent<ButtonFeel>();
 
         var stage = Ui.Element("Img_ShowPanel", panel.Transform);
-        Ui.Rect(stage).Place(new Vector2(0.5f, 0), new Vector2(0, 440), new Vector2(900, 420));
+        Ui.Rect(stage).Place(new Vector2(0.5f, 0), new Vector2(0, 200), new Vector2(900, 450), new Vector2(0.5f, 0));
         var stageImage = Ui.SlicedImage(stage, Sprites.Panel, Color.FromHex(0xCFE3FF));
         stageImage.RaycastTarget = false;
 
@@ -259,7 +259,7 @@ internal static class ShopTemplate
         }
 
         var tip = Ui.Element("Img_Tip", panel.Transform);
-        Ui.Rect(tip).Place(new Vector2(0.5f, 0), new Vector2(0, 650), new Vector2(180, 64));
+        Ui.Rect(tip).Place(new Vector2(0.5f, 0), new Vector2(0, 560), new Vector2(180, 64), new Vector2(0.5f, 0.5f));
         var tipImage = tip.AddComponent<Image>();
         tipImage.Sprite = ShopArt.TipSuccess;
         tipImage.RaycastTarget = false;
