@@ -101,20 +101,9 @@ internal static class CanvasTemplate
     {
         var pin = SafeContainer("LeftPin", root, scaler);
 
-        var coins = Ui.Element("Coins", pin.Transform);
+        var coins = Ui.CoinCounter("Coins", pin.Transform, "Img_Coin", 78, 44);
         Ui.Rect(coins).Place(new Vector2(0, 0), new Vector2(Margin, Margin), new Vector2(250, 78));
-        Ui.SlicedImage(coins, Sprites.Panel, HudLook.Pill).RaycastTarget = false;
-        var icon = Ui.Element("Img_Coin", coins.Transform);
-        Ui.Rect(icon).Place(new Vector2(0, 0.5f), new Vector2(-8, 0), new Vector2(92, 92), new Vector2(0, 0.5f));
-        var iconImage = icon.AddComponent<Image>();
-        iconImage.Sprite = Sprites.Coin;
-        iconImage.RaycastTarget = false;
-        var txt = Ui.Label("txtCoin", coins.Transform, "x0", 44, Color.White);
-        Ui.Rect(txt).Place(new Vector2(0, 0.5f), new Vector2(92, 0), new Vector2(150, 78), new Vector2(0, 0.5f));
-        var coinText = txt.GetComponent<Text>()!;
-        coinText.Alignment = TextAnchor.MiddleLeft;
-        coinText.Outline = 3;
-        txt.Tag = "CoinsTxt";
+        var coinText = coins.Transform.Find("txtCoin")!.GameObject.GetComponent<Text>()!;
 
         IconButton("Btn_Shop", pin.Transform, new Vector2(0, 0), new Vector2(Margin, TopBand + Margin), ButtonColor.Green, Icons.Shop, "SHOP");
         IconButton("Btn_LuckyDraw", pin.Transform, new Vector2(0, 0), new Vector2(Margin, TopBand + Margin + SideButton + 56), ButtonColor.Purple, Icons.Wheel, "SPIN");
@@ -139,22 +128,11 @@ internal static class CanvasTemplate
     /// <summary>A round button with an icon and a caption under it, pinned at <paramref name="anchor"/>.</summary>
     private static GameObject IconButton(string name, Transform parent, Vector2 anchor, Vector2 position, ButtonColor color, Sprite icon, string caption)
     {
-        var go = Ui.Element(name, parent);
+        var go = Ui.RoundButton(name, parent, color, icon, 30);
         Ui.Rect(go).Place(anchor, position, new Vector2(SideButton, SideButton));
-        var image = go.AddComponent<Image>();
-        image.Sprite = Icons.RoundButton(color);
-        var glyph = Ui.Element("Icon", go.Transform);
-        Ui.Rect(glyph).Stretch(30, 26, 30, 34);
-        var glyphImage = glyph.AddComponent<Image>();
-        glyphImage.Sprite = icon;
-        glyphImage.PreserveAspect = true;
-        glyphImage.RaycastTarget = false;
         var label = Ui.Label("txt", go.Transform, caption, 30, Color.White);
         Ui.Rect(label).Place(new Vector2(0.5f, 1), new Vector2(0, 4), new Vector2(SideButton + 40, 44), new Vector2(0.5f, 0));
         label.GetComponent<Text>()!.Outline = 3;
-        Ui.FocusRing(go, 16, Icons.FocusRing);
-        go.AddComponent<Button>();
-        go.AddComponent<ButtonFeel>();
         return go;
     }
 
@@ -216,35 +194,14 @@ internal static class ShopTemplate
 
         var top = Ui.Element("TopPin", panel.Transform);
         Ui.Rect(top).Stretch();
-        var wheel = Ui.Element("Btn_luckyDraw", top.Transform);
+        var wheel = Ui.RoundButton("Btn_luckyDraw", top.Transform, ButtonColor.Purple, Icons.Wheel, 22);
         Ui.Rect(wheel).Place(new Vector2(0, 0), new Vector2(60, 50), new Vector2(130, 130));
-        wheel.AddComponent<Image>().Sprite = Icons.RoundButton(ButtonColor.Purple);
-        Ui.Glyph(wheel, Icons.Wheel, 22);
-        Ui.FocusRing(wheel, 14, Icons.FocusRing);
-        wheel.AddComponent<Button>();
-        wheel.AddComponent<ButtonFeel>();
 
-        var coin = Ui.Element("Img_Coin", top.Transform);
+        var coin = Ui.CoinCounter("Img_Coin", top.Transform, "Icon", 92, 50);
         Ui.Rect(coin).Place(new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(320, 92), new Vector2(0.5f, 0));
-        Ui.SlicedImage(coin, Sprites.Panel, HudLook.Pill).RaycastTarget = false;
-        var coinIcon = Ui.Element("Icon", coin.Transform);
-        Ui.Rect(coinIcon).Place(new Vector2(0, 0.5f), new Vector2(-10, 0), new Vector2(104, 104), new Vector2(0, 0.5f));
-        var coinImage = coinIcon.AddComponent<Image>();
-        coinImage.Sprite = Sprites.Coin;
-        coinImage.RaycastTarget = false;
-        var txt = Ui.Label("txtCoin", coin.Transform, "x0", 50, Color.White);
-        Ui.Rect(txt).Place(new Vector2(0, 0.5f), new Vector2(104, 0), new Vector2(200, 92), new Vector2(0, 0.5f));
-        txt.GetComponent<Text>()!.Alignment = TextAnchor.MiddleLeft;
-        txt.GetComponent<Text>()!.Outline = 3;
-        txt.Tag = "CoinsTxt";
 
-        var close = Ui.Element("Btn_Close", top.Transform);
+        var close = Ui.RoundButton("Btn_Close", top.Transform, ButtonColor.Red, Icons.Close, 30);
         Ui.Rect(close).Place(new Vector2(1, 0), new Vector2(-60, 50), new Vector2(130, 130));
-        close.AddComponent<Image>().Sprite = Icons.RoundButton(ButtonColor.Red);
-        Ui.Glyph(close, Icons.Close, 30);
-        Ui.FocusRing(close, 14, Icons.FocusRing);
-        close.AddComponent<Button>();
-        close.AddComponent<ButtonFeel>();
 
         var stage = Ui.Element("Img_ShowPanel", panel.Transform);
         Ui.Rect(stage).Place(new Vector2(0.5f, 0), new Vector2(0, 200), new Vector2(900, 450), new Vector2(0.5f, 0));
@@ -448,16 +405,7 @@ internal static class HudLook
     public static Color ProgressFill => Color.FromHex(0x7CE07A);
     public static Color TextMuted => Color.FromHex(0x6B7391);
 
-    public static Color Tint(ButtonColor color) => color switch
-    {
-        ButtonColor.Green => Palette.ButtonGreen,
-        ButtonColor.Blue => Palette.ButtonBlue,
-        ButtonColor.Orange => Palette.ButtonOrange,
-        ButtonColor.Red => Palette.ButtonRed,
-        ButtonColor.Gray => Palette.ButtonGray,
-        ButtonColor.Purple => Palette.ButtonPurple,
-        _ => Color.White,
-    };
+    public static Color Tint(ButtonColor color) => Sprites.ButtonBase(color);
 }
 
 /// <summary>Small helpers that make UI elements.</summary>
@@ -566,18 +514,40 @@ internal static class Ui
     /// <summary>A round red close button at a card's top right corner.</summary>
     public static GameObject CloseButton(Transform card)
     {
-        var go = Element("Btn_Close", card);
+        var go = RoundButton("Btn_Close", card, ButtonColor.Red, Icons.Close, 30);
         Rect(go).Place(new Vector2(1, 0), new Vector2(30, -30), new Vector2(120, 120), new Vector2(1, 0));
-        go.AddComponent<Image>().Sprite = Icons.RoundButton(ButtonColor.Red);
-        var glyph = Element("Icon", go.Transform);
-        Rect(glyph).Stretch(30, 26, 30, 34);
-        var glyphImage = glyph.AddComponent<Image>();
-        glyphImage.Sprite = Icons.Close;
-        glyphImage.PreserveAspect = true;
-        glyphImage.RaycastTarget = false;
+        return go;
+    }
+
+    /// <summary>A round button with an icon on its face, the keyboard's focus ring, its feel and its click; place it after.</summary>
+    public static GameObject RoundButton(string name, Transform parent, ButtonColor color, Sprite icon, float inset)
+    {
+        var go = Element(name, parent);
+        go.AddComponent<Image>().Sprite = Icons.RoundButton(color);
+        Glyph(go, icon, inset);
         FocusRing(go, 14, Icons.FocusRing);
         go.AddComponent<Button>();
         go.AddComponent<ButtonFeel>();
         return go;
+    }
+
+    /// <summary>A dark pill with a coin at its left and the count "txtCoin" beside it; place it after.</summary>
+    public static GameObject CoinCounter(string name, Transform parent, string iconName, float height, float fontSize)
+    {
+        var pill = Element(name, parent);
+        SlicedImage(pill, Sprites.Panel, HudLook.Pill).RaycastTarget = false;
+        var icon = Element(iconName, pill.Transform);
+        var side = height * 1.15f;
+        Rect(icon).Place(new Vector2(0, 0.5f), new Vector2(-height * 0.1f, 0), new Vector2(side, side), new Vector2(0, 0.5f));
+        var image = icon.AddComponent<Image>();
+        image.Sprite = Sprites.Coin;
+        image.RaycastTarget = false;
+        var txt = Label("txtCoin", pill.Transform, "x0", fontSize, Color.White);
+        Rect(txt).Stretch(side + 2, 0, 12, 0);
+        var text = txt.GetComponent<Text>()!;
+        text.Alignment = TextAnchor.MiddleLeft;
+        text.Outline = 3;
+        txt.Tag = "CoinsTxt";
+        return pill;
     }
 }
