@@ -1,7 +1,6 @@
 using Raylib_cs;
 using Salvo.Engine;
 using Camera = Salvo.Engine.Camera;
-using Transform = Salvo.Engine.Transform;
 
 namespace Salvo.Desktop.Rendering;
 
@@ -44,7 +43,7 @@ internal sealed class Renderer : IDisposable
         meshes.EndFrame();
     }
 
-    /// <summary>Queues every active renderer outside the camera canvases, and gathers the 3D labels.</summary>
+    /// <summary>Queues every active renderer outside the UI's models, and gathers the 3D labels.</summary>
     private void CollectWorld(Runtime runtime, Camera camera)
     {
         labels.Clear();
@@ -62,7 +61,8 @@ internal sealed class Renderer : IDisposable
             {
                 continue;
             }
-            if (renderer is { Enabled: true } && !UnderCameraCanvas(go.Transform))
+            // Models inside the UI are drawn by the UI pass, in their place among the UI's elements.
+            if (renderer is { Enabled: true } && !UiModelPlacement.TryFindRoot(go.Transform, out _))
             {
                 scene.Add(renderer, camera);
             }
@@ -71,19 +71,6 @@ internal sealed class Renderer : IDisposable
                 labels.Add(label);
             }
         }
-    }
-
-    /// <summary>True for objects in a canvas drawn through its own camera: the UI pass draws those.</summary>
-    private static bool UnderCameraCanvas(Transform t)
-    {
-        for (var p = t; p is not null; p = p.Parent)
-        {
-            if (p.GameObject.GetComponent<Canvas>() is { RenderMode: CanvasRenderMode.ScreenSpaceCamera, WorldCamera: not null })
-            {
-                return true;
-            }
-        }
-        return false;
     }
 
     private void DrawLabels(Camera camera)

@@ -7,13 +7,17 @@ using RTexture = Raylib_cs.Texture2D;
 namespace Salvo.Desktop.Rendering;
 
 /// <summary>
-/// Draws mesh renderers through an engine camera: opaque ones first, then translucent ones from far
-/// to near without depth writes. Geometry and textures come from the caches.
+/// Draws mesh renderers through an engine camera, or the parts of a model inside the UI in screen pixels:
+/// opaque ones first, then translucent ones from far to near without depth writes. Geometry and textures
+/// come from the caches.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     /// <summary>Where the light travels, in engine space: from the upper left, in front of the scene.</summary>
     private static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(0.45f, -0.8f, 0.55f));
+
+    /// <summary>How far in front of and behind the screen a model inside the UI may reach, in pixels.</summary>
+    private const float ScreenDepthRange = 20000f;
 
     private readonly MeshCache meshes;
     private readonly TextureCache textures;
@@ -51,6 +55,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
         (color.A < 0.999f ? translucent : opaque).Add(item);
     }
 
+    /// <summary>
+    /// Queues a part of a model inside the UI for the next <see cref="FlushScreen"/>, at its matrix from local
+    /// coordinates to screen pixels (y down, z a depth in pixels; see <see cref="UiModelPlacement"/>).
+    /// </summary>
+    public void AddScreen(MeshRenderer renderer, in Matrix4x4 screenFromPart)
+    {
+        var color = renderer.SharedMaterial?.Color ?? Engine.Color.White;
+        if (color.A <= 0.001f)
+        {
+            return;
+        }
+        var item = new DrawItem(renderer, screenFromPart, screenFromPart.Translation.Z);
+        (color.A < 0.999f ? translucent : opaque).Add(item);
+    }
+
     public bool HasWork => opaque.Count > 0 || translucent.Count > 0;
 
     /// <summary>Draws everything queued through <paramref name="camera"/> and empties the queue.</summary>
@@ -76,9 +95,51 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.BeginMode3D(view);
         Rlgl.DisableBackfaceCulling();
         shader.SetScene(Coords.ToLibrary(LightDirection), view.Position);
+        DrawQueued(Matrix4x4.Identity);
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndMode3D();
+    }
+
+    /// <summary>
+    /// Draws the queued parts of one model inside the UI, orthographically in screen pixels of a
+    /// <paramref name="width"/> × <paramref name="height"/> screen, over what is drawn so far. The depth buffer
+    /// is cleared first, so the model is depth-tested against itself only, and it is left for the next model.
+    /// </summary>
+    public void FlushScreen(int width, int height)
+    {
+        if (!HasWork)
+        {
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        GlDirect.ClearDepth();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        // Library space, y up from the bottom edge, the eye looking along −z from in front of the screen.
+        Rlgl.Ortho(0, width, 0, height, -ScreenDepthRange, ScreenDepthRange);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        // The eye far in front of the screen's centre: an orthographic view looks the same way at every pixel.
+        shader.SetScene(Coords.ToLibrary(LightDirection), new Vector3(width / 2f, height / 2f, ScreenDepthRange * 50f));
+        // Screen pixels (y down) to the engine's axes (y up), which the drawing turns into the library's.
+        DrawQueued(Matrix4x4.CreateScale(1, -1, 1) * Matrix4x4.CreateTranslation(0, height, 0));
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+    }
+
+    /// <summary>Draws and empties the queues, each item's matrix followed by <paramref name="after"/>.</summary>
+    private void DrawQueued(in Matrix4x4 after)
+    {
         for (var i = 0; i < opaque.Count; i++)
         {
-            Draw(opaque[i]);
+            Draw(opaque[i], after);
         }
         if (translucent.Count > 0)
         {
@@ -86,17 +147,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.DisableDepthMask();
             for (var i = 0; i < translucent.Count; i++)
             {
-                Draw(translucent[i]);
+                Draw(translucent[i], after);
             }
             Rlgl.EnableDepthMask();
         }
-        Rlgl.EnableBackfaceCulling();
-        Raylib.EndMode3D();
         opaque.Clear();
         translucent.Clear();
     }
 
-    private void Draw(in DrawItem item)
+    private void Draw(in DrawItem item, in Matrix4x4 after)
     {
         var r = item.Renderer;
         if (!meshes.TryGet(r.Mesh, out var mesh))
@@ -108,7 +167,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         map[0].Color = Coords.ToLibrary(m?.Color ?? Engine.Color.White);
         map[0].Texture = m?.Texture is { } t ? textures.Get(t) : whiteTexture;
         shader.SetSurface(m?.Unlit ?? false, m?.Emission ?? 0f);
-        Raylib.DrawMesh(mesh, material, Coords.ToLibrary(item.World));
+        Raylib.DrawMesh(mesh, material, Coords.ToLibrary(item.World * after));
     }
 
     public void Dispose()

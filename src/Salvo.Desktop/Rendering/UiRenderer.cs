@@ -9,7 +9,9 @@ namespace Salvo.Desktop.Rendering;
 /// <summary>
 /// Draws the UI: every root canvas by sorting order (ties in creation order), each tree depth-first so
 /// later children land on top. Images (plain, rounded, sprite, nine-slice, filled) and texts follow
-/// their rectangle's screen placement; models under a canvas with a camera are drawn through it.
+/// their rectangle's screen placement. A 3D model inside the UI (see <see cref="UiModelPlacement"/>) is drawn,
+/// all its parts at once, when the walk reaches its root: over the UI drawn before it, under the UI drawn
+/// after. That holds in both render modes; a canvas's camera only marks its mode.
 /// </summary>
 internal sealed class UiRenderer
 {
@@ -51,12 +53,11 @@ internal sealed class UiRenderer
         for (var i = 0; i < canvases.Count; i++)
         {
             var canvas = canvases[i];
-            var camera = canvas.RenderMode == CanvasRenderMode.ScreenSpaceCamera && canvas.WorldCamera is { IsAlive: true } cam ? cam : null;
-            DrawTree(canvas.Transform, canvas, camera, runtime);
+            DrawTree(canvas.Transform, canvas, runtime);
         }
     }
 
-    private void DrawTree(Transform t, Canvas canvas, Engine.Camera? camera, Runtime runtime)
+    private void DrawTree(Transform t, Canvas canvas, Runtime runtime)
     {
         var go = t.GameObject;
         if (!go.ActiveSelf)
@@ -75,15 +76,46 @@ internal sealed class UiRenderer
         {
             DrawText(label, trt, canvas);
         }
-        if (camera is not null && go.GetComponent<MeshRenderer>() is { Enabled: true } model)
+        if (t is not RectTransform && t.Parent is RectTransform)
         {
-            models.Add(model, camera);
-            models.Flush(camera);
+            // A model root: its whole tree is 3D and drawn now; nothing below it is UI.
+            DrawModel(t, runtime);
+            return;
         }
         var count = t.ChildCount;
         for (var i = 0; i < count; i++)
         {
-            DrawTree(t.GetChild(i), canvas, camera, runtime);
+            DrawTree(t.GetChild(i), canvas, runtime);
+        }
+    }
+
+    /// <summary>Draws the active mesh renderers of a model inside the UI in one pass, depth-tested among themselves.</summary>
+    private void DrawModel(Transform root, Runtime runtime)
+    {
+        if (!UiModelPlacement.RootMatrix(root, out var screenFromRoot))
+        {
+            return;
+        }
+        QueueParts(root, screenFromRoot);
+        models.FlushScreen(runtime.ScreenWidth, runtime.ScreenHeight);
+    }
+
+    private void QueueParts(Transform t, in Matrix4x4 screenFromPart)
+    {
+        var go = t.GameObject;
+        if (!go.ActiveSelf)
+        {
+            return;
+        }
+        if (go.GetComponent<MeshRenderer>() is { Enabled: true } part)
+        {
+            models.AddScreen(part, screenFromPart);
+        }
+        var count = t.ChildCount;
+        for (var i = 0; i < count; i++)
+        {
+            var child = t.GetChild(i);
+            QueueParts(child, UiModelPlacement.LocalMatrix(child) * screenFromPart);
         }
     }
 

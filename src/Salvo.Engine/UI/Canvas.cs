@@ -4,7 +4,10 @@ public enum CanvasRenderMode
 {
     /// <summary>Drawn over everything, in screen space.</summary>
     ScreenSpaceOverlay,
-    /// <summary>Drawn in screen space through <see cref="Canvas.WorldCamera"/>: 3D models under the canvas are drawn by that camera.</summary>
+    /// <summary>
+    /// Drawn in screen space, marked as seen through <see cref="Canvas.WorldCamera"/>. The 3D models in the UI are
+    /// placed as in the overlay mode (see <see cref="UiModelPlacement"/>); the camera's placement does not move them.
+    /// </summary>
     ScreenSpaceCamera,
 }
 
