@@ -20,3 +20,38 @@ public class PlayThroughTests
         Assert.Contains("\"Level\": 3", File.ReadAllText(Path.Combine(run.Data, "prefs.json")));
     }
 }
+
+/// <summary>The gun shop in the real window: its 3D models are drawn and what is bought and chosen is saved.</summary>
+public class ShopWindowTests
+{
+    [Fact]
+    public async Task The_shop_buys_and_selects_a_gun_shows_it_large_and_saves_it()
+    {
+        using var run = new WindowProcess();
+        Directory.CreateDirectory(run.Data);
+        File.WriteAllText(Path.Combine(run.Data, "TC.json"), "{ \"coin\": 450, \"lastTime\": 1.0, \"prizeCount\": 0, \"guidance\": true }");
+        var shot = Path.Combine(run.Dir, "shop.png");
+        var script = Path.Combine(AppContext.BaseDirectory, "Scripts", "shop-buy-and-select.txt");
+        await run.RunAsync(TimeSpan.FromSeconds(120), "--level", "2", "--input", script, "--frames", "270", "--screenshot", shot);
+
+        var image = Raylib_cs.Raylib.LoadImage(shot);
+        try
+        {
+            // The pig stands pink in the middle of the light-blue show area.
+            var pig = Raylib_cs.Raylib.GetImageColor(image, 270, 190);
+            var stage = Raylib_cs.Raylib.GetImageColor(image, 100, 150);
+            Assert.True(pig.R > pig.G + 40, $"no pig drawn: {pig.R},{pig.G},{pig.B}");
+            Assert.True(stage.B > stage.R + 30, $"no show area: {stage.R},{stage.G},{stage.B}");
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+        }
+
+        var goods = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(run.Data, "Goods.json"))).RootElement.GetProperty("state");
+        Assert.True(goods[1].GetProperty("buy").GetBoolean());
+        Assert.True(goods[1].GetProperty("isSelect").GetBoolean());
+        Assert.False(goods[0].GetProperty("isSelect").GetBoolean());
+        Assert.Contains("\"coin\": 250", File.ReadAllText(Path.Combine(run.Data, "TC.json")));
+    }
+}

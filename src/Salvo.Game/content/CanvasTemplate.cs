@@ -204,7 +204,7 @@ internal static class ShopTemplate
         Ui.Rect(close).Place(new Vector2(1, 0), new Vector2(-60, 50), new Vector2(130, 130));
 
         var stage = Ui.Element("Img_ShowPanel", panel.Transform);
-        Ui.Rect(stage).Place(new Vector2(0.5f, 0), new Vector2(0, 200), new Vector2(900, 450), new Vector2(0.5f, 0));
+        Ui.Rect(stage).Place(new Vector2(0.5f, 0), new Vector2(0, 425), new Vector2(900, 450), new Vector2(0.5f, 0.5f));
         var stageImage = Ui.SlicedImage(stage, Sprites.Panel, Color.FromHex(0xCFE3FF));
         stageImage.RaycastTarget = false;
 

@@ -19,15 +19,15 @@ public class ShopPanel : UIRoot
     private static readonly Vector3 TipLarge = new(2f);
 
     // Where the models sit, in canvas units relative to their UI parent; a model faces the viewer turned 180° about y.
-    private static readonly Vector3 ThumbGun0 = new(0, 16, -100);
+    private static readonly Vector3 ThumbGun0 = new(0, 14, -100);
     private static readonly Vector3 ThumbGun4 = new(0, 26, -100);
     private static readonly Vector3 ThumbOther = new(0, 22, -100);
     private static readonly Vector3 ThumbRotation = new(0, 180, 12);
-    private static readonly Vector3 ThumbScale = new(78);
-    private static readonly Vector3 LargeLow = new(0, -62, -150);
-    private static readonly Vector3 LargeHigh = new(0, -50, -150);
+    private static readonly Vector3 ThumbScale = new(100);
+    private static readonly Vector3 LargeLow = new(0, -78, -150);
+    private static readonly Vector3 LargeHigh = new(0, -64, -150);
     private static readonly Vector3 LargeRotation = new(0, 180, 0);
-    private static readonly Vector3 LargeScale = new(190);
+    private static readonly Vector3 LargeScale = new(210);
 
     private Transform? goodszone;
     private GameObject[]? goodsBtnLst;
