@@ -188,12 +188,13 @@ internal static class ShopTemplate
     public static void Build(Transform root)
     {
         var panel = Ui.Dim("ShopPanel", root);
+        // The frame keeps the reference width on any window, as tall as the window allows above the banner.
         var frame = Ui.Element("Img_Frame", panel.Transform);
-        Ui.Rect(frame).Stretch(24, 20, 24, 150);
+        Column(Ui.Rect(frame), 1032, 20, 150);
         Ui.SlicedImage(frame, Sprites.Panel, Color.FromHex(0xF3F6FC));
 
         var top = Ui.Element("TopPin", panel.Transform);
-        Ui.Rect(top).Stretch();
+        Column(Ui.Rect(top), 1080, 0, 0);
         var wheel = Ui.RoundButton("Btn_luckyDraw", top.Transform, ButtonColor.Purple, Icons.Wheel, 22);
         Ui.Rect(wheel).Place(new Vector2(0, 0), new Vector2(60, 50), new Vector2(130, 130));
 
@@ -240,6 +241,16 @@ internal static class ShopTemplate
         shop.spSucc = ShopArt.TipSuccess;
         shop.spFail = ShopArt.TipFail;
         panel.SetActive(false);
+    }
+
+    /// <summary>A centred column <paramref name="width"/> wide that stretches down the parent between the margins.</summary>
+    private static void Column(RectTransform rt, float width, float top, float bottom)
+    {
+        rt.AnchorMin = new Vector2(0.5f, 0);
+        rt.AnchorMax = new Vector2(0.5f, 1);
+        rt.Pivot = new Vector2(0.5f, 0.5f);
+        rt.SizeDelta = new Vector2(width, -(top + bottom));
+        rt.AnchoredPosition = new Vector2(0, (top - bottom) / 2);
     }
 
     /// <summary>The goods button of gun <paramref name="id"/>: its name ends in the ID, which the shop reads.</summary>
