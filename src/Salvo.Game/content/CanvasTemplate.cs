@@ -40,14 +40,11 @@ internal static class CanvasTemplate
 
         GuidanceTemplate.Build(root.Transform);
         ShopTemplate.Build(root.Transform);
-        BuildComingSoon(root.Transform, "LuckyDrawPanel", "PRIZE WHEEL", Icons.Wheel, ButtonColor.Purple).AddComponent<LuckyDrawPanel>();
+        WheelTemplate.Build(root.Transform);
         EndPanelTemplate.BuildWin(root.Transform);
         EndPanelTemplate.BuildLose(root.Transform);
 
-        var tips = Ui.Element("PrizeTipsPanel", root.Transform);
-        Ui.Rect(tips).Stretch();
-        tips.AddComponent<TipsManager>();
-        tips.SetActive(false);
+        TipsTemplate.Build(root.Transform, manager.txtCoin.Transform.Parent!.Find("Img_Coin")!);
         return root;
     }
 
@@ -148,28 +145,6 @@ internal static class CanvasTemplate
         text.GetComponent<Text>()!.Outline = 1.2f;
         tip.SetActive(false);
         return tip;
-    }
-
-    /// <summary>A panel that says its feature is on the way, with a close button.</summary>
-    private static GameObject BuildComingSoon(Transform root, string name, string title, Sprite icon, ButtonColor color)
-    {
-        var panel = Ui.Dim(name, root);
-        var card = Ui.Card(panel.Transform, new Vector2(820, 760), title, color);
-        var art = Ui.Element("Img_Art", card.Transform);
-        Ui.Rect(art).Place(new Vector2(0.5f, 0), new Vector2(0, 200), new Vector2(260, 260), new Vector2(0.5f, 0));
-        var artImage = art.AddComponent<Image>();
-        artImage.Sprite = icon;
-        artImage.PreserveAspect = true;
-        if (color == ButtonColor.Green)
-        {
-            artImage.Color = Palette.ButtonGreen;
-        }
-        var text = Ui.Label("txtSoon", card.Transform, "Coming soon!", 60, Palette.TextDark);
-        Ui.Rect(text).Place(new Vector2(0.5f, 0), new Vector2(0, 500), new Vector2(760, 90), new Vector2(0.5f, 0));
-        text.GetComponent<Text>()!.Shadow = Vector2.Zero;
-        Ui.CloseButton(card.Transform);
-        panel.SetActive(false);
-        return panel;
     }
 }
 
@@ -509,6 +484,28 @@ internal static class Ui
         image.RaycastTarget = false;
         image.Enabled = false;
         ring.Transform.SetSiblingIndex(0);
+    }
+
+    /// <summary>A panel that says its feature is on the way, with a close button.</summary>
+    public static GameObject ComingSoon(Transform root, string name, string title, Sprite icon, ButtonColor color)
+    {
+        var panel = Dim(name, root);
+        var card = Card(panel.Transform, new Vector2(820, 760), title, color);
+        var art = Element("Img_Art", card.Transform);
+        Rect(art).Place(new Vector2(0.5f, 0), new Vector2(0, 200), new Vector2(260, 260), new Vector2(0.5f, 0));
+        var artImage = art.AddComponent<Image>();
+        artImage.Sprite = icon;
+        artImage.PreserveAspect = true;
+        if (color == ButtonColor.Green)
+        {
+            artImage.Color = Palette.ButtonGreen;
+        }
+        var text = Label("txtSoon", card.Transform, "Coming soon!", 60, Palette.TextDark);
+        Rect(text).Place(new Vector2(0.5f, 0), new Vector2(0, 500), new Vector2(760, 90), new Vector2(0.5f, 0));
+        text.GetComponent<Text>()!.Shadow = Vector2.Zero;
+        CloseButton(card.Transform);
+        panel.SetActive(false);
+        return panel;
     }
 
     /// <summary>An icon centred on a round button's face, inset by <paramref name="inset"/> canvas units.</summary>
