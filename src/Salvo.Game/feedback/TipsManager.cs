@@ -9,6 +9,8 @@ public class TipsManager : Behaviour
 
     protected override void Awake() => Instance ??= this;
 
+    public void ShowHint(int i, string tips, float delay) { }
+
     protected override void OnDestroy()
     {
         if (Instance == this)
