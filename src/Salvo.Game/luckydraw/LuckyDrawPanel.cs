@@ -279,7 +279,7 @@ public class LuckyDrawPanel : UIRoot
 
     #region The draw
     /// <summary>Takes one draw and turns the wheel onto a prize; the count is saved either way.</summary>
-    private void BeginLuckyDraw()
+    internal void BeginLuckyDraw()
     {
         if (Count > 0)
         {
@@ -290,7 +290,7 @@ public class LuckyDrawPanel : UIRoot
     }
 
     /// <summary>Draws the turns and the prize; see <see cref="GetRandRound(int, int)"/>.</summary>
-    private int GetRandRound() => GetRandRound(Rand.Range(6, 9), Rand.Range(0, 105));
+    internal int GetRandRound() => GetRandRound(Rand.Range(6, 9), Rand.Range(0, 105));
 
     /// <summary>Records the prize of draw <paramref name="b"/> (0 to 104) and returns the angle that stops the wheel on it after <paramref name="turns"/> turns.</summary>
     internal int GetRandRound(int turns, int b)
