@@ -219,7 +219,7 @@ internal static class ShopTemplate
     }
 
     /// <summary>A centred column <paramref name="width"/> wide that stretches down the parent between the margins.</summary>
-    private static void Column(RectTransform rt, float width, float top, float bottom)
+    internal static void Column(RectTransform rt, float width, float top, float bottom)
     {
         rt.AnchorMin = new Vector2(0.5f, 0);
         rt.AnchorMax = new Vector2(0.5f, 1);

@@ -143,6 +143,8 @@ public class TipsManager : Behaviour
 
     protected override void OnApplicationQuit() => PayUnpaidPrize();
 
+    public void ShowHint(int i, string tips, float delay) { }
+
     protected override void OnDestroy()
     {
         PayUnpaidPrize();
