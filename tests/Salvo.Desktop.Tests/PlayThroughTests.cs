@@ -55,3 +55,23 @@ public class ShopWindowTests
         Assert.Contains("\"coin\": 250", File.ReadAllText(Path.Combine(run.Data, "TC.json")));
     }
 }
+
+/// <summary>The prize wheel in the real window, from the HUD button to the coins in the counter and the save.</summary>
+public class WheelWindowTests
+{
+    [Fact]
+    public async Task A_spin_paid_by_a_watched_video_pays_its_prize_into_the_counter_and_the_save()
+    {
+        using var run = new WindowProcess();
+        Directory.CreateDirectory(run.Data);
+        File.WriteAllText(Path.Combine(run.Data, "TC.json"), "{ \"coin\": 100, \"lastTime\": 1.0, \"prizeCount\": 20, \"guidance\": true }");
+        var script = Path.Combine(AppContext.BaseDirectory, "Scripts", "wheel-spin-and-collect.txt");
+        await run.RunAsync(TimeSpan.FromSeconds(120), "--level", "3", "--ads", "always", "--video-seconds", "1", "--input", script, "--frames", "690");
+
+        var tc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(run.Data, "TC.json"))).RootElement;
+        var won = tc.GetProperty("coin").GetInt32() - 100;
+        Assert.Contains(won, new[] { 5, 10, 20, 30, 50, 100 });
+        Assert.Equal(19, tc.GetProperty("prizeCount").GetInt32());
+        Assert.Contains("updateLuckWheel", File.ReadAllText(Path.Combine(run.Data, "statistics.jsonl")));
+    }
+}

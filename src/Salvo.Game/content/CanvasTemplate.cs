@@ -44,7 +44,8 @@ internal static class CanvasTemplate
         EndPanelTemplate.BuildWin(root.Transform);
         EndPanelTemplate.BuildLose(root.Transform);
 
-        TipsTemplate.Build(root.Transform, manager.txtCoin.Transform.Parent!.Find("Img_Coin")!);
+        // The prize popup only ever opens over the wheel: its coins fly to the wheel's own coin count, in view.
+        TipsTemplate.Build(root.Transform, root.Transform.Find("LuckyDrawPanel/TopPin/Img_Coin/Icon")!);
         return root;
     }
 

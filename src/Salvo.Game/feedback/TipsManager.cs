@@ -143,8 +143,6 @@ public class TipsManager : Behaviour
 
     protected override void OnApplicationQuit() => PayUnpaidPrize();
 
-    public void ShowHint(int i, string tips, float delay) { }
-
     protected override void OnDestroy()
     {
         PayUnpaidPrize();
@@ -477,10 +475,10 @@ public class TipsManager : Behaviour
         return rt;
     }
 
-    /// <summary>The image index of a prize, given as its coins: 5 gives 0, 10 gives 1, … 100 gives 5, any other value 0.</summary>
-    internal static int GetCoinImgType(int prizeCoins)
+    /// <summary>The image index of a prize: <see cref="Prize.Point5"/> gives 0, <see cref="Prize.Point10"/> 1, … <see cref="Prize.Point100"/> 5, any other value 0.</summary>
+    internal static int GetCoinImgType(Prize con)
     {
-        var i = Array.IndexOf(PrizeCoins, prizeCoins);
+        var i = Array.IndexOf(PrizeCoins, (int)con);
         return i < 0 ? 0 : i;
     }
     #endregion

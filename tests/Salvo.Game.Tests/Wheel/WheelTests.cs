@@ -225,7 +225,14 @@ public class WheelTests
 
         game.Host.RunUntil("the wheel to stop", () => !wheel.Panel.btnCover.GameObject.ActiveSelf, 240);
         Assert.InRange(game.Runtime.Clock.Time - cooldownFrom, 2.95, 3.1);
-        game.Host.Advance(1.5);
+        // The prize pops up over the wheel; collecting it brings the wheel back.
+        var tips = UIManager.Instance!.tipMgr!;
+        Assert.True(tips.GameObject.ActiveSelf);
+        game.Host.Advance(1.1);
+        game.Tap(tips.Transform.Find("Btn_Ok")!.GameObject.GetComponent<Button>()!);
+        game.Host.RunUntil("the coins to arrive", () => !tips.GameObject.ActiveSelf, 120);
+        Assert.True(wheel.Panel.GameObject.ActiveSelf);
+        game.Host.Advance(0.5);
         Assert.True(wheel.Spin.Enabled);
         // Enabled, but the cover takes the touches until the countdown ends.
         wheel.Press("Btn_Adv");
