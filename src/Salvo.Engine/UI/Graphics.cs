@@ -119,21 +119,11 @@ public sealed class Text : Graphic
         set => text = value ?? "";
     }
 
-    private Font? font;
-
-    /// <summary>The font; null draws with the renderer's default font. Every change rebuilds the label's layout.</summary>
-    public Font? Font
-    {
-        get => font;
-        set
-        {
-            font = value;
-            LayoutVersion++;
-        }
-    }
-
-    /// <summary>Grows each time the label must lay its text out again (its font changed).</summary>
-    public int LayoutVersion { get; private set; }
+    /// <summary>
+    /// The font the label asks for. The desktop renderer draws every label in the game's one font and lays it
+    /// out afresh each frame, so a label never holds a stale layout.
+    /// </summary>
+    public Font? Font { get; set; }
 
     /// <summary>Glyph height in canvas units.</summary>
     public float FontSize { get; set; } = 40;

@@ -101,8 +101,6 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
 
     protected bool IsPointerDown => isPointerDown;
 
-    protected bool HasSelection => hasSelection;
-
     /// <summary>Whether the keyboard's focus is on this control.</summary>
     public bool HasFocus => hasSelection;
 

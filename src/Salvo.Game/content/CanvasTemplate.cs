@@ -487,28 +487,6 @@ internal static class Ui
         ring.Transform.SetSiblingIndex(0);
     }
 
-    /// <summary>A panel that says its feature is on the way, with a close button.</summary>
-    public static GameObject ComingSoon(Transform root, string name, string title, Sprite icon, ButtonColor color)
-    {
-        var panel = Dim(name, root);
-        var card = Card(panel.Transform, new Vector2(820, 760), title, color);
-        var art = Element("Img_Art", card.Transform);
-        Rect(art).Place(new Vector2(0.5f, 0), new Vector2(0, 200), new Vector2(260, 260), new Vector2(0.5f, 0));
-        var artImage = art.AddComponent<Image>();
-        artImage.Sprite = icon;
-        artImage.PreserveAspect = true;
-        if (color == ButtonColor.Green)
-        {
-            artImage.Color = Palette.ButtonGreen;
-        }
-        var text = Label("txtSoon", card.Transform, "Coming soon!", 60, Palette.TextDark);
-        Rect(text).Place(new Vector2(0.5f, 0), new Vector2(0, 500), new Vector2(760, 90), new Vector2(0.5f, 0));
-        text.GetComponent<Text>()!.Shadow = Vector2.Zero;
-        CloseButton(card.Transform);
-        panel.SetActive(false);
-        return panel;
-    }
-
     /// <summary>An icon centred on a round button's face, inset by <paramref name="inset"/> canvas units.</summary>
     public static void Glyph(GameObject button, Sprite icon, float inset)
     {

@@ -80,9 +80,6 @@ public class ShopPanel : UIRoot
         }
     }
 
-    /// <summary>Whether a buy press would be ignored now (a purchase tip is still playing).</summary>
-    public bool IsBuyLocked => isLockBtn;
-
     /// <summary>The large models loaded in this visit, by gun ID (for tests and tools).</summary>
     public IReadOnlyDictionary<int, Transform>? ShowPanelModels => showPanelModsDic;
 

@@ -119,8 +119,10 @@ public class ButtonTests
         using var rig = new ButtonRig();
         var events = rig.Host.Runtime.UiEvents;
         rig.Button.Colors = rig.Button.Colors with { FadeDuration = 0.2f };
+        var marks = UiTrace.Count("Button.onClick");
         events.Submit(rig.Button.GameObject);
         Assert.Equal("click", rig.Log);
+        Assert.Equal(marks + 1, UiTrace.Count("Button.onClick"));
         Assert.Equal(SelectionState.Pressed, rig.Button.ShownState);
         rig.Host.RunFrames(14);
         Assert.NotEqual(SelectionState.Pressed, rig.Button.ShownState);
@@ -129,6 +131,7 @@ public class ButtonTests
         rig.Button.Interactable = false;
         events.Submit(rig.Button.GameObject);
         Assert.Equal("", rig.Log);
+        Assert.Equal(marks + 1, UiTrace.Count("Button.onClick"));
         Assert.Equal(SelectionState.Disabled, rig.Button.ShownState);
         rig.Tap();
         Assert.Equal("down,up,click", rig.Log);
