@@ -18,8 +18,6 @@ public class LuckyDrawPanel : UIRoot
     private const float TipHalfSeconds = 0.4f;
 
     private static readonly WaitForSeconds FallbackDelay = new(3f);
-    private static readonly Vector3 TipSmall = new(0.1f);
-    private static readonly Vector3 TipLarge = new(2.5f);
     private static readonly Color Pressed = new(0.5f, 0.5f, 0.5f, 1f);
 
     public Sprite? spNoAD;
@@ -46,8 +44,7 @@ public class LuckyDrawPanel : UIRoot
     private readonly ColorBlock clickCB = new(Color.White, Color.White, Pressed, Color.White, Color.White, 1f, 0.1f);
 
     private Action? spinDone;
-    private Action? tipShrink;
-    private Action? tipDone;
+    private TipPop? tipPop;
 
     /// <summary>Draws left in this period (never below 0 when read); writing keeps at most 20 and shows the draws used on the spin button.</summary>
     public int Count
@@ -253,21 +250,10 @@ public class LuckyDrawPanel : UIRoot
 
     private void SetAni(Transform trans)
     {
-        trans.GameObject.SetActive(true);
         // A tip started while another plays takes over its tweens.
         Tweens.KillAll(trans);
-        trans.LocalScale = TipSmall;
-        tipShrink ??= ShrinkTip;
-        Tweens.ScaleTo(trans, TipLarge, TipHalfSeconds).OnComplete(tipShrink);
-    }
-
-    private void ShrinkTip()
-    {
-        tipDone ??= TipDone;
-        if (imgTip is { IsAlive: true })
-        {
-            Tweens.ScaleTo(imgTip.Transform, TipSmall, TipHalfSeconds).OnComplete(tipDone);
-        }
+        tipPop ??= new TipPop(trans, 2.5f, TipHalfSeconds, TipHalfSeconds, TipDone);
+        tipPop.Play();
     }
 
     private void TipDone()

@@ -15,8 +15,6 @@ public class ShopPanel : UIRoot
 {
     public const int Price = 200;
 
-    private static readonly Vector3 TipSmall = new(0.1f);
-    private static readonly Vector3 TipLarge = new(2f);
 
     // Where the models sit, in canvas units relative to their UI parent; a model faces the viewer turned 180° about y.
     private static readonly Vector3 ThumbGun0 = new(0, 14, -100);
@@ -56,8 +54,7 @@ public class ShopPanel : UIRoot
         Color.White, Color.White, new Color(0.5f, 0.5f, 0.5f, 1f), Color.White, Color.White, 1f, 0.1f);
     private Dictionary<int, Transform>? showPanelModsDic;
 
-    private Action? tipShrink;
-    private Action? tipDone;
+    private TipPop? tipPop;
 
     public Transform? GoodsGroup
     {
@@ -180,20 +177,9 @@ public class ShopPanel : UIRoot
                 image.Sprite = spFail;
             }
         }
-        imgTip.GameObject.SetActive(true);
         Tweens.KillAll(imgTip);
-        imgTip.LocalScale = TipSmall;
-        tipShrink ??= ShrinkTip;
-        Tweens.ScaleTo(imgTip, TipLarge, 0.5f).OnComplete(tipShrink);
-    }
-
-    private void ShrinkTip()
-    {
-        tipDone ??= TipDone;
-        if (imgTip is { IsAlive: true })
-        {
-            Tweens.ScaleTo(imgTip, TipSmall, 0.6f).OnComplete(tipDone);
-        }
+        tipPop ??= new TipPop(imgTip, 2f, 0.5f, 0.6f, TipDone);
+        tipPop.Play();
     }
 
     private void TipDone()

@@ -248,3 +248,45 @@ public class TipCaption : Behaviour
         label.Value = shown == success ? successText : failText;
     }
 }
+
+/// <summary>
+/// The pop of a tip: it shows at a tenth of its size, grows to its peak, shrinks back to a tenth, and then its
+/// end action runs (which hides it and frees what the tip blocked). The two steps are delegates made once, so a
+/// tip allocates nothing when it plays again.
+/// </summary>
+public sealed class TipPop
+{
+    private static readonly Vector3 Small = new(0.1f);
+
+    private readonly Transform tip;
+    private readonly Vector3 peak;
+    private readonly float growSeconds;
+    private readonly float shrinkSeconds;
+    private readonly Action shrink;
+    private readonly Action end;
+
+    public TipPop(Transform tip, float peak, float growSeconds, float shrinkSeconds, Action end)
+    {
+        this.tip = tip;
+        this.peak = new Vector3(peak);
+        this.growSeconds = growSeconds;
+        this.shrinkSeconds = shrinkSeconds;
+        this.end = end;
+        shrink = Shrink;
+    }
+
+    public void Play()
+    {
+        tip.GameObject.SetActive(true);
+        tip.LocalScale = Small;
+        Tweens.ScaleTo(tip, peak, growSeconds).OnComplete(shrink);
+    }
+
+    private void Shrink()
+    {
+        if (tip.IsAlive)
+        {
+            Tweens.ScaleTo(tip, Small, shrinkSeconds).OnComplete(end);
+        }
+    }
+}

@@ -14,8 +14,7 @@ namespace Salvo.Game;
 public class UIManager : Behaviour
 {
     private static readonly WaitForSeconds PlayStateDelay = new(3f);
-    private static readonly Vector3 TipSmall = new(0.1f);
-    private static readonly Vector3 TipLarge = new(2.5f);
+    private const float TipPeak = 2.5f;
     private const float TipHalfSeconds = 0.8f;
 
     private Transform? shopUIModelGroup;
@@ -46,8 +45,7 @@ public class UIManager : Behaviour
     private readonly int count = 60;
     private int countTime;
 
-    private Action? tipShrink;
-    private Action? tipDone;
+    private TipPop? tipPop;
 
     public static UIManager? Instance
     {
@@ -386,19 +384,8 @@ public class UIManager : Behaviour
             TipDone();
             return;
         }
-        imgTip.GameObject.SetActive(true);
-        imgTip.LocalScale = TipSmall;
-        tipShrink ??= ShrinkTip;
-        Tweens.ScaleTo(imgTip, TipLarge, TipHalfSeconds).OnComplete(tipShrink);
-    }
-
-    private void ShrinkTip()
-    {
-        tipDone ??= TipDone;
-        if (imgTip is { IsAlive: true })
-        {
-            Tweens.ScaleTo(imgTip, TipSmall, TipHalfSeconds).OnComplete(tipDone);
-        }
+        tipPop ??= new TipPop(imgTip, TipPeak, TipHalfSeconds, TipHalfSeconds, TipDone);
+        tipPop.Play();
     }
 
     private void TipDone()
