@@ -166,19 +166,10 @@ internal static class ShopTemplate
         var panel = Ui.Dim("ShopPanel", root);
         // The frame keeps the reference width on any window, as tall as the window allows above the banner.
         var frame = Ui.Element("Img_Frame", panel.Transform);
-        Column(Ui.Rect(frame), 1032, 20, 150);
+        Ui.Column(Ui.Rect(frame), 1032, 20, 150);
         Ui.SlicedImage(frame, Sprites.Panel, Color.FromHex(0xF3F6FC));
 
-        var top = Ui.Element("TopPin", panel.Transform);
-        Column(Ui.Rect(top), 1080, 0, 0);
-        var wheel = Ui.RoundButton("Btn_luckyDraw", top.Transform, ButtonColor.Purple, Icons.Wheel, 22);
-        Ui.Rect(wheel).Place(new Vector2(0, 0), new Vector2(60, 50), new Vector2(130, 130));
-
-        var coin = Ui.CoinCounter("Img_Coin", top.Transform, "Icon", 92, 50);
-        Ui.Rect(coin).Place(new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(320, 92), new Vector2(0.5f, 0));
-
-        var close = Ui.RoundButton("Btn_Close", top.Transform, ButtonColor.Red, Icons.Close, 30);
-        Ui.Rect(close).Place(new Vector2(1, 0), new Vector2(-60, 50), new Vector2(130, 130));
+        Ui.TopBar(panel.Transform, "Btn_luckyDraw", ButtonColor.Purple, Icons.Wheel, 22);
 
         var stage = Ui.Element("Img_ShowPanel", panel.Transform);
         Ui.Rect(stage).Place(new Vector2(0.5f, 0), new Vector2(0, 425), new Vector2(900, 450), new Vector2(0.5f, 0.5f));
@@ -217,16 +208,6 @@ internal static class ShopTemplate
         shop.spSucc = ShopArt.TipSuccess;
         shop.spFail = ShopArt.TipFail;
         panel.SetActive(false);
-    }
-
-    /// <summary>A centred column <paramref name="width"/> wide that stretches down the parent between the margins.</summary>
-    internal static void Column(RectTransform rt, float width, float top, float bottom)
-    {
-        rt.AnchorMin = new Vector2(0.5f, 0);
-        rt.AnchorMax = new Vector2(0.5f, 1);
-        rt.Pivot = new Vector2(0.5f, 0.5f);
-        rt.SizeDelta = new Vector2(width, -(top + bottom));
-        rt.AnchoredPosition = new Vector2(0, (top - bottom) / 2);
     }
 
     /// <summary>The goods button of gun <paramref name="id"/>: its name ends in the ID, which the shop reads.</summary>
@@ -280,22 +261,15 @@ internal static class EndPanelTemplate
         var panel = Ui.Dim("WinGamePanel", root);
         var card = Ui.Card(panel.Transform, new Vector2(860, 860), "LEVEL CLEAR!", ButtonColor.Green);
 
-        var rays = Ui.Element("Img_Rays", card.Transform);
+        var rays = Ui.Rays("Img_Rays", card.Transform, Palette.Gold.WithAlpha(0.55f), -25f);
         Ui.Rect(rays).Place(new Vector2(0.5f, 0), new Vector2(0, 300), new Vector2(600, 600), new Vector2(0.5f, 0.5f));
-        var raysImage = rays.AddComponent<Image>();
-        raysImage.Sprite = Icons.Rays;
-        raysImage.Color = Palette.Gold.WithAlpha(0.55f);
-        raysImage.RaycastTarget = false;
-        rays.AddComponent<Spin>().degreesPerSecond = -25f;
         var star = Ui.Element("Img_Star", card.Transform);
         Ui.Rect(star).Place(new Vector2(0.5f, 0), new Vector2(0, 300), new Vector2(260, 260), new Vector2(0.5f, 0.5f));
         var starImage = star.AddComponent<Image>();
         starImage.Sprite = Icons.Star;
         starImage.RaycastTarget = false;
 
-        var level = Ui.Label("txtLevel", card.Transform, "Level 1", 64, Palette.TextDark);
-        Ui.Rect(level).Place(new Vector2(0.5f, 0), new Vector2(0, 500), new Vector2(760, 84), new Vector2(0.5f, 0));
-        level.GetComponent<Text>()!.Shadow = Vector2.Zero;
+        var level = Ui.CardLine("txtLevel", card.Transform, "Level 1", 64, Palette.TextDark, 500, 84);
 
         var coins = Ui.Element("Coins", card.Transform);
         Ui.Rect(coins).Place(new Vector2(0.5f, 0), new Vector2(0, 590), new Vector2(300, 70), new Vector2(0.5f, 0));
@@ -323,15 +297,9 @@ internal static class EndPanelTemplate
     {
         var panel = Ui.Dim("LoseGamePanel", root);
         var card = Ui.Card(panel.Transform, new Vector2(860, 760), "OUT OF ROOM", ButtonColor.Red);
-        var line = Ui.Label("txtInfo", card.Transform, "A block reached the red line.", 44, Palette.TextDark);
-        Ui.Rect(line).Place(new Vector2(0.5f, 0), new Vector2(0, 220), new Vector2(760, 70), new Vector2(0.5f, 0));
-        line.GetComponent<Text>()!.Shadow = Vector2.Zero;
-        var level = Ui.Label("txtLevel", card.Transform, "Level 1", 60, Palette.TextDark);
-        Ui.Rect(level).Place(new Vector2(0.5f, 0), new Vector2(0, 320), new Vector2(760, 84), new Vector2(0.5f, 0));
-        level.GetComponent<Text>()!.Shadow = Vector2.Zero;
-        var hint = Ui.Label("txtHint", card.Transform, "Clear the blocks nearest the line first!", 38, HudLook.TextMuted);
-        Ui.Rect(hint).Place(new Vector2(0.5f, 0), new Vector2(0, 420), new Vector2(760, 60), new Vector2(0.5f, 0));
-        hint.GetComponent<Text>()!.Shadow = Vector2.Zero;
+        Ui.CardLine("txtInfo", card.Transform, "A block reached the red line.", 44, Palette.TextDark, 220, 70);
+        var level = Ui.CardLine("txtLevel", card.Transform, "Level 1", 60, Palette.TextDark, 320, 84);
+        Ui.CardLine("txtHint", card.Transform, "Clear the blocks nearest the line first!", 38, HudLook.TextMuted, 420, 60);
 
         var button = Ui.WideButton("Btn_Retry", card.Transform, "RETRY", ButtonColor.Orange, Icons.Retry);
         var lose = panel.AddComponent<LoseGamePanel>();
@@ -485,6 +453,54 @@ internal static class Ui
         image.RaycastTarget = false;
         image.Enabled = false;
         ring.Transform.SetSiblingIndex(0);
+    }
+
+    /// <summary>A centred column <paramref name="width"/> wide that stretches down the parent between the margins.</summary>
+    public static void Column(RectTransform rt, float width, float top, float bottom)
+    {
+        rt.AnchorMin = new Vector2(0.5f, 0);
+        rt.AnchorMax = new Vector2(0.5f, 1);
+        rt.Pivot = new Vector2(0.5f, 0.5f);
+        rt.SizeDelta = new Vector2(width, -(top + bottom));
+        rt.AnchoredPosition = new Vector2(0, (top - bottom) / 2);
+    }
+
+    /// <summary>
+    /// A panel's top row "TopPin", as wide as the reference layout: a round button at the left (named and drawn as
+    /// given), the coin count "Img_Coin" in the middle and the close button "Btn_Close" at the right.
+    /// </summary>
+    public static GameObject TopBar(Transform panel, string leftName, ButtonColor leftColor, Sprite leftIcon, float leftInset)
+    {
+        var top = Element("TopPin", panel);
+        Column(Rect(top), 1080, 0, 0);
+        var left = RoundButton(leftName, top.Transform, leftColor, leftIcon, leftInset);
+        Rect(left).Place(new Vector2(0, 0), new Vector2(60, 50), new Vector2(130, 130));
+        var coin = CoinCounter("Img_Coin", top.Transform, "Icon", 92, 50);
+        Rect(coin).Place(new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(320, 92), new Vector2(0.5f, 0));
+        var close = RoundButton("Btn_Close", top.Transform, ButtonColor.Red, Icons.Close, 30);
+        Rect(close).Place(new Vector2(1, 0), new Vector2(-60, 50), new Vector2(130, 130));
+        return top;
+    }
+
+    /// <summary>Soft rays of <paramref name="color"/> that turn steadily behind what comes after them; place them after.</summary>
+    public static GameObject Rays(string name, Transform parent, Color color, float degreesPerSecond)
+    {
+        var rays = Element(name, parent);
+        var image = rays.AddComponent<Image>();
+        image.Sprite = Icons.Rays;
+        image.Color = color;
+        image.RaycastTarget = false;
+        rays.AddComponent<Spin>().degreesPerSecond = degreesPerSecond;
+        return rays;
+    }
+
+    /// <summary>A line of dark text without a shadow on a light card, <paramref name="height"/> tall, its top at <paramref name="y"/>.</summary>
+    public static GameObject CardLine(string name, Transform card, string text, float size, Color color, float y, float height)
+    {
+        var line = Label(name, card, text, size, color);
+        Rect(line).Place(new Vector2(0.5f, 0), new Vector2(0, y), new Vector2(760, height), new Vector2(0.5f, 0));
+        line.GetComponent<Text>()!.Shadow = Vector2.Zero;
+        return line;
     }
 
     /// <summary>An icon centred on a round button's face, inset by <paramref name="inset"/> canvas units.</summary>

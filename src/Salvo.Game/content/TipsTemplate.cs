@@ -49,13 +49,8 @@ internal static class TipsTemplate
         var card = Ui.Card(tips.Transform, CardSize, "YOU WON!", ButtonColor.Orange);
         card.Name = "Img_Con";
 
-        var flash = Ui.Element("Img_Flash", card.Transform);
+        var flash = Ui.Rays("Img_Flash", card.Transform, Palette.Gold.WithAlpha(0.6f), -30f);
         Ui.Rect(flash).Place(new Vector2(0.5f, 0), new Vector2(0, PileY), new Vector2(640, 640), new Vector2(0.5f, 0.5f));
-        var rays = flash.AddComponent<Image>();
-        rays.Sprite = Icons.Rays;
-        rays.Color = Palette.Gold.WithAlpha(0.6f);
-        rays.RaycastTarget = false;
-        flash.AddComponent<Spin>().degreesPerSecond = -30f;
 
         var group = Ui.Element("Img_Group", card.Transform);
         Ui.Rect(group).Stretch();

@@ -21,22 +21,10 @@ internal static class WheelTemplate
         var panel = Ui.Dim("LuckyDrawPanel", root);
         panel.GetComponent<Image>()!.Color = new Color(0.05f, 0.03f, 0.14f, 0.84f);
 
-        var rays = Ui.Element("Img_Rays", panel.Transform);
+        var rays = Ui.Rays("Img_Rays", panel.Transform, Palette.ButtonPurple.WithAlpha(0.55f), 10f);
         Ui.Rect(rays).Place(new Vector2(0.5f, 0.5f), new Vector2(0, WheelY), new Vector2(1500, 1500));
-        var raysImage = rays.AddComponent<Image>();
-        raysImage.Sprite = Icons.Rays;
-        raysImage.Color = Palette.ButtonPurple.WithAlpha(0.55f);
-        raysImage.RaycastTarget = false;
-        rays.AddComponent<Spin>().degreesPerSecond = 10f;
 
-        var top = Ui.Element("TopPin", panel.Transform);
-        ShopTemplate.Column(Ui.Rect(top), 1080, 0, 0);
-        var shop = Ui.RoundButton("Btn_Shop", top.Transform, ButtonColor.Green, Icons.Shop, 26);
-        Ui.Rect(shop).Place(new Vector2(0, 0), new Vector2(60, 50), new Vector2(130, 130));
-        var coin = Ui.CoinCounter("Img_Coin", top.Transform, "Icon", 92, 50);
-        Ui.Rect(coin).Place(new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(320, 92), new Vector2(0.5f, 0));
-        var close = Ui.RoundButton("Btn_Close", top.Transform, ButtonColor.Red, Icons.Close, 30);
-        Ui.Rect(close).Place(new Vector2(1, 0), new Vector2(-60, 50), new Vector2(130, 130));
+        Ui.TopBar(panel.Transform, "Btn_Shop", ButtonColor.Green, Icons.Shop, 26);
 
         var ribbon = Ui.Element("Img_Title", panel.Transform);
         Ui.Rect(ribbon).Place(new Vector2(0.5f, 0.5f), new Vector2(0, WheelY - 560), new Vector2(720, 140));
