@@ -51,27 +51,10 @@ public static class ShopArt
     });
 
     /// <summary>The tip after a purchase: a green badge with a check; 180 × 64.</summary>
-    public static Sprite TipSuccess => Tip("ShopTipSuccess", Palette.ButtonGreen, success: true);
+    public static Sprite TipSuccess => Cache.Get("ShopTipSuccess", static () => TipBadge.Make("ShopTipSuccess", 180, Palette.ButtonGreen, TipBadge.Check));
 
     /// <summary>The tip when the coins do not suffice: a red badge with a cross; 180 × 64.</summary>
-    public static Sprite TipFail => Tip("ShopTipFail", Palette.ButtonRed, success: false);
-
-    private static Sprite Tip(string name, Color face, bool success) => Cache.Get(name, () =>
-    {
-        var c = new ArtCanvas(180, 64, Scale);
-        c.Fill(static p => Box(p, 0, 4, 180, 60, 28), Color.Black.WithAlpha(0.25f), 2f);
-        c.Fill(static p => Box(p, 0, 0, 180, 58, 28), Color.Lerp(face, Color.White, 0.2f), face, 0, 58);
-        c.Fill(static p => Circle(p, 30, 29, 19), Color.White);
-        if (success)
-        {
-            c.Fill(static p => MathF.Min(Capsule(p, 21, 30, 28, 37, 3.5f), Capsule(p, 28, 37, 40, 22, 3.5f)), face);
-        }
-        else
-        {
-            c.Fill(static p => MathF.Min(Capsule(p, 23, 22, 37, 36, 3.5f), Capsule(p, 37, 22, 23, 36, 3.5f)), face);
-        }
-        return c.ToSprite(name);
-    });
+    public static Sprite TipFail => Cache.Get("ShopTipFail", static () => TipBadge.Make("ShopTipFail", 180, Palette.ButtonRed, TipBadge.Cross));
 
     /// <summary>Every shop sprite, for previews and tests.</summary>
     public static IReadOnlyList<Sprite> All() => [Card, CardSelected, PriceTag, Owned, TipSuccess, TipFail];

@@ -112,10 +112,10 @@ public static class WheelArt
     });
 
     /// <summary>The tip that no video is ready: an orange badge with a play sign, words laid on it; 330 × 64.</summary>
-    public static Sprite TipNoVideo => Tip("WheelTipNoVideo", Palette.ButtonOrange, video: true);
+    public static Sprite TipNoVideo => Cache.Get("WheelTipNoVideo", static () => TipBadge.Make("WheelTipNoVideo", 330, Palette.ButtonOrange, TipBadge.Play));
 
     /// <summary>The tip that no draws are left today: a red badge with a cross, words laid on it; 330 × 64.</summary>
-    public static Sprite TipNoDraws => Tip("WheelTipNoDraws", Palette.ButtonRed, video: false);
+    public static Sprite TipNoDraws => Cache.Get("WheelTipNoDraws", static () => TipBadge.Make("WheelTipNoDraws", 330, Palette.ButtonRed, TipBadge.Cross));
 
     /// <summary>Every wheel sprite, for previews and tests.</summary>
     public static IReadOnlyList<Sprite> All() => [Disc, Pointer, Hub, TipNoVideo, TipNoDraws];
@@ -123,23 +123,6 @@ public static class WheelArt
     private static readonly Vector2[] CoinStar = Rotate(StarPoints(0, 0, 15, 6.5f), C + CoinRadius, C);
     private static readonly Vector2[] HubStar = StarPoints(100, 102, 46, 20);
     private static readonly Vector2[] HubStarFace = StarPoints(100, 100, 40, 17);
-
-    private static Sprite Tip(string name, Color face, bool video) => Cache.Get(name, () =>
-    {
-        var c = new ArtCanvas(330, 64, Scale);
-        c.Fill(static p => Box(p, 0, 4, 330, 60, 28), Color.Black.WithAlpha(0.3f), 2f);
-        c.Fill(static p => Box(p, 0, 0, 330, 58, 28), Color.Lerp(face, Color.White, 0.2f), face, 0, 58);
-        c.Fill(static p => Circle(p, 30, 29, 19), Color.White);
-        if (video)
-        {
-            c.Fill(static p => Polygon(p, [new(25, 20), new(38, 29), new(25, 38)]) - 1.5f, face);
-        }
-        else
-        {
-            c.Fill(static p => MathF.Min(Capsule(p, 23, 22, 37, 36, 3.5f), Capsule(p, 37, 22, 23, 36, 3.5f)), face);
-        }
-        return c.ToSprite(name);
-    });
 
     /// <summary>Degrees clockwise from the top of an offset from the disc's centre (y down).</summary>
     private static float ClockwiseFromTop(Vector2 d) => MathF.Atan2(d.X, -d.Y) * MathUtil.Rad2Deg;
