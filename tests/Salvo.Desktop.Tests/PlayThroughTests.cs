@@ -9,7 +9,7 @@ public class PlayThroughTests
     public async Task A_script_plays_from_level_1_through_the_win_panels_to_level_3(string script)
     {
         using var run = new WindowProcess();
-        var path = Path.Combine(AppContext.BaseDirectory, "Scripts", script);
+        var path = WindowProcess.Script(script);
         // A script steps the game by 1/60 s a frame: the cap lifted, it plays its 42 s in a fraction of that.
         await run.RunAsync(TimeSpan.FromSeconds(300), "--input", path, "--frames", "2500", "--fps", "0");
 
@@ -28,10 +28,9 @@ public class ShopWindowTests
     public async Task The_shop_buys_and_selects_a_gun_shows_it_large_and_saves_it()
     {
         using var run = new WindowProcess();
-        Directory.CreateDirectory(run.Data);
-        File.WriteAllText(Path.Combine(run.Data, "TC.json"), "{ \"coin\": 450, \"lastTime\": 1.0, \"prizeCount\": 0, \"guidance\": true }");
+        run.WriteTc(coin: 450, prizeCount: 0);
         var shot = Path.Combine(run.Dir, "shop.png");
-        var script = Path.Combine(AppContext.BaseDirectory, "Scripts", "shop-buy-and-select.txt");
+        var script = WindowProcess.Script("shop-buy-and-select.txt");
         await run.RunAsync(TimeSpan.FromSeconds(120), "--level", "2", "--input", script, "--frames", "270", "--screenshot", shot);
 
         var image = Raylib_cs.Raylib.LoadImage(shot);
@@ -63,9 +62,8 @@ public class WheelWindowTests
     public async Task A_spin_paid_by_a_watched_video_pays_its_prize_into_the_counter_and_the_save()
     {
         using var run = new WindowProcess();
-        Directory.CreateDirectory(run.Data);
-        File.WriteAllText(Path.Combine(run.Data, "TC.json"), "{ \"coin\": 100, \"lastTime\": 1.0, \"prizeCount\": 20, \"guidance\": true }");
-        var script = Path.Combine(AppContext.BaseDirectory, "Scripts", "wheel-spin-and-collect.txt");
+        run.WriteTc(coin: 100, prizeCount: 20);
+        var script = WindowProcess.Script("wheel-spin-and-collect.txt");
         await run.RunAsync(TimeSpan.FromSeconds(120), "--level", "3", "--ads", "always", "--video-seconds", "1", "--input", script, "--frames", "690");
 
         var tc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(run.Data, "TC.json"))).RootElement;

@@ -26,6 +26,17 @@ internal sealed class WindowProcess : IDisposable
 
     public string Log => File.ReadAllText(Path.Combine(Data, "salvo.log"));
 
+    /// <summary>The path of an input script shipped with the tests.</summary>
+    public static string Script(string name) => Path.Combine(AppContext.BaseDirectory, "Scripts", name);
+
+    /// <summary>Starts the data folder with a TC.json of a player past the tutorial.</summary>
+    public void WriteTc(int coin, int prizeCount)
+    {
+        Directory.CreateDirectory(Data);
+        File.WriteAllText(Path.Combine(Data, "TC.json"),
+            FormattableString.Invariant($"{{ \"coin\": {coin}, \"lastTime\": 1.0, \"prizeCount\": {prizeCount}, \"guidance\": true }}"));
+    }
+
     /// <summary>Runs the program with <paramref name="args"/> after <c>--data-dir</c>; fails the test if it does not quit in time or exits non-zero.</summary>
     public async Task RunAsync(TimeSpan timeout, params string[] args)
     {
