@@ -55,6 +55,7 @@ internal static class LevelScene
         pivot.Transform.Position = new Vector3(0, GunY, 0);
         var rotate = pivot.AddComponent<RotateGun>();
         rotate.targetLayer = LayerMask.Only(Templates.AimLayer);
+        rotate.rotationRate = 0.5f;
         var holder = new GameObject("Cylinder") { Tag = "Cylinder" };
         holder.Transform.SetParent(pivot.Transform, false);
         holder.Transform.LocalScale = new Vector3(1.6f);

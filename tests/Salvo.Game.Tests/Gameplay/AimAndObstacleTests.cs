@@ -5,14 +5,15 @@ namespace Salvo.Game.Tests.Gameplay;
 public class AimAndObstacleTests
 {
     [Theory]
-    [InlineData(10, 30)]
-    [InlineData(26, 78)]
-    [InlineData(27, 80)]
-    [InlineData(200, 80)]
-    [InlineData(-10, -30)]
-    [InlineData(-26, -78)]
-    [InlineData(-27, -80)]
-    public void A_drag_turns_the_gun_three_degrees_per_pixel_up_to_eighty(int pixels, float degrees)
+    [InlineData(10, 5)]
+    [InlineData(80, 40)]
+    [InlineData(156, 78)]
+    [InlineData(160, 80)]
+    [InlineData(300, 80)]
+    [InlineData(-10, -5)]
+    [InlineData(-156, -78)]
+    [InlineData(-160, -80)]
+    public void A_drag_turns_the_gun_half_a_degree_per_pixel_up_to_eighty(int pixels, float degrees)
     {
         using var game = new GameFixture();
         game.StartGame();
