@@ -8,7 +8,7 @@ using Salvo.Headless;
 namespace Salvo.Desktop;
 
 /// <summary>Everything the command line decides about one run of the program.</summary>
-internal sealed class LaunchOptions
+internal sealed record LaunchOptions
 {
     public required string DataDir { get; init; }
 
@@ -54,9 +54,20 @@ internal sealed class LaunchOptions
     /// <summary>The unsafe edges of the screen to emulate (none by default).</summary>
     public ScreenInsets SafeArea { get; init; } = ScreenInsets.None;
 
+    /// <summary>The options given on the command line by name (such as "--seed"); the others have their defaults.</summary>
+    public IReadOnlySet<string> Given { get; init; } = new HashSet<string>();
+
     /// <summary>
-    /// The session these options ask for: real time in a window, the game's clock without one or with a script
-    /// (a scripted window run replays as the same script does headless: same seed by default, same SDK timings).
+    /// True when interstitials wait for their close button, as in a person's run; null decides by the mode
+    /// (a window without a script). A replay takes it from its recording.
+    /// </summary>
+    public bool? PlayerRun { get; init; }
+
+    /// <summary>
+    /// The session these options ask for, always on the game's clock. A person's run in the window takes a fresh
+    /// seed and its dates from the real time it starts at (both are recorded, so it can be replayed); headless
+    /// and scripted runs (a scripted window run replays as the same script does headless) have seed 1 and the
+    /// fixed start date by default.
     /// </summary>
     public SessionSettings ToSession(InputScript? script, int screenWidth, int screenHeight, Func<IAudioOutput>? audio = null) => new()
     {
@@ -64,8 +75,8 @@ internal sealed class LaunchOptions
         Seed = Seed ?? (Headless || script is not null ? Autoplayer.DefaultSeed : Environment.TickCount),
         Level = Level,
         Sdk = Sdk,
-        RealTime = !Headless && script is null,
-        StartTime = StartTime,
+        PlayerWatching = PlayerRun ?? (!Headless && script is null),
+        StartTime = StartTime ?? (Headless || script is not null ? null : TimeProvider.System.GetUtcNow()),
         LogToConsole = true,
         LogFileName = CommandLineDefinition.LogFileName,
         ScreenWidth = screenWidth,
@@ -307,6 +318,7 @@ internal sealed class CommandLineDefinition
             WindowHeight = r.GetValue(window)?.Height ?? Hosting.WindowHost.DefaultHeight,
             SafeArea = r.GetValue(safeArea) ?? ScreenInsets.None,
             Fps = r.GetValue(fps) ?? 60,
+            Given = root.Options.Where(o => r.GetResult(o) is { Implicit: false }).Select(o => o.Name).ToHashSet(),
         };
     }
 

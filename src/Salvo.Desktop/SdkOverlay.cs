@@ -4,7 +4,7 @@ using Salvo.DeviceStandIn;
 
 namespace Salvo.Desktop;
 
-/// <summary>Draws what the stand-in SDK shows over the game (advertisements, the banner) and takes their clicks.</summary>
+/// <summary>Draws what the stand-in SDK shows over the game (advertisements, the banner); the session gives them their clicks.</summary>
 internal static class SdkOverlay
 {
     private static readonly Color Shade = new(8, 10, 18, 235);
@@ -13,8 +13,6 @@ internal static class SdkOverlay
     private static readonly Color BannerBack = new(24, 24, 24, 235);
     private static readonly Color Soft = new(200, 205, 220, 255);
 
-    private static int lastWidth;
-    private static int lastHeight;
     private static int shownSeconds = -1;
     private static string countdownText = "";
     private static string network = "";
@@ -48,8 +46,6 @@ internal static class SdkOverlay
     /// <summary>Draws the overlays, if any, over the finished game frame.</summary>
     public static void Draw(int screenWidth, int screenHeight)
     {
-        lastWidth = screenWidth;
-        lastHeight = screenHeight;
         var device = StandInSdk.Active;
         if (device is null)
         {
@@ -65,22 +61,6 @@ internal static class SdkOverlay
             DrawFullWindow(v, screenWidth, screenHeight);
         }
     }
-
-    /// <summary>Takes the pointer while an overlay covers the game; returns true when the game must not see it.</summary>
-    public static bool HandlePointer(Vector2 position, bool pressed, bool released)
-    {
-        var device = StandInSdk.Active;
-        if (device is null)
-        {
-            return false;
-        }
-        var w = lastWidth > 0 ? lastWidth : Raylib.GetScreenWidth();
-        var h = lastHeight > 0 ? lastHeight : Raylib.GetScreenHeight();
-        return device.Overlay.HandlePointer(position.X, position.Y, pressed, released, w, h);
-    }
-
-    /// <summary>True while a full-window advertisement covers the game: the game then hears no key.</summary>
-    public static bool TakesKeys() => StandInSdk.Active?.Overlay.CoversGame ?? false;
 
     private static void DrawBanner(in OverlayView v, int w, int h)
     {

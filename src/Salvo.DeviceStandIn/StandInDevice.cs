@@ -359,6 +359,12 @@ public sealed class StandInDevice : IDisposable
             runtime.Logger.Write(LogLevel.Warning, "Stand-in SDK: no banner to show (no started banner network).");
             return;
         }
+        if (settings.Ads == "never")
+        {
+            // Nothing is filled with advertisements off, the banner included: its strip stays empty.
+            runtime.Logger.Write(LogLevel.Info, "Stand-in SDK: no banner to show (no fill, advertisements are off).");
+            return;
+        }
         Overlay.SetBanner(true, from);
     }
 

@@ -18,22 +18,22 @@ public sealed class SessionSettings
     /// <summary>Level written to the preference "Level" before the first scene opens.</summary>
     public int? Level { get; init; }
 
-    /// <summary>How the stand-in SDK answers; its clock and thread are chosen by <see cref="RealTime"/>.</summary>
+    /// <summary>How the stand-in SDK answers. It always works on the game's clock within the frames (see <see cref="PlayerWatching"/>).</summary>
     public StandInSettings Sdk { get; init; } = new();
 
     /// <summary>
-    /// True for a run a person watches (the window): the stand-in SDK answers on its own thread by the real
-    /// clock, and dates come from the system clock. False (headless, autoplayer, tests, benchmarks): the
-    /// stand-in works on the game's clock within the frames, interstitials close by themselves after
-    /// <see cref="GameClockInterstitialSeconds"/>, and dates follow the game's clock from <see cref="StartTime"/>
-    /// (a fixed date by default), so that the same settings and input give the same run, byte for byte.
+    /// True for a run a person plays in the window: an interstitial stays until its close button is pressed.
+    /// False (headless, scripts, the autoplayer, tests, benchmarks): it closes by itself after
+    /// <see cref="GameClockInterstitialSeconds"/> unless <see cref="Sdk"/> sets a time. Either way the run is on the
+    /// game's clock: the stand-in answers within the frames, and dates follow the unscaled game clock from
+    /// <see cref="StartTime"/>, so that the same settings and input give the same run, byte for byte.
     /// </summary>
-    public bool RealTime { get; init; }
+    public bool PlayerWatching { get; init; }
 
-    /// <summary>Where the dates of a run on the game's clock start unless <see cref="StartTime"/> says otherwise.</summary>
+    /// <summary>Where the dates of a run start unless <see cref="StartTime"/> says otherwise.</summary>
     public static readonly DateTimeOffset DefaultStartTime = new(2026, 1, 1, 0, 0, 0, TimeSpan.Zero);
 
-    /// <summary>The date at which a run on the game's clock starts; null takes <see cref="DefaultStartTime"/>.</summary>
+    /// <summary>The date at which the run starts (a player's run: the real time it began); null takes <see cref="DefaultStartTime"/>.</summary>
     public DateTimeOffset? StartTime { get; init; }
 
     /// <summary>Replaces the wall clock altogether (tests that move time by hand).</summary>
@@ -57,7 +57,7 @@ public sealed class SessionSettings
     /// <summary>Makes the sound output once the runtime exists (so its warnings reach the log); null is silent.</summary>
     public Func<IAudioOutput>? Audio { get; init; }
 
-    /// <summary>Pointer events to play by game time; the host then ignores its own pointer.</summary>
+    /// <summary>Pointer events to play by game time, or recorded frames to replay; the host then ignores its own pointer.</summary>
     public InputScript? Script { get; init; }
 }
 
@@ -104,7 +104,7 @@ public sealed class GameSession : IDisposable
             TimeProvider = settings.TimeProvider,
         });
         runtime.SafeAreaInsets = settings.SafeArea;
-        if (settings.TimeProvider is null && !settings.RealTime)
+        if (settings.TimeProvider is null)
         {
             runtime.TimeProvider = new FrameClockTime(settings.StartTime ?? SessionSettings.DefaultStartTime, runtime.Clock);
         }
@@ -112,9 +112,10 @@ public sealed class GameSession : IDisposable
         {
             runtime.Audio = settings.Audio();
         }
-        var device = StandInSdk.Install(runtime, StandInFor(settings, runtime));
+        var sdk = StandInFor(settings, runtime);
+        var device = StandInSdk.Install(runtime, sdk);
         GameSetup.Install(runtime);
-        return new GameSession(runtime, device, settings.Script is null ? null : new InputScriptPlayer(settings.Script), settings.Level);
+        return new GameSession(runtime, device, settings.Script is null ? null : new InputScriptPlayer(settings.Script), settings.Level) { SdkSettings = sdk };
     }
 
     /// <summary>Puts the game together and opens the first scene: the loader, which opens the stored level.</summary>
@@ -137,29 +138,77 @@ public sealed class GameSession : IDisposable
         Runtime.LoadSceneNow(0);
     }
 
-    /// <summary>The stand-in's settings for this run: as given, on the game's clock unless the run is real-time.</summary>
-    private static StandInSettings StandInFor(SessionSettings settings, Runtime runtime)
+    /// <summary>The stand-in's settings for this run: as given, on the game's clock.</summary>
+    internal static StandInSettings StandInFor(SessionSettings settings, Runtime runtime)
     {
         var sdk = settings.Sdk.Copy();
         sdk.Seed ??= settings.Seed;
-        if (!settings.RealTime)
+        sdk.Clock ??= () => runtime.Clock.UnscaledTime;
+        sdk.Threaded = false;
+        if (sdk.InterstitialAutoCloseSeconds <= 0 && !settings.PlayerWatching)
         {
-            sdk.Clock ??= () => runtime.Clock.UnscaledTime;
-            sdk.Threaded = false;
-            if (sdk.InterstitialAutoCloseSeconds <= 0)
-            {
-                sdk.InterstitialAutoCloseSeconds = SessionSettings.GameClockInterstitialSeconds;
-            }
+            sdk.InterstitialAutoCloseSeconds = SessionSettings.GameClockInterstitialSeconds;
         }
         return sdk;
     }
 
-    /// <summary>Plays the script's events due by the end of this frame, then runs the frame.</summary>
+    /// <summary>The stand-in's settings in effect (after <see cref="StandInFor"/>), as a recording keeps them.</summary>
+    public StandInSettings SdkSettings { get; private set; } = new();
+
+    /// <summary>Hears what happens frame by frame (a recording of the run); null for none.</summary>
+    public IFrameListener? Listener { get; set; }
+
+    /// <summary>The screen size a script asks for (a recorded run's, or its resize lines); null to keep the host's.</summary>
+    public (int Width, int Height)? ScriptScreen => script?.Screen;
+
+    /// <summary>
+    /// Runs one frame: plays the script's events due by its end (a script of recorded frames: the next recorded
+    /// frame, with its own length instead of <paramref name="deltaSeconds"/>), then the frame. When the recorded
+    /// frames are over the run asks to quit, as the recorded one did when its window closed.
+    /// </summary>
     public void Frame(double deltaSeconds, PointerRouter pointer)
     {
-        script?.PlayUntil(Runtime.Clock.UnscaledTime + deltaSeconds, pointer);
+        if (script is not null)
+        {
+            if (script.Framed)
+            {
+                if (!script.NextFrame(pointer, out deltaSeconds))
+                {
+                    Runtime.QuitRequested = true;
+                    return;
+                }
+            }
+            else
+            {
+                script.PlayUntil(Runtime.Clock.UnscaledTime + deltaSeconds, pointer);
+            }
+            if (script.Screen is { } size)
+            {
+                Runtime.ScreenWidth = size.Width;
+                Runtime.ScreenHeight = size.Height;
+            }
+            pointer.Refresh();
+        }
+        Listener?.Frame(Runtime.ScreenWidth, Runtime.ScreenHeight, deltaSeconds, Runtime.Clock.UnscaledTime + deltaSeconds);
         Runtime.Frame(deltaSeconds);
+        if (script is { Framed: true, Finished: true })
+        {
+            Runtime.QuitRequested = true;
+        }
     }
+
+    /// <summary>
+    /// Gives the pointer to what the stand-in shows over the game (a full-window advertisement takes it all, the
+    /// banner its strip), measured on the game's screen; true when the game must not see it.
+    /// </summary>
+    public bool OverlayTakesPointer(Vector2 position, bool pressed, bool released)
+        => Device.Overlay.HandlePointer(position.X, position.Y, pressed, released, Runtime.ScreenWidth, Runtime.ScreenHeight);
+
+    /// <summary>True while a full-window advertisement covers the game: the game then hears no key.</summary>
+    public bool OverlayTakesKeys() => Device.Overlay.CoversGame;
+
+    /// <summary>A pointer router for this session that lets the stand-in's overlay take what it covers.</summary>
+    public PointerRouter NewPointerRouter() => new(Runtime.Input, OverlayTakesPointer, OverlayTakesKeys);
 
     /// <summary>Ends the run as closing the window does: the quit hooks run, then the world is torn down.</summary>
     public void Quit()
@@ -183,4 +232,10 @@ public sealed class GameSession : IDisposable
         Device.Dispose();
         Runtime.Dispose();
     }
+}
+
+/// <summary>Hears each frame of a session just before it runs: the screen it sees, its length and the game time at its end.</summary>
+public interface IFrameListener
+{
+    void Frame(int screenWidth, int screenHeight, double seconds, double endTime);
 }

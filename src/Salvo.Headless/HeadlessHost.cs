@@ -9,7 +9,7 @@ public static class HeadlessHost
     public static int Run(SessionSettings settings, int? frames, CancellationToken cancel)
     {
         using var session = GameSession.Start(settings);
-        var pointer = new PointerRouter(session.Runtime.Input, overlay: null);
+        var pointer = session.NewPointerRouter();
         var runtime = session.Runtime;
         for (var frame = 0; frames is not { } n || frame < n; frame++)
         {

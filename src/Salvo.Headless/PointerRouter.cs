@@ -19,6 +19,7 @@ public sealed class PointerRouter
     private readonly bool[] gameKeyDown = new bool[InputState.KeyCount];
     private bool down;
     private bool gameDown;
+    private Vector2 position = new(float.NaN, float.NaN);
 
     /// <param name="game">The game's input.</param>
     /// <param name="overlay">Sees the pointer first; null when nothing is drawn over the game.</param>
@@ -30,6 +31,9 @@ public sealed class PointerRouter
         this.overlayTakesKeys = overlayTakesKeys;
     }
 
+    /// <summary>Hears every change of the pointer and the keys as they come in (a recording of the run); null for none.</summary>
+    public IInputListener? Listener { get; set; }
+
     /// <summary>Sets whether a key is down as the keyboard (or script) has it now.</summary>
     public void SetKey(Key key, bool isDown)
     {
@@ -37,6 +41,10 @@ public sealed class PointerRouter
         if ((uint)i >= InputState.KeyCount)
         {
             return;
+        }
+        if (isDown != keyDown[i])
+        {
+            Listener?.Key(key, isDown);
         }
         var pressed = isDown && !keyDown[i];
         var released = !isDown && keyDown[i];
@@ -62,8 +70,32 @@ public sealed class PointerRouter
         }
     }
 
+    /// <summary>
+    /// Passes the pointer and the keys on again as they are, as a host that reads the mouse and keyboard every
+    /// frame does: an overlay that has opened since takes them from the game now, not at their next change.
+    /// </summary>
+    public void Refresh()
+    {
+        if (!float.IsNaN(position.X))
+        {
+            Set(position, down);
+        }
+        for (var i = 1; i < keyDown.Length; i++)
+        {
+            if (keyDown[i])
+            {
+                SetKey((Key)i, true);
+            }
+        }
+    }
+
     public void Set(Vector2 position, bool isDown)
     {
+        if (isDown != down || position != this.position)
+        {
+            this.position = position;
+            Listener?.Pointer(position, isDown);
+        }
         var pressed = isDown && !down;
         var released = !isDown && down;
         down = isDown;
@@ -92,4 +124,12 @@ public sealed class PointerRouter
             game.MovePointer(position);
         }
     }
+}
+
+/// <summary>Hears the changes of the pointer and the keys that reach a <see cref="PointerRouter"/>.</summary>
+public interface IInputListener
+{
+    void Pointer(Vector2 position, bool down);
+
+    void Key(Key key, bool down);
 }

@@ -25,6 +25,7 @@ internal sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
     {
         // The library's own warning would repeat ours; keep only errors from it while opening the device.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        AlsaErrors.Silence();
         Raylib.InitAudioDevice();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Raylib.IsAudioDeviceReady())

@@ -36,6 +36,12 @@ internal static class Launcher
                 error.WriteLine($"salvo: {e.Message}");
                 return CommandLineDefinition.ExitBadUsage;
             }
+            // A recording replays with the settings it was made with and from the saves it started from.
+            if (Hosting.RunRecording.ForReplay(options, script, error) is not { } replay)
+            {
+                return 1;
+            }
+            options = replay;
         }
 
         using var cancel = new CancellationTokenSource();

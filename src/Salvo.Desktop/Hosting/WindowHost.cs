@@ -43,17 +43,20 @@ internal static class WindowHost
         Raylib.SetTargetFPS(options.Fps);
 
         RaylibAudio? sound = null;
-        var session = GameSession.Start(options.ToSession(script, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), () =>
+        var startFiles = RunRecording.StartFiles(options.DataDir);
+        var settings = options.ToSession(script, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), () =>
         {
             sound = RaylibAudio.TryOpen();
             return sound is null ? new SilentAudio() : sound;
-        }));
+        });
+        var session = GameSession.Start(settings);
         var renderer = new Renderer();
+        var pointer = session.NewPointerRouter();
+        var recorder = RunRecording.Start(settings, session, startFiles, pointer, error);
         var exitCode = 0;
         try
         {
             var runtime = session.Runtime;
-            var pointer = new PointerRouter(runtime.Input, SdkOverlay.HandlePointer, SdkOverlay.TakesKeys);
             var first = true;
             for (var frame = 0; options.Frames is not { } n || frame < n; frame++)
             {
@@ -61,6 +64,7 @@ internal static class WindowHost
                 {
                     break;
                 }
+                FollowScriptScreen(session);
                 runtime.ScreenWidth = Raylib.GetScreenWidth();
                 runtime.ScreenHeight = Raylib.GetScreenHeight();
                 // A script is timed in game seconds: stepping it by a fixed 1/60 s plays it the same way on any
@@ -83,11 +87,27 @@ internal static class WindowHost
         finally
         {
             session.Dispose();
+            recorder?.Dispose();
             renderer.Dispose();
             sound?.Dispose();
             Raylib.CloseWindow();
         }
         return exitCode;
+    }
+
+    private static (int Width, int Height)? followedScreen;
+
+    /// <summary>Gives the window the size a script asks for (a replay: the recorded window's), once each time it asks anew.</summary>
+    private static void FollowScriptScreen(GameSession session)
+    {
+        if (session.ScriptScreen is { } size && size != followedScreen)
+        {
+            followedScreen = size;
+            if (size != (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()))
+            {
+                Raylib.SetWindowSize(size.Width, size.Height);
+            }
+        }
     }
 
     /// <summary>The window library's key for each engine key (by the engine key's number).</summary>
