@@ -37,7 +37,7 @@ internal sealed class WindowProcess : IDisposable
             FormattableString.Invariant($"{{ \"coin\": {coin}, \"lastTime\": 1.0, \"prizeCount\": {prizeCount}, \"guidance\": true }}"));
     }
 
-    /// <summary>Runs the program with <paramref name="args"/> after <c>--data-dir</c>; fails the test if it does not quit in time or exits non-zero.</summary>
+    /// <summary>Runs the program with <paramref name="args"/> after <c>--data-dir</c> (unless they give their own); fails the test if it does not quit in time or exits non-zero.</summary>
     public async Task RunAsync(TimeSpan timeout, params string[] args)
     {
         var program = typeof(LaunchOptions).Assembly.Location;
@@ -50,7 +50,9 @@ internal sealed class WindowProcess : IDisposable
         // the reset fails. The program holds a connection across its start so that cannot happen to it; the
         // server keeps still regardless, so these tests cannot be hit by it (scripts/window-starts.sh covers
         // the plain server).
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24 -noreset", "dotnet", program, "--data-dir", Data })
+        // A run given a --data-dir of its own uses that one.
+        var data = args.Contains("--data-dir") ? [] : new[] { "--data-dir", Data };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24 -noreset", "dotnet", program }.Concat(data))
         {
             psi.ArgumentList.Add(a);
         }

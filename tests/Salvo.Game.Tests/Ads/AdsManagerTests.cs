@@ -52,6 +52,18 @@ public class AdsManagerTests
         Assert.Equal(1, rig.Device.SdkObjectsMade);
     }
 
+    [Theory]
+    [InlineData("always", true)]
+    [InlineData("never", false)]
+    public void The_banner_is_shown_once_asked_for_unless_advertisements_are_off(string ads, bool shown)
+    {
+        using var rig = new AdsRig(new StandInSettings { Ads = ads, ActivitySeconds = 0, VideoSeconds = 60 });
+        rig.StartUp();
+        Assert.True(rig.Device.WaitIdle());
+        Assert.Equal(1, rig.CountSdk("showBanner"));
+        Assert.Equal(shown, rig.Device.Overlay.View.BannerVisible);
+    }
+
     [Fact]
     public void Host_waits_for_the_activity_and_the_manager_waits_for_the_host()
     {

@@ -1,0 +1,66 @@
+using Salvo.Headless;
+
+namespace Salvo.Desktop.Tests;
+
+/// <summary>Every window run is recorded, and the recording replays it: headless and in the window, to the same saves and log.</summary>
+public class ReplayWindowTests
+{
+    private static readonly string[] Saves = ["TC.json", "Goods.json", "prefs.json"];
+
+    // The tutorial's GOT IT, then one shot aimed to the left, in a fresh folder.
+    private const string Script = """
+        0.60 press 270 688
+        0.70 release 270 688
+        1.50 press 270 480
+        1.52 move 240 480
+        1.55 move 210 480
+        1.60 release 210 480
+        """;
+
+    [Fact]
+    public async Task A_recorded_window_run_replays_headless_and_in_the_window_to_the_same_saves_and_log()
+    {
+        using var run = new WindowProcess();
+        var script = Path.Combine(run.Dir, "shot.txt");
+        File.WriteAllText(script, Script);
+        await run.RunAsync(TimeSpan.FromSeconds(120), "--input", script, "--frames", "420", "--fps", "0", "--seed", "5");
+
+        var recording = Path.Combine(run.Data, RunRecorder.LastRunFile);
+        var recorded = InputScript.Load(recording);
+        Assert.Equal(420, recorded.Frames.Sum(f => f.Count));
+        Assert.Equal(5, recorded.Header.Seed);
+        Assert.Contains(new KeyValuePair<string, string?>("TC.json", null), recorded.Header.Files);
+
+        // Headless, in a folder of its own: the recording's seed and its frames, whatever the command line's defaults.
+        var headless = Path.Combine(run.Dir, "headless");
+        Assert.Equal(0, Hosting.Launcher.Run(["--headless", "--data-dir", headless, "--input", recording], TextWriter.Null, TextWriter.Null));
+        AssertSameRun(run.Data, headless);
+
+        // In the window: the replay is a window run, so it is recorded too, the same way.
+        var window = Path.Combine(run.Dir, "window");
+        await run.RunAsync(TimeSpan.FromSeconds(120), "--input", recording, "--fps", "0", "--data-dir", window);
+        AssertSameRun(run.Data, window);
+        Assert.Equal(File.ReadAllText(recording), File.ReadAllText(Path.Combine(window, RunRecorder.LastRunFile)));
+
+        // Replaying a folder's own last run there: it is read whole first, then kept as the previous run.
+        var first = File.ReadAllText(Path.Combine(window, RunRecorder.LastRunFile));
+        await run.RunAsync(TimeSpan.FromSeconds(120), "--input", Path.Combine(window, RunRecorder.LastRunFile), "--fps", "0", "--data-dir", window);
+        Assert.Equal(first, File.ReadAllText(Path.Combine(window, RunRecorder.PreviousRunFile)));
+        Assert.Equal(first, File.ReadAllText(Path.Combine(window, RunRecorder.LastRunFile)));
+        AssertSameSaves(run.Data, window);
+    }
+
+    private static void AssertSameRun(string recorded, string replayed)
+    {
+        AssertSameSaves(recorded, replayed);
+        Assert.Equal(File.ReadAllLines(Path.Combine(recorded, "salvo.log")), File.ReadAllLines(Path.Combine(replayed, "salvo.log")));
+    }
+
+    private static void AssertSameSaves(string recorded, string replayed)
+    {
+        foreach (var name in Saves)
+        {
+            Assert.Equal(File.ReadAllText(Path.Combine(recorded, name)), File.ReadAllText(Path.Combine(replayed, name)));
+        }
+    }
+}
