@@ -1,5 +1,6 @@
 using System.Numerics;
 using Salvo.Desktop.Hosting;
+using Salvo.DeviceStandIn;
 using Salvo.Engine;
 using Salvo.Headless;
 
@@ -131,12 +132,85 @@ public class RecordingFormatTests
     }
 
     [Fact]
+    public void Starting_a_recording_keeps_the_last_one_as_the_previous_and_a_folder_that_cannot_take_it_only_warns()
+    {
+        var dir = Directory.CreateTempSubdirectory("salvo-recorder-").FullName;
+        try
+        {
+            foreach (var seed in new[] { 1, 2 })
+            {
+                using var recorder = RunRecorder.Start(dir, new RunHeader { Seed = seed }, TextWriter.Null);
+                recorder!.Frame(540, 960, 0.25, 0.25);
+            }
+            Assert.Equal(1, InputScript.Load(Path.Combine(dir, RunRecorder.PreviousRunFile)).Header.Seed);
+            Assert.Equal(2, InputScript.Load(Path.Combine(dir, RunRecorder.LastRunFile)).Header.Seed);
+            Assert.Equal([new FrameRun(0.25, 1)], InputScript.Load(Path.Combine(dir, RunRecorder.LastRunFile)).Frames);
+
+            // A folder standing where the file belongs: one line of warning, no recorder, nothing else touched.
+            var blocked = Path.Combine(dir, "blocked");
+            Directory.CreateDirectory(Path.Combine(blocked, RunRecorder.LastRunFile));
+            var warnings = new StringWriter();
+            Assert.Null(RunRecorder.Start(blocked, new RunHeader(), warnings));
+            Assert.StartsWith("This run is not recorded:", warnings.ToString());
+            Assert.True(Directory.Exists(Path.Combine(blocked, RunRecorder.LastRunFile)));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
     public void Unknown_header_lines_are_ignored_and_a_plain_script_has_no_frames()
     {
         var script = InputScript.Parse("#! colour blue\n# a comment\n0.5 press 1 2\n", "t");
         Assert.False(script.Framed);
         Assert.False(script.Header.HasFiles);
         Assert.Equal([new PointerEvent(0.5, PointerAction.Press, 1, 2)], script.Events);
+    }
+}
+
+/// <summary>A person's run on the game clock: what the stand-in shows waits for the person, and the session routes their clicks to it.</summary>
+public class PlayerRunTests
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_interstitial_waits_for_its_close_button_in_a_players_run_and_the_click_on_it_never_reaches_the_game(bool player)
+    {
+        using var session = GameSession.Start(new SessionSettings { PlayerWatching = player, Sdk = new() { ActivitySeconds = 0 } });
+        var pointer = session.NewPointerRouter();
+        var overlay = session.Device.Overlay;
+        void Frames(int n)
+        {
+            for (var i = 0; i < n; i++)
+            {
+                session.Frame(FrameStepper.DefaultStep, pointer);
+            }
+        }
+        for (var i = 0; i < 600 && !session.Device.Calls.Any(c => c.Method == "initInterPage"); i++)
+        {
+            Frames(1);
+        }
+        Salvo.Game.KavoAdsManager.Instance!.ShowInterPageAd();
+        Frames(120);
+        if (!player)
+        {
+            // A run nobody watches closes it by itself.
+            Assert.Equal(OverlayKind.None, overlay.View.Kind);
+            return;
+        }
+        Assert.Equal(OverlayKind.Interstitial, overlay.View.Kind);
+
+        var close = AdOverlay.CloseButton(session.Runtime.ScreenWidth, session.Runtime.ScreenHeight);
+        var at = new Vector2(close.X + close.Width / 2, close.Y + close.Height / 2);
+        pointer.Set(at, true);
+        Frames(1);
+        Assert.False(session.Runtime.Input.PressedThisFrame);
+        pointer.Set(at, false);
+        Frames(2);
+        Assert.Equal(OverlayKind.None, overlay.View.Kind);
+        Assert.False(session.Runtime.Input.Held);
     }
 }
 

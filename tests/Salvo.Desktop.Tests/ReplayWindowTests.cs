@@ -64,3 +64,20 @@ public class ReplayWindowTests
         }
     }
 }
+
+/// <summary>What a window run prints on a machine without sound.</summary>
+public class SilentStartTests
+{
+    [Fact]
+    public async Task Without_a_sound_device_the_terminal_gets_the_one_warning_and_none_of_the_sound_librarys_lines()
+    {
+        // This machine's own sound set-up: on one without a sound card the library would print its errors here.
+        using var run = new WindowProcess(nullSoundDevice: false);
+        await run.RunAsync(TimeSpan.FromSeconds(60), "--frames", "5");
+        Assert.DoesNotContain("ALSA lib", run.Terminal);
+        if (run.Log.Contains("No sound device", StringComparison.Ordinal))
+        {
+            Assert.Single(run.Terminal.Split('\n'), l => l.Contains("No sound device", StringComparison.Ordinal));
+        }
+    }
+}

@@ -8,14 +8,21 @@ namespace Salvo.Desktop.Tests;
 /// </summary>
 internal sealed class WindowProcess : IDisposable
 {
-    public WindowProcess()
+    /// <param name="nullSoundDevice">False leaves the machine's own sound set-up (on a machine without sound: none).</param>
+    public WindowProcess(bool nullSoundDevice = true)
     {
         Dir = Directory.CreateTempSubdirectory("salvo-window-").FullName;
         Data = Path.Combine(Dir, "data");
         Home = Path.Combine(Dir, "home");
         Directory.CreateDirectory(Home);
-        File.WriteAllText(Path.Combine(Home, ".asoundrc"), "pcm.!default { type null }\n");
+        if (nullSoundDevice)
+        {
+            File.WriteAllText(Path.Combine(Home, ".asoundrc"), "pcm.!default { type null }\n");
+        }
     }
+
+    /// <summary>What the last run wrote to the terminal, stdout and stderr.</summary>
+    public string Terminal { get; private set; } = "";
 
     public string Dir { get; }
 
@@ -77,7 +84,7 @@ internal sealed class WindowProcess : IDisposable
             }
         }
         var errors = await stderr;
-        await stdout;
+        Terminal = await stdout + errors;
         Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {errors}");
     }
 
