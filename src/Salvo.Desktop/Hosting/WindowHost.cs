@@ -55,6 +55,8 @@ internal static class WindowHost
             var runtime = session.Runtime;
             var pointer = new PointerRouter(runtime.Input, SdkOverlay.HandlePointer, SdkOverlay.TakesKeys);
             var first = true;
+            // The loader's picture, at once: the first frame builds a level, which takes a moment.
+            DrawFrame(renderer, runtime, screenshot: null);
             for (var frame = 0; options.Frames is not { } n || frame < n; frame++)
             {
                 if (Raylib.WindowShouldClose() || runtime.QuitRequested || cancel.IsCancellationRequested)
