@@ -22,6 +22,9 @@ public class BreakFragments : Behaviour
     private const float Gravity = 9f;
     private const float Drag = 2.5f;
 
+    /// <summary>A piece's proportions: a flat chip rather than a cube.</summary>
+    private static readonly Vector3 Chip = new(1f, 0.75f, 0.55f);
+
     private readonly Transform[] pieces = new Transform[PoolSize];
     private readonly MeshRenderer[] renderers = new MeshRenderer[PoolSize];
     private readonly Vector3[] velocity = new Vector3[PoolSize];
@@ -116,11 +119,11 @@ public class BreakFragments : Behaviour
             spin[i] = new Vector3(noise.Range(-720f, 720f), noise.Range(-720f, 720f), noise.Range(-720f, 720f));
             age[i] = 0f;
             life[i] = noise.Range(MinLife, MaxLife);
-            size[i] = noise.Range(0.22f, 0.36f);
+            size[i] = noise.Range(0.26f, 0.42f);
             var p = pieces[i];
             p.LocalPosition = where + new Vector3(MathF.Cos(angle), MathF.Sin(angle), 0) * 0.25f;
             p.LocalRotation = MathUtil.FromEuler(spin[i] * 0.05f);
-            p.LocalScale = new Vector3(size[i]);
+            p.LocalScale = size[i] * Chip;
             renderers[i].SharedMaterial = material;
             renderers[i].Enabled = true;
         }
@@ -158,7 +161,7 @@ public class BreakFragments : Behaviour
             p.LocalRotation *= MathUtil.FromEuler(spin[i] * dt);
             // Full size for the first third, then shrinking to nothing.
             var shrink = t < 0.3f ? 1f : 1f - Easing.Evaluate(Ease.InQuad, (t - 0.3f) / 0.7f);
-            p.LocalScale = new Vector3(size[i] * shrink);
+            p.LocalScale = size[i] * shrink * Chip;
         }
     }
 }

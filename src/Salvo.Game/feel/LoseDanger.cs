@@ -180,22 +180,30 @@ public class LoseDanger : Behaviour
         }
     }
 
-    /// <summary>Puts a mark just behind the obstacle, a little larger, under the same parent so it rises and eases with it.</summary>
+    /// <summary>Gives a mark the obstacle's mesh and puts it in view; <see cref="Follow"/> places it.</summary>
     private static void Place(GameObject mark, GameObject obstacle)
     {
-        var t = obstacle.Transform;
-        mark.Transform.SetParent(t.Parent, false);
-        mark.Transform.LocalPosition = t.LocalPosition + new Vector3(0, 0, 0.08f);
-        mark.Transform.LocalRotation = t.LocalRotation;
-        mark.Transform.LocalScale = t.LocalScale * new Vector3(1.22f, 1.22f, 1f);
         if (obstacle.GetComponent<MeshRenderer>() is { } r)
         {
             mark.GetComponent<MeshRenderer>()!.Mesh = r.Mesh;
         }
+        Follow(mark.Transform, obstacle.Transform);
         mark.SetActive(true);
     }
 
-    /// <summary>A marked obstacle that broke takes its mark with it; the rest close up.</summary>
+    /// <summary>
+    /// Keeps a mark just behind its obstacle, a little larger, drawn with the obstacle's eased offset. Marks stay
+    /// out of the obstacles' tree: a zone counts as cleared when it has no children left.
+    /// </summary>
+    private static void Follow(Transform mark, Transform obstacle)
+    {
+        mark.Position = obstacle.Position + new Vector3(0, 0, 0.08f);
+        mark.Rotation = obstacle.Rotation;
+        mark.LocalScale = obstacle.LossyScale * new Vector3(1.22f, 1.22f, 1f);
+        mark.DrawOffset = DrawPlacement.Offset(obstacle);
+    }
+
+    /// <summary>Marks follow their obstacles; a marked obstacle that broke takes its mark with it, and the rest close up.</summary>
     private void DropBroken()
     {
         var write = 0;
@@ -204,6 +212,7 @@ public class LoseDanger : Behaviour
             var o = markedObstacle[i];
             if (o is not null && o.IsAlive)
             {
+                Follow(marks[i].Transform, o.Transform);
                 if (write != i)
                 {
                     (marks[write], marks[i]) = (marks[i], marks[write]);

@@ -196,14 +196,20 @@ public class FeelTests
     }
 
     [Fact]
-    public void The_mark_and_the_pulse_clear_when_the_marked_obstacle_breaks()
+    public void The_mark_and_the_pulse_clear_when_the_marked_obstacle_breaks_and_the_level_still_wins()
     {
-        using var game = Start(OneZone(Levels.Box(0, 3.4f, 1), Levels.Box(3, -7, 50)));
+        using var game = Start(OneZone(Levels.Box(0, 3.4f, 1)));
         var danger = GameObject.FindObjectOfType<LoseDanger>()!;
         var line = GameObject.Find("LoseLine")!.Transform.Find("Line")!.GetComponent<MeshRenderer>()!;
         var still = Salvo.Game.Art.Palette.LoseLine.Color;
         var scale = new Vector3(2 * LevelScene.HalfWidth, 0.08f, 0.05f);
         Assert.True(danger.Warning);
+        var box = GameObject.FindObjectOfType<DestroyObstacles>()!.Transform;
+        var mark = All<MeshRenderer>(game.Runtime).Single(r => r.GameObject.Name == "DangerMark" && r.GameObject.ActiveInHierarchy).Transform;
+        Assert.Equal(box.Position.X, mark.Position.X, 4);
+        Assert.Equal(box.Position.Y, mark.Position.Y, 4);
+        Assert.True(mark.Position.Z > box.Position.Z, "the mark is not behind its obstacle");
+        Assert.True(mark.LossyScale.X > box.LossyScale.X);
         game.Host.RunFrames(7);
         Assert.True(line.Transform.LocalScale.Y > scale.Y);
         Assert.NotEqual(still, line.SharedMaterial!.Color);
@@ -216,6 +222,8 @@ public class FeelTests
         Assert.Equal(scale, line.Transform.LocalScale);
         Assert.Equal(still, line.SharedMaterial.Color);
         Assert.DoesNotContain(All<MeshRenderer>(game.Runtime), r => r.GameObject.Name == "DangerMark" && r.GameObject.ActiveInHierarchy);
+        // The marks never count as obstacles: the cleared zone wins the level.
+        game.Host.RunUntil("the win", () => GameObject.FindObjectOfType<ExitZone>()!.IsWon, 60 * 10);
     }
 
     [Fact]
