@@ -62,8 +62,7 @@ public static class GameSetup
 
     private static void BuildLoader()
     {
-        var camera = new GameObject("Main Camera") { Tag = "MainCamera" };
-        camera.AddComponent<Camera>().BackgroundColor = Color.FromHex(0x142033);
+        LoaderTemplate.Build();
         new GameObject("LevelManager").AddComponent<LevelManager>();
         if (StartAndCache.Instance is null || !StartAndCache.Instance.IsAlive)
         {

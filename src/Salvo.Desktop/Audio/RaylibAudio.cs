@@ -36,7 +36,9 @@ internal sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
         return new RaylibAudio();
     }
 
-    public void Play(AudioClip clip, float volume)
+    public void Play(AudioClip clip, float volume) => Play(clip, volume, 1f);
+
+    public void Play(AudioClip clip, float volume, float pitch)
     {
         if (!clips.TryGetValue(clip, out var voices))
         {
@@ -64,6 +66,7 @@ internal sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
             voices.Next = (voices.Next + 1) % sounds.Length;
         }
         Raylib.SetSoundVolume(sounds[pick], Math.Clamp(volume, 0f, 1f));
+        Raylib.SetSoundPitch(sounds[pick], Math.Clamp(pitch, 0.25f, 4f));
         Raylib.PlaySound(sounds[pick]);
     }
 

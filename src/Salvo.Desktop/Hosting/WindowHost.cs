@@ -58,6 +58,8 @@ internal static class WindowHost
         {
             var runtime = session.Runtime;
             var first = true;
+            // The loader's picture, at once: the first frame builds a level, which takes a moment.
+            DrawFrame(renderer, runtime, screenshot: null);
             for (var frame = 0; options.Frames is not { } n || frame < n; frame++)
             {
                 if (Raylib.WindowShouldClose() || runtime.QuitRequested || cancel.IsCancellationRequested)

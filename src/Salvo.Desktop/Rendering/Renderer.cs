@@ -80,7 +80,7 @@ internal sealed class Renderer : IDisposable
         for (var i = 0; i < labels.Count; i++)
         {
             var label = labels[i];
-            var screen = camera.WorldToScreenPoint(label.Transform.Position);
+            var screen = camera.WorldToScreenPoint(DrawPlacement.Position(label.Transform, camera.Transform));
             if (screen.Z <= camera.NearClipPlane || screen.Z >= camera.FarClipPlane)
             {
                 continue;

@@ -45,7 +45,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Queues a renderer for the next <see cref="Flush"/>.</summary>
     public void Add(MeshRenderer renderer, Camera camera)
     {
-        var world = renderer.Transform.LocalToWorld;
+        var world = DrawPlacement.World(renderer.Transform, camera.Transform);
         var color = renderer.SharedMaterial?.Color ?? Engine.Color.White;
         if (color.A <= 0.001f)
         {

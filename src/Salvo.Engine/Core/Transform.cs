@@ -99,6 +99,13 @@ public class Transform : Component
         Parent.children.Insert(Math.Clamp(index, 0, Parent.children.Count), this);
     }
 
+    /// <summary>
+    /// A displacement in world units that applies to drawing only: this object and its children are drawn moved
+    /// by it (see <see cref="DrawPlacement"/>), while their placement, colliders and everything the game reads stay
+    /// where they are. Zero by default.
+    /// </summary>
+    public Vector3 DrawOffset { get; set; }
+
     public Vector3 LocalPosition
     {
         get => localPosition;

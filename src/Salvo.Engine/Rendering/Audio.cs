@@ -23,6 +23,9 @@ public interface IAudioOutput
     bool Available { get; }
 
     void Play(AudioClip clip, float volume);
+
+    /// <summary>Plays <paramref name="clip"/> at <paramref name="pitch"/> times its speed (1 as made); an output that cannot change pitch plays it as made.</summary>
+    void Play(AudioClip clip, float volume, float pitch) => Play(clip, volume);
 }
 
 /// <summary>Sound output for machines without a sound device (and for tests): counts plays, makes no sound.</summary>
@@ -44,6 +47,9 @@ public sealed class AudioSource : Component
 
     public bool Mute { get; set; }
 
+    /// <summary>Speed of playback, which raises or lowers the sound: 1 plays the clip as made.</summary>
+    public float Pitch { get; set; } = 1f;
+
     /// <summary>How many times <see cref="Play"/> has started the clip.</summary>
     public int PlayCount { get; private set; }
 
@@ -54,6 +60,6 @@ public sealed class AudioSource : Component
             return;
         }
         PlayCount++;
-        Runtime.Current.Audio.Play(Clip, Volume);
+        Runtime.Current.Audio.Play(Clip, Volume, Pitch);
     }
 }

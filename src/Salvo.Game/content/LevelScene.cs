@@ -34,6 +34,7 @@ internal static class LevelScene
         cam.FieldOfView = 54;
         cam.BackgroundColor = Art.Palette.CameraBackground;
         camera.AddComponent<FieldFraming>();
+        var shake = camera.AddComponent<CameraShake>();
 
         var gameZone = new GameObject("GameZone");
         var plane = Solid("Plane", gameZone.Transform, new Vector3(0, 1.5f, 0.9f), new Vector3(HalfWidth * 2, 23, 0.2f), null);
@@ -92,6 +93,7 @@ internal static class LevelScene
 
         // Obstacles: one parent that rises each turn, one child per zone.
         var obstacles = new GameObject("Obstacles");
+        obstacles.AddComponent<DrawGlide>();
         var zones = new List<GameObject>();
         for (var z = 0; z < level.Zones.Count; z++)
         {
@@ -103,6 +105,7 @@ internal static class LevelScene
             {
                 ObstacleFactory.Build(o, zone.Transform);
             }
+            zone.AddComponent<DrawGlide>().Ease = Ease.OutCubic;
             zones.Add(zone);
         }
 
@@ -127,10 +130,13 @@ internal static class LevelScene
         var loseCol = lose.AddComponent<BoxCollider>();
         loseCol.Size = new Vector3(HalfWidth * 2, 0.3f, 1);
         loseCol.IsTrigger = true;
-        Solid("Line", lose.Transform, new Vector3(0, 0, 0.4f), new Vector3(HalfWidth * 2, 0.08f, 0.05f), LoseMat.Value);
+        var line = Solid("Line", lose.Transform, new Vector3(0, 0, 0.4f), new Vector3(HalfWidth * 2, 0.08f, 0.05f), LoseMat.Value);
         var loseGame = lose.AddComponent<LoseGame>();
         loseGame.rotateGun = rotate;
         loseGame.spawnBalls = spawnBalls;
+        AddDangerWarning(lose, line, obstacles.Transform, spawnBalls, loseGame);
+        BreakFragments.Build(shake);
+        shooter.AddComponent<ShotSound>();
 
         new GameObject("SceneManager").AddComponent<SceneManager>();
 
@@ -141,6 +147,15 @@ internal static class LevelScene
         manager.loseGame = loseGame;
         manager.spawnBalls = spawnBalls;
         manager.spawnUpperBall = upper;
+    }
+
+    private static void AddDangerWarning(GameObject lose, GameObject line, Transform obstacles, SpawnBalls spawnBalls, LoseGame loseGame)
+    {
+        var danger = lose.AddComponent<LoseDanger>();
+        danger.line = line.GetComponent<MeshRenderer>();
+        danger.obstacles = obstacles;
+        danger.spawnBalls = spawnBalls;
+        danger.loseGame = loseGame;
     }
 
     private static GameObject Solid(string name, Transform? parent, Vector3 localPos, Vector3 scale, Material? mat)

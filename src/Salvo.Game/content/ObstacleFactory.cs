@@ -50,6 +50,8 @@ internal static class ObstacleFactory
         var label = labelObject.AddComponent<TextLabel3D>();
         label.Size = 0.55f;
         label.Color = Color.White;
+        // Set now as well as at start, so the number shows from the obstacle's first drawn frame.
+        label.Text = NumberText.Of(data.Hp);
 
         go.AddComponent<Animator>();
         go.AddComponent<AudioSource>().Clip = Art.Sounds.Hit(Rand.Range(0, Art.Sounds.HitVariants));

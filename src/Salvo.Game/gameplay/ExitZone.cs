@@ -16,6 +16,9 @@ public class ExitZone : Behaviour
     /// <summary>Seconds of game time without progress towards the exit after which a fired ball is taken out of play.</summary>
     public const float StuckSeconds = 4f;
 
+    /// <summary>How far below its place a zone moving into play is first drawn, in world units.</summary>
+    public const float ZoneGlideDepth = 3f;
+
     private static readonly WaitForSeconds CountDelay = new(0.75f);
 
     public TextLabel3D? numberOfBallText;
@@ -177,6 +180,7 @@ public class ExitZone : Behaviour
         if (obstacles is not null)
         {
             obstacles.Position += new Vector3(0, 1f, 0);
+            obstacles.GameObject.GetComponent<DrawGlide>()?.From(new Vector3(0, -1f, 0));
         }
         destroyedBall = 0;
         inFlight.Clear();
@@ -215,6 +219,7 @@ public class ExitZone : Behaviour
             return;
         }
         numberOfObstacleZone[checkZone].Transform.Position = new Vector3(0, 2, 0);
+        numberOfObstacleZone[checkZone].GetComponent<DrawGlide>()?.From(new Vector3(0, -ZoneGlideDepth, 0));
         if (fillBar is not null)
         {
             fillBar.FillAmount += 1f / numberOfObstacleZone.Count;

@@ -37,6 +37,7 @@ public class DestroyObstacles : Behaviour
         }
         if (health == 0)
         {
+            BreakFragments.Current?.Burst(DrawPlacement.Position(Transform), GetComponent<MeshRenderer>()?.SharedMaterial);
             Destroy(GameObject);
         }
         Invoke(nameof(StopAnimation), 0.14f);

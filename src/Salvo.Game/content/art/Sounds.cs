@@ -62,6 +62,34 @@ public static class Sounds
         return Finish("Shot", s, 0.6f);
     });
 
+    /// <summary>An obstacle breaking: a crisp crunch of filtered noise over a quick falling knock, about 0.22 s; lower and fuller than the hit.</summary>
+    public static AudioClip Break => Get("Break", static () =>
+    {
+        var s = Buffer(0.22f);
+#pragma warning disable RS0030 // a fixed noise of its own: making a sound must not use up the game's draws
+        var noise = new Random(11);
+#pragma warning restore RS0030
+        var phase = 0.0;
+        var low = 0f;
+        var band = 0f;
+        for (var i = 0; i < s.Length; i++)
+        {
+            var t = (float)i / SampleRate;
+            // The knock: a tone falling fast from about 520 Hz to 140 Hz.
+            var f = 140f + 380f * MathF.Exp(-t * 35f);
+            phase += 2 * Math.PI * f / SampleRate;
+            var knock = MathF.Sin((float)phase) * MathF.Exp(-t * 22f);
+            // The crunch: noise through a simple band (one low-pass minus a slower one), in a few grainy bursts.
+            var n = (float)noise.NextDouble() * 2f - 1f;
+            low += (n - low) * 0.45f;
+            band += (low - band) * 0.06f;
+            var grain = 0.6f + 0.4f * MathF.Sin(t * 2f * MathF.PI * 38f);
+            var crunch = (low - band) * grain * MathF.Exp(-t * 26f) * 1.4f;
+            s[i] = (knock * 0.8f + crunch) * Attack(t, 0.0015f);
+        }
+        return Finish("Break", s, 0.6f);
+    });
+
     /// <summary>The win jingle: a rising major arpeggio C5–E5–G5–C6 with a held top note, about 1.1 s.</summary>
     public static AudioClip Win => Get("Win", static () =>
     {
@@ -115,6 +143,7 @@ public static class Sounds
             list.Add(Hit(i));
         }
         list.Add(Shot);
+        list.Add(Break);
         list.Add(Win);
         list.Add(Lose);
         list.Add(Coin);
