@@ -52,7 +52,7 @@ public class AimGuide : Behaviour
     private Transform? mark;
     private int pathCount;
     private int shown = -1;
-    private bool markShown = true;
+    private bool markShown;
 
     /// <summary>The ball's centre where it first touches a wall or an obstacle, when it does.</summary>
     public Vector3? FirstTouch { get; private set; }
@@ -179,6 +179,9 @@ public class AimGuide : Behaviour
                     FirstTouchPoint ??= contact.Point;
                     if (contact.Collider.GetComponent<DestroyObstacles>() is not null)
                     {
+                        // Ends where the ball meets the obstacle's surface: the step's overlap backed out.
+                        path[pathCount - 1] = p + n * contact.Depth;
+                        FirstTouch = new Vector3(path[pathCount - 1], from.Z);
                         EndsAtObstacle = true;
                         break;
                     }
