@@ -26,6 +26,17 @@ public class AimGuide : Behaviour
     /// <summary>The plane the guide is drawn in: in front of the obstacles' faces, behind their numbers.</summary>
     private const float DrawZ = -0.55f;
 
+    /// <summary>Diameters in world units of a dot, of the dark disc behind it and of the end mark (at their smallest).</summary>
+    private const float DotSize = 0.22f;
+    private const float ShadowSize = 0.34f;
+    private const float MarkSize = 0.66f;
+
+    /// <summary>A dot is drawn at least this many pixels across.</summary>
+    private const float MinDotPixels = 8f;
+
+    /// <summary>No dot is drawn this close to the end mark.</summary>
+    private const float MarkClearance = 0.35f;
+
     /// <summary>Below this the ball has left the field.</summary>
     private const float FloorY = PlayField.ExitTop;
 
@@ -50,7 +61,10 @@ public class AimGuide : Behaviour
     private readonly Transform[] dots = new Transform[DotCount];
     private readonly Transform[] shadows = new Transform[DotCount];
     private Transform? mark;
+    private Camera? view;
+    private float piecesScale = 1f;
     private int pathCount;
+    private float pathLength;
     private int shown = -1;
     private bool markShown;
 
@@ -86,13 +100,18 @@ public class AimGuide : Behaviour
         var sphere = Mesh.Primitive(PrimitiveShape.Sphere);
         for (var i = 0; i < DotCount; i++)
         {
-            aim.shadows[i] = Piece($"Shadow{i}", guide.Transform, sphere, ShadowMat.Value, new Vector3(0.3f, 0.3f, 0.02f));
+            aim.shadows[i] = Piece($"Shadow{i}", guide.Transform, sphere, ShadowMat.Value, new Vector3(ShadowSize, ShadowSize, 0.02f));
         }
         for (var i = 0; i < DotCount; i++)
         {
-            aim.dots[i] = Piece($"Dot{i}", guide.Transform, sphere, DotMat.Value, new Vector3(0.19f, 0.19f, 0.02f));
+            aim.dots[i] = Piece($"Dot{i}", guide.Transform, sphere, DotMat.Value, new Vector3(DotSize, DotSize, 0.02f));
         }
-        aim.mark = Piece("Mark", guide.Transform, Mesh.Primitive(PrimitiveShape.Torus), MarkMat.Value, new Vector3(0.52f, 0.52f, 0.1f));
+        // The mark: a light ring with a dark rim, round the place where the ball will touch the obstacle.
+        var torus = Mesh.Primitive(PrimitiveShape.Torus);
+        aim.mark = Piece("Mark", guide.Transform, torus, MarkMat.Value, new Vector3(MarkSize));
+        aim.mark.GameObject.SetActive(true);
+        Piece("Rim", aim.mark, torus, ShadowMat.Value, new Vector3(1.3f, 1.3f, 0.5f)).GameObject.SetActive(true);
+        aim.mark.GameObject.SetActive(false);
         guide.SetActive(false);
         return guide;
     }
@@ -111,6 +130,7 @@ public class AimGuide : Behaviour
 
     protected override void OnEnable()
     {
+        view = Camera.Main;
         // Traced after every script's Update, so that it follows the angle the gun took in this frame.
         StartRoutine(Follow());
         Refresh();
@@ -145,6 +165,7 @@ public class AimGuide : Behaviour
         var gdt = new Vector2(g.X, g.Y) * dt;
         path[0] = p;
         pathCount = 1;
+        pathLength = 0f;
         FirstTouch = null;
         FirstTouchPoint = null;
         EndsAtObstacle = false;
@@ -202,6 +223,10 @@ public class AimGuide : Behaviour
             }
         }
         End = new Vector3(path[pathCount - 1], from.Z);
+        for (var i = 1; i < pathCount; i++)
+        {
+            pathLength += Vector2.Distance(path[i - 1], path[i]);
+        }
     }
 
     /// <summary>The velocity after a touch of a static surface: the part into it turned back by the bounciness, the part along it slowed by friction.</summary>
@@ -226,28 +251,37 @@ public class AimGuide : Behaviour
     /// <summary>Puts the dots at even steps of distance along the traced path, drawn where the path is seen through the camera.</summary>
     private void Place()
     {
-        var cam = Camera.Main is { } c ? c.Transform.Position : new Vector3(0, 0, -25f);
+        if (view is not { IsAlive: true })
+        {
+            return;
+        }
+        var cam = view.Transform.Position;
+        Scale(view, DrawZ - cam.Z);
         var z = Muzzle!.Position.Z;
         // The guide hangs under the turning muzzle (it goes when the gun goes) but lies flat in the field.
         Transform.Rotation = Quaternion.Identity;
         // Brought nearer the camera along its line of sight, a point keeps its place on the screen.
         var k = MathF.Abs(z - cam.Z) > 1e-3f ? (DrawZ - cam.Z) / (z - cam.Z) : 1f;
         var count = 0;
-        var next = DotSpacing * 0.6f;
+        // Dots made larger on a small field stand further apart, so that they keep clear of each other.
+        var spacing = DotSpacing * piecesScale;
+        var next = spacing * 0.6f;
         var walked = 0f;
+        // The last dots give way to the mark.
+        var last = EndsAtObstacle ? pathLength - MarkClearance * (1f + (piecesScale - 1f) / 2f) : pathLength;
         for (var i = 1; i < pathCount && count < DotCount; i++)
         {
             var a = path[i - 1];
             var b = path[i];
             var length = Vector2.Distance(a, b);
-            while (walked + length >= next && count < DotCount)
+            while (walked + length >= next && next <= last && count < DotCount)
             {
                 var at = Vector2.Lerp(a, b, length > 1e-6f ? (next - walked) / length : 0f);
                 var drawn = new Vector3(cam.X + (at.X - cam.X) * k, cam.Y + (at.Y - cam.Y) * k, DrawZ);
                 dots[count].Position = drawn;
                 shadows[count].Position = drawn + new Vector3(0, 0, 0.02f);
                 count++;
-                next += DotSpacing;
+                next += spacing;
             }
             walked += length;
         }
@@ -264,6 +298,27 @@ public class AimGuide : Behaviour
                 markShown = EndsAtObstacle;
                 mark.GameObject.SetActive(EndsAtObstacle);
             }
+        }
+    }
+
+    /// <summary>Keeps the dots at least <see cref="MinDotPixels"/> across on the screen, however small the field is drawn.</summary>
+    private void Scale(Camera cam, float distance)
+    {
+        var pixelsPerUnit = Runtime.Current.ScreenHeight / (2f * distance * MathF.Tan(cam.FieldOfView * MathUtil.Deg2Rad / 2f));
+        var want = pixelsPerUnit > 0f ? MathF.Max(1f, MinDotPixels / (DotSize * pixelsPerUnit)) : 1f;
+        if (MathF.Abs(want - piecesScale) < 0.01f)
+        {
+            return;
+        }
+        piecesScale = want;
+        for (var i = 0; i < DotCount; i++)
+        {
+            dots[i].LocalScale = new Vector3(DotSize * want, DotSize * want, 0.02f);
+            shadows[i].LocalScale = new Vector3(ShadowSize * want, ShadowSize * want, 0.02f);
+        }
+        if (mark is not null)
+        {
+            mark.LocalScale = new Vector3(MarkSize * (1f + (want - 1f) / 2f));
         }
     }
 
