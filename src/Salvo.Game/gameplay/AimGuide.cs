@@ -68,10 +68,7 @@ public class AimGuide : Behaviour
     private int shown = -1;
     private bool markShown;
 
-    /// <summary>The ball's centre where it first touches a wall or an obstacle, when it does.</summary>
-    public Vector3? FirstTouch { get; private set; }
-
-    /// <summary>The surface point of that first touch.</summary>
+    /// <summary>The point of the surface (a wall's or an obstacle's) that the ball first touches, when it does.</summary>
     public Vector3? FirstTouchPoint { get; private set; }
 
     /// <summary>The ball's centre at the end of the guide.</summary>
@@ -109,9 +106,7 @@ public class AimGuide : Behaviour
         // The mark: a light ring with a dark rim, round the place where the ball will touch the obstacle.
         var torus = Mesh.Primitive(PrimitiveShape.Torus);
         aim.mark = Piece("Mark", guide.Transform, torus, MarkMat.Value, new Vector3(MarkSize));
-        aim.mark.GameObject.SetActive(true);
         Piece("Rim", aim.mark, torus, ShadowMat.Value, new Vector3(1.3f, 1.3f, 0.5f)).GameObject.SetActive(true);
-        aim.mark.GameObject.SetActive(false);
         guide.SetActive(false);
         return guide;
     }
@@ -166,7 +161,6 @@ public class AimGuide : Behaviour
         path[0] = p;
         pathCount = 1;
         pathLength = 0f;
-        FirstTouch = null;
         FirstTouchPoint = null;
         EndsAtObstacle = false;
         Bounced = false;
@@ -196,13 +190,11 @@ public class AimGuide : Behaviour
                 var n = new Vector2(contact.Normal.X, contact.Normal.Y);
                 if (Vector2.Dot(v, n) < 0f)
                 {
-                    FirstTouch ??= new Vector3(p, from.Z);
                     FirstTouchPoint ??= contact.Point;
                     if (contact.Collider.GetComponent<DestroyObstacles>() is not null)
                     {
                         // Ends where the ball meets the obstacle's surface: the step's overlap backed out.
                         path[pathCount - 1] = p + n * contact.Depth;
-                        FirstTouch = new Vector3(path[pathCount - 1], from.Z);
                         EndsAtObstacle = true;
                         break;
                     }
