@@ -183,6 +183,44 @@ public class PhysicsTests
     }
 
     [Theory]
+    [InlineData(0f, 1.6f, true, "box", 0f, 1f, 0.1f)]           // on the box's top face, 0.1 deep
+    [InlineData(1.6f, 0f, true, "box", 1f, 0f, 0.1f)]           // on its right face
+    [InlineData(1.3f, 1.3f, true, "box", 0.7071f, 0.7071f, 0.2757f)] // at its corner: the normal points from the corner
+    [InlineData(0f, 1.8f, false, null, 0f, 0f, 0f)]             // just clear of the top
+    [InlineData(3.7f, 0f, true, "disc", -1f, 0f, 0.2f)]         // into the disc from its left
+    [InlineData(0f, -3f, false, null, 0f, 0f, 0f)]              // only in the trigger and on the moving ball: neither counts
+    public void Check_circle_finds_the_solid_collider_a_circle_would_touch(float x, float y, bool touches, string? expected, float nx, float ny, float depth)
+    {
+        using var host = new FrameStepper();
+        Box("box", Vector3.Zero, new Vector2(2, 2));
+        var disc = new GameObject("disc");
+        disc.Transform.Position = new Vector3(5.2f, 0, 0);
+        disc.AddComponent<CircleCollider>().Radius = 1f;
+        Box("trigger", new Vector3(0, -3, 0), new Vector2(2, 2), trigger: true);
+        var ball = Ball("ball", new Vector3(0.2f, -3f, 0), 0.3f);
+        ball.GetComponent<Rigidbody>()!.UseGravity = false;
+        host.RunFrames(1);
+
+        var hit = Physics.CheckCircle(new Vector3(x, y, 0), 0.7f, out var contact);
+
+        Assert.Equal(touches, hit);
+        if (touches)
+        {
+            Assert.Equal(expected, contact.Collider.GameObject.Name);
+            Assert.Equal(nx, contact.Normal.X, 3);
+            Assert.Equal(ny, contact.Normal.Y, 3);
+            // The depth counts the simulation's thin skin around polygons (0.01), as its contacts do.
+            Assert.Equal(depth + (expected == "box" ? 0.01f : 0f), contact.Depth, 3);
+            // The point lies on the surface: a radius (less the depth) from the centre, against the normal.
+            var centre = new Vector3(x, y, 0);
+            Assert.Equal(0.7f - contact.Depth, Vector3.Distance(centre, contact.Point), 3);
+        }
+        Assert.True(Physics.CheckCircle(new Vector3(0.2f, -3f, 0), 0.2f, out var withBall, dynamicBodies: true));
+        Assert.Equal("ball", withBall.Collider.GameObject.Name);
+        Assert.False(Physics.CheckCircle(new Vector3(0, 1.6f, 0), 0.7f, out _, layerMask: 1 << 3));
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)] // switched off in the frame the ball is made, before any step
     public void Gravity_off_and_zero_velocity_freeze_a_ball_until_both_are_restored(bool sameFrame)
@@ -291,7 +329,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void Warm_frames_with_bounces_triggers_and_ray_casts_allocate_nothing()
+    public void Warm_frames_with_bounces_triggers_ray_casts_and_circle_checks_allocate_nothing()
     {
         using var host = new FrameStepper();
         Box("floor", new Vector3(0, -3, 0), new Vector2(20, 1)).AddComponent<HitCounter>();
@@ -308,10 +346,16 @@ public class PhysicsTests
         var ray = new Ray(new Vector3(0, -3, -10), Vector3.UnitZ);
 
         var hits = 0;
+        var touches = 0;
         void Frames(int n)
         {
             for (var i = 0; i < n; i++)
             {
+                // Shapes stand where the last step left them: the obstacle where it was moved before that step.
+                if (Physics.CheckCircle(zone.Transform.Position + new Vector3(0, 0.6f, 0), 0.2f, out _))
+                {
+                    touches++;
+                }
                 // The obstacle swings up through the line and back.
                 zone.Transform.Position = new Vector3(0, 2 * MathF.Sin(host.Runtime.Clock.FrameCount * 0.2f) + 1, 0);
                 if (Physics.Raycast(ray, out _, 100f, LayerMask.Everything))
@@ -331,6 +375,7 @@ public class PhysicsTests
         Assert.Equal(0, allocated);
         Assert.True(lineHits.Triggers > triggersBefore, "the obstacle kept entering the line");
         Assert.Equal(240, hits);
+        Assert.Equal(240, touches);
         Assert.True(counters.Sum(c => c.Collisions) > 20);
     }
 

@@ -40,6 +40,7 @@ public sealed class PhysicsWorld
     private readonly List<ContactEvent> events = new(64);
     private readonly List<Collision> collisionPool = new(16);
     private readonly TriggerOverlaps triggers;
+    private readonly CircleQuery circles;
     private readonly BeginContactDelegate beginContact;
     private Vector3 gravity = new(0, -9.81f, 0);
     private int nextColliderId;
@@ -51,6 +52,7 @@ public sealed class PhysicsWorld
         this.options.Apply();
         world = new AWorld(gravity.ToAether());
         triggers = new TriggerOverlaps(world, events);
+        circles = new CircleQuery(world);
         beginContact = OnBeginContact;
         world.ContactManager.BeginContact = beginContact;
     }
@@ -571,7 +573,7 @@ public sealed class PhysicsWorld
     }
     #endregion
 
-    #region Ray casts
+    #region Queries
     internal bool Raycast(Ray ray, out RaycastHit hit, float maxDistance, int layerMask)
     {
         if (!world.IsLocked)
@@ -579,6 +581,15 @@ public sealed class PhysicsWorld
             FlushChanges();
         }
         return PlaneRaycast.Cast(records, ray, out hit, maxDistance, layerMask);
+    }
+
+    internal bool CheckCircle(Vector3 centre, float radius, out ShapeContact contact, int layerMask, bool dynamicBodies)
+    {
+        if (!world.IsLocked)
+        {
+            FlushChanges();
+        }
+        return circles.Check(centre, radius, layerMask, dynamicBodies, out contact);
     }
     #endregion
 }

@@ -26,6 +26,13 @@ public class FieldFraming : Behaviour
     /// <summary>The banner strip's height in pixels on a window <paramref name="screenHeight"/> pixels high.</summary>
     public static float BannerPixels(int screenHeight) => MathF.Max(BannerMinPixels, screenHeight * BannerShare);
 
+    /// <summary>Screen pixels per world unit in the plane z = 0 when the field is framed on a window of this size.</summary>
+    public float PixelsPerUnit(int screenWidth, int screenHeight)
+    {
+        var usable = MathF.Max(1f, screenHeight - BannerPixels(screenHeight));
+        return MathF.Min(screenWidth / field.Width, usable / field.Height);
+    }
+
     protected override void Awake()
     {
         cam = GetComponent<Camera>();
@@ -51,7 +58,7 @@ public class FieldFraming : Behaviour
         }
         var bottom = BannerPixels(height);
         var usable = MathF.Max(1f, height - bottom);
-        var pixelsPerUnit = MathF.Min(width / field.Width, usable / field.Height);
+        var pixelsPerUnit = PixelsPerUnit(width, height);
         var tan = MathF.Tan(cam.FieldOfView * MathUtil.Deg2Rad / 2f);
         var distance = height / (2f * pixelsPerUnit * tan);
         // The field's centre goes to the middle of the band above the banner.

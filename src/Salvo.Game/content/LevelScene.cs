@@ -24,7 +24,6 @@ internal static class LevelScene
     private static readonly Lazy<Material> LoseMat = new(() => Art.Palette.LoseLine);
     private static readonly Lazy<Material> ExitMat = new(() => Art.Palette.ExitZone);
     private static readonly Lazy<Material> GlassMat = new(() => new Material("Glass", Color.FromHex(0xBFE6FF, 0.25f)));
-    private static readonly Lazy<Material> GuideMat = new(() => new Material("Guide", Color.FromHex(0xFFFFFF, 0.7f)) { Unlit = true });
 
     public static void Build(LevelData level)
     {
@@ -57,6 +56,7 @@ internal static class LevelScene
         var rotate = pivot.AddComponent<RotateGun>();
         rotate.targetLayer = LayerMask.Only(Templates.AimLayer);
         rotate.rotationRate = 0.5f;
+        pivot.AddComponent<AimScale>().aimField = aimCol;
         var holder = new GameObject("Cylinder") { Tag = "Cylinder" };
         holder.Transform.SetParent(pivot.Transform, false);
         holder.Transform.LocalScale = new Vector3(1.6f);
@@ -80,7 +80,7 @@ internal static class LevelScene
         var spawnBalls = shooter.AddComponent<SpawnBalls>();
         spawnBalls.ball = Resources.Load<Prefab>("Ball");
         spawnBalls.spawnSpeed = 16f;
-        spawnBalls.trajectory = BuildGuide(shooter.Transform, spawnBalls.spawnSpeed);
+        spawnBalls.trajectory = AimGuide.Build(shooter.Transform, spawnBalls.spawnSpeed);
 
         // The magazine in the top right corner, where the coming salvo's balls wait.
         var spawnZone = new GameObject("SpawnZone");
@@ -183,21 +183,5 @@ internal static class LevelScene
     {
         var go = Solid(name, null, pos, size, GlassMat.Value);
         go.AddComponent<BoxCollider>();
-    }
-
-    /// <summary>The aiming guide: dots along the path a ball would take, shown while the field is pressed.</summary>
-    private static GameObject BuildGuide(Transform shooter, float speed)
-    {
-        var guide = new GameObject("Trajectory");
-        guide.Transform.SetParent(shooter, false);
-        var path = guide.AddComponent<AimGuide>();
-        path.Speed = speed;
-        for (var i = 0; i < AimGuide.DotCount; i++)
-        {
-            var dot = Solid($"Dot{i}", guide.Transform, Vector3.Zero, new Vector3(0.16f - i * 0.006f), GuideMat.Value);
-            dot.GetComponent<MeshRenderer>()!.Mesh = Mesh.Primitive(PrimitiveShape.Sphere);
-        }
-        guide.SetActive(false);
-        return guide;
     }
 }

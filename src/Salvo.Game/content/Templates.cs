@@ -12,6 +12,8 @@ internal static class Templates
 
     public const float BallBounciness = 0.55f;
 
+    public const float BallFriction = 0.05f;
+
     public static void Register(ResourceCatalogue res)
     {
         Art.Palette.RegisterFloors(res);
@@ -31,7 +33,7 @@ internal static class Templates
         go.GetComponent<MeshRenderer>()!.SharedMaterial = BallMaterial;
         var col = go.AddComponent<CircleCollider>();
         col.Bounciness = BallBounciness;
-        col.Friction = 0.05f;
+        col.Friction = BallFriction;
         go.AddComponent<Rigidbody>();
         go.AddComponent<DestroyingBall>();
         return go;

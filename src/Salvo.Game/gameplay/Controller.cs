@@ -8,9 +8,20 @@ public class Controller : Behaviour, IPointerDownHandler, IPointerUpHandler, IBe
     public Action? OnDown;
     public Action? OnUp;
 
-    public void OnPointerDown(PointerEventData e) => OnDown?.Invoke();
+    /// <summary>A press that began on the field is held (a press that a control over the field took is not the field's).</summary>
+    public bool Held { get; private set; }
 
-    public void OnPointerUp(PointerEventData e) => OnUp?.Invoke();
+    public void OnPointerDown(PointerEventData e)
+    {
+        Held = true;
+        OnDown?.Invoke();
+    }
+
+    public void OnPointerUp(PointerEventData e)
+    {
+        Held = false;
+        OnUp?.Invoke();
+    }
 
     public void OnBeginDrag(PointerEventData e)
     {

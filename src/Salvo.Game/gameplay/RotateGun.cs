@@ -5,7 +5,8 @@ namespace Salvo.Game;
 /// <summary>
 /// Turns the gun while the player drags: the angle follows the horizontal distance of the pointer from
 /// where the press began, <see cref="rotationRate"/> degrees per pixel, limited to 80 degrees either way.
-/// Also shows the gun model selected in the shop.
+/// A press aims when it lands on the touch field and its ray meets <see cref="targetLayer"/>; one that a HUD
+/// control over the field takes does not. Also shows the gun model selected in the shop.
 /// </summary>
 public class RotateGun : Behaviour
 {
@@ -82,6 +83,10 @@ public class RotateGun : Behaviour
         if (!touchAnywhere && !m_rotating)
         {
             if (m_camera is null || !Physics.Raycast(m_camera.ScreenPointToRay(pointer), out _, 1000f, targetLayer))
+            {
+                return;
+            }
+            if (UIManager.Instance?.controller is { Held: false })
             {
                 return;
             }
