@@ -68,6 +68,7 @@ public sealed class SessionSettings
 public sealed class GameSession : IDisposable
 {
     private readonly InputScriptPlayer? script;
+    private PointerRouter? framePointer;
     private bool quit;
     private bool disposed;
 
@@ -77,6 +78,12 @@ public sealed class GameSession : IDisposable
         Device = device;
         this.script = script;
         Level = level;
+        if (script is not null)
+        {
+            // The script plays by the frames the runtime runs, not by the host's: at a higher speed a host
+            // frame runs several, and each event still lands in the frame its time falls in.
+            runtime.InputDue += PlayScript;
+        }
     }
 
     public Runtime Runtime { get; }
@@ -154,11 +161,19 @@ public sealed class GameSession : IDisposable
         return sdk;
     }
 
-    /// <summary>Plays the script's events due by the end of this frame, then runs the frame.</summary>
+    /// <summary>Runs a frame of the host; a script plays its events due by the end of each frame the runtime runs in it, through <paramref name="pointer"/>.</summary>
     public void Frame(double deltaSeconds, PointerRouter pointer)
     {
-        script?.PlayUntil(Runtime.Clock.UnscaledTime + deltaSeconds, pointer);
+        framePointer = pointer;
         Runtime.Frame(deltaSeconds);
+    }
+
+    private void PlayScript(double frameEnd)
+    {
+        if (framePointer is not null)
+        {
+            script!.PlayUntil(frameEnd, framePointer);
+        }
     }
 
     /// <summary>Ends the run as closing the window does: the quit hooks run, then the world is torn down.</summary>
