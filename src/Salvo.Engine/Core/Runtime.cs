@@ -164,12 +164,13 @@ public sealed class Runtime : IDisposable
     /// Runs one frame of the host: <see cref="FrameClock.Speed"/> whole frames (one at normal speed) of
     /// <paramref name="deltaSeconds"/> unscaled seconds each, in the engine's fixed order. Input the host
     /// gave before the call reaches the first of them (its presses and releases are seen once); the later
-    /// ones see the same held state and no new edges, as frames between two host frames would.
+    /// ones see the same held state and no new edges, as frames between two host frames would. A quit asked
+    /// for in one of them ends the host frame there.
     /// </summary>
     public void Frame(double deltaSeconds)
     {
         current = this;
-        for (var i = 0; i < Clock.Speed; i++)
+        for (var i = 0; i < Clock.Speed && (i == 0 || !QuitRequested); i++)
         {
             RunOneFrame(deltaSeconds);
         }

@@ -124,7 +124,7 @@ internal static class PauseTemplate
         holder.AddComponent<MySafeArea>().canvasScaler = scaler;
 
         var go = Ui.Element("Btn_FastForward", holder.Transform);
-        Ui.Rect(go).Place(new Vector2(1, 1 - FieldFraming.BannerShare), new Vector2(-Margin, -56), new Vector2(196, 104), new Vector2(1, 1));
+        Ui.Rect(go).Place(new Vector2(1, 1 - FieldFraming.BannerShare), new Vector2(-Margin, -56), new Vector2(184, 100), new Vector2(1, 1));
         var face = Ui.SlicedImage(go, Sprites.Button(ButtonColor.Blue), Color.White);
         var glyph = Ui.Element("Icon", go.Transform);
         Ui.Rect(glyph).Place(new Vector2(0, 0.5f), new Vector2(14, -5), new Vector2(76, 76), new Vector2(0, 0.5f));
