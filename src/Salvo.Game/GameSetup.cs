@@ -12,6 +12,7 @@ public static class GameSetup
     public static void Install(Runtime runtime)
     {
         SaveStore.Open(runtime.Data);
+        GameSettings.Apply(runtime);
         Templates.Register(runtime.Resources);
         runtime.Scenes.Add(0, "Loader", BuildLoader);
         AddLevelScenes(runtime, LevelFolder);

@@ -68,6 +68,7 @@ public sealed class SessionSettings
 public sealed class GameSession : IDisposable
 {
     private readonly InputScriptPlayer? script;
+    private PointerRouter? framePointer;
     private bool quit;
     private bool disposed;
 
@@ -77,6 +78,12 @@ public sealed class GameSession : IDisposable
         Device = device;
         this.script = script;
         Level = level;
+        if (script is not null)
+        {
+            // The script plays by the frames the runtime runs, not by the host's: at a higher speed a host
+            // frame runs several, and each event still lands in the frame its time falls in.
+            runtime.InputDue += PlayScript;
+        }
     }
 
     public Runtime Runtime { get; }
@@ -162,35 +169,28 @@ public sealed class GameSession : IDisposable
     public (int Width, int Height)? ScriptScreen => script?.Screen;
 
     /// <summary>
-    /// Runs one frame: plays the script's events due by its end (a script of recorded frames: the next recorded
-    /// frame, with its own length instead of <paramref name="deltaSeconds"/>), then the frame. When the recorded
-    /// frames are over the run asks to quit, as the recorded one did when its window closed.
+    /// Runs a frame of the host. A script of recorded frames plays the next recorded frame, with its own length
+    /// instead of <paramref name="deltaSeconds"/> and its events before it, as the recorded host gave them; when
+    /// the recorded frames are over the run asks to quit, as the recorded one did when its window closed. Any
+    /// other script plays its events due by the end of each frame the runtime runs in this one, through
+    /// <paramref name="pointer"/>, so that each lands in the same game frame at any speed.
     /// </summary>
     public void Frame(double deltaSeconds, PointerRouter pointer)
     {
-        if (script is not null)
+        framePointer = pointer;
+        if (script is { Framed: true })
         {
-            if (script.Framed)
+            if (!script.NextFrame(pointer, out deltaSeconds))
             {
-                if (!script.NextFrame(pointer, out deltaSeconds))
-                {
-                    Runtime.QuitRequested = true;
-                    return;
-                }
+                Runtime.QuitRequested = true;
+                return;
             }
-            else
-            {
-                script.PlayUntil(Runtime.Clock.UnscaledTime + deltaSeconds, pointer);
-            }
-            if (script.Screen is { } size)
-            {
-                Runtime.ScreenWidth = size.Width;
-                Runtime.ScreenHeight = size.Height;
-            }
+            FollowScriptScreen();
             pointer.Refresh();
         }
-        Listener?.Frame(Runtime.ScreenWidth, Runtime.ScreenHeight, deltaSeconds, Runtime.Clock.UnscaledTime + deltaSeconds);
         Runtime.Frame(deltaSeconds);
+        // Heard after the frame, so that a script's events, which the runtime plays inside it, belong to it.
+        Listener?.Frame(Runtime.ScreenWidth, Runtime.ScreenHeight, deltaSeconds, Runtime.Clock.UnscaledTime);
         if (script is { Framed: true, Finished: true })
         {
             Runtime.QuitRequested = true;
@@ -209,6 +209,26 @@ public sealed class GameSession : IDisposable
 
     /// <summary>A pointer router for this session that lets the stand-in's overlay take what it covers.</summary>
     public PointerRouter NewPointerRouter() => new(Runtime.Input, OverlayTakesPointer, OverlayTakesKeys);
+
+    private void PlayScript(double frameEnd)
+    {
+        if (framePointer is null || script is null || script.Framed)
+        {
+            return;
+        }
+        script.PlayUntil(frameEnd, framePointer);
+        FollowScriptScreen();
+        framePointer.Refresh();
+    }
+
+    private void FollowScriptScreen()
+    {
+        if (script?.Screen is { } size)
+        {
+            Runtime.ScreenWidth = size.Width;
+            Runtime.ScreenHeight = size.Height;
+        }
+    }
 
     /// <summary>Ends the run as closing the window does: the quit hooks run, then the world is torn down.</summary>
     public void Quit()

@@ -206,4 +206,49 @@ public class InputScriptTests
             stepper.Dispose();
         }
     }
+
+    /// <summary>Notes the frame of each key and pointer edge the game sees.</summary>
+    private sealed class EdgeLog : Behaviour
+    {
+        public readonly List<string> Seen = new();
+
+        protected override void Update()
+        {
+            if (Input.GetKeyDown(Key.Enter))
+            {
+                Seen.Add($"{Time.FrameCount} Enter down");
+            }
+            if (Input.GetKeyUp(Key.Enter))
+            {
+                Seen.Add($"{Time.FrameCount} Enter up");
+            }
+            if (Input.GetMouseButtonDown(0))
+            {
+                Seen.Add($"{Time.FrameCount} press {Input.MousePosition.X}");
+            }
+            if (Input.GetMouseButtonUp(0))
+            {
+                Seen.Add($"{Time.FrameCount} release {Input.MousePosition.X}");
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(4)]
+    public void A_script_lands_in_the_same_frames_of_the_game_at_any_speed(int speed)
+    {
+        var script = InputScript.Parse("0.5 key Enter\n0.51 press 10 5\n0.52 move 20 5\n0.53 release 30 5\n0.7 key Enter", "t");
+        using var session = GameSession.Create(new SessionSettings { Script = script });
+        var log = new GameObject("log").AddComponent<EdgeLog>();
+        var pointer = new PointerRouter(session.Runtime.Input, overlay: null);
+        session.Runtime.Clock.Speed = speed;
+        for (var frame = 0; frame < 60 / speed; frame++)
+        {
+            session.Frame(FrameStepper.DefaultStep, pointer);
+        }
+        Assert.Equal(60, session.Runtime.Clock.FrameCount);
+        Assert.Equal(["30 Enter down", "31 Enter up", "31 press 10", "32 release 30", "42 Enter down", "43 Enter up"], log.Seen);
+    }
 }

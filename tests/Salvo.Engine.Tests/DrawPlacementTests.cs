@@ -42,6 +42,8 @@ public class DrawPlacementTests
 
         public bool Available => true;
 
+        public float MasterVolume { get; set; } = 1f;
+
         public void Play(AudioClip clip, float volume) => Plays.Add((volume, 1f));
 
         public void Play(AudioClip clip, float volume, float pitch) => Plays.Add((volume, pitch));
@@ -52,6 +54,8 @@ public class DrawPlacementTests
         public int Plays;
 
         public bool Available => true;
+
+        public float MasterVolume { get; set; } = 1f;
 
         public void Play(AudioClip clip, float volume) => Plays++;
     }

@@ -20,6 +20,19 @@ internal sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
 
     public bool Available => true;
 
+    private float masterVolume = 1f;
+
+    /// <summary>The device's own master volume, so that muting silences the sounds already playing too.</summary>
+    public float MasterVolume
+    {
+        get => masterVolume;
+        set
+        {
+            masterVolume = Math.Clamp(value, 0f, 1f);
+            Raylib.SetMasterVolume(masterVolume);
+        }
+    }
+
     /// <summary>Opens the audio device; null (after one warning in the log) when there is none.</summary>
     public static RaylibAudio? TryOpen()
     {

@@ -30,7 +30,8 @@ internal static class WindowHost
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // Multisampled, so that the edges of the obstacles and balls are smooth.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Salvo");
         if (!WindowOpened())
         {
@@ -60,6 +61,7 @@ internal static class WindowHost
             var first = true;
             // The loader's picture, at once: the first frame builds a level, which takes a moment.
             DrawFrame(renderer, runtime, screenshot: null);
+            var fullScreen = new FullScreenSwitch();
             for (var frame = 0; options.Frames is not { } n || frame < n; frame++)
             {
                 if (Raylib.WindowShouldClose() || runtime.QuitRequested || cancel.IsCancellationRequested)
@@ -67,6 +69,7 @@ internal static class WindowHost
                     break;
                 }
                 FollowScriptScreen(session);
+                fullScreen.Follow(runtime);
                 runtime.ScreenWidth = Raylib.GetScreenWidth();
                 runtime.ScreenHeight = Raylib.GetScreenHeight();
                 // A script is timed in game seconds: stepping it by a fixed 1/60 s plays it the same way on any
@@ -132,6 +135,7 @@ internal static class WindowHost
         map[(int)Key.P] = KeyboardKey.P;
         map[(int)Key.M] = KeyboardKey.M;
         map[(int)Key.F] = KeyboardKey.F;
+        map[(int)Key.F11] = KeyboardKey.F11;
         for (var d = 0; d <= 9; d++)
         {
             map[(int)Key.Digit0 + d] = KeyboardKey.Zero + d;

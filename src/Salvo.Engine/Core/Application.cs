@@ -36,6 +36,13 @@ public static class Screen
     /// The whole screen when the host sets no insets.
     /// </summary>
     public static RectF SafeArea => Runtime.Current.SafeAreaInsets.SafeArea(Width, Height);
+
+    /// <summary>Whether the game fills the screen; setting it asks the host to (see <see cref="Runtime.FullScreen"/>).</summary>
+    public static bool FullScreen
+    {
+        get => Runtime.Current.FullScreen;
+        set => Runtime.Current.FullScreen = value;
+    }
 }
 
 /// <summary>How far the unsafe edges of the screen reach in, in pixels: a notch at the top, a bar at the bottom, rounded sides.</summary>

@@ -51,6 +51,7 @@ public enum Key
     Digit7,
     Digit8,
     Digit9,
+    F11,
 }
 
 /// <summary>
@@ -65,7 +66,7 @@ public sealed class InputState
     private bool releaseSeen;
 
     /// <summary>Number of values of <see cref="Key"/>; key states are kept in arrays of this length.</summary>
-    public const int KeyCount = (int)Key.Digit9 + 1;
+    public const int KeyCount = (int)Key.F11 + 1;
 
     private readonly bool[] keyRaw = new bool[KeyCount];
     private readonly bool[] keyPressSeen = new bool[KeyCount];

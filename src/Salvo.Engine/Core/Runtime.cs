@@ -99,7 +99,36 @@ public sealed class Runtime : IDisposable
     public EventSystem UiEvents { get; }
     public TweenRunner Tweens { get; }
     public MainThreadQueue MainThread { get; } = new();
-    public IAudioOutput Audio { get; set; } = new SilentAudio();
+    private IAudioOutput audio = new SilentAudio();
+    private float masterVolume = 1f;
+
+    /// <summary>The host's sound output; it takes the <see cref="MasterVolume"/> as it is set.</summary>
+    public IAudioOutput Audio
+    {
+        get => audio;
+        set
+        {
+            audio = value;
+            audio.MasterVolume = masterVolume;
+        }
+    }
+
+    /// <summary>The volume of all sound output, 0 (muted) to 1 (full); passed on to <see cref="Audio"/>, sounds already playing included.</summary>
+    public float MasterVolume
+    {
+        get => masterVolume;
+        set
+        {
+            masterVolume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
+            audio.MasterVolume = masterVolume;
+        }
+    }
+
+    /// <summary>
+    /// Whether the game asks to fill the screen: the desktop host applies it to its window; a host without a
+    /// window keeps the request and does nothing.
+    /// </summary>
+    public bool FullScreen { get; set; }
     public int ScreenWidth { get; set; }
     public int ScreenHeight { get; set; }
 
@@ -124,11 +153,33 @@ public sealed class Runtime : IDisposable
     /// </summary>
     public event Action? FrameStarting;
 
-    /// <summary>Runs one frame of <paramref name="deltaSeconds"/> unscaled seconds, in the engine's fixed order.</summary>
+    /// <summary>
+    /// Raised at the start of every frame, before its clock advances, with the unscaled time at which the
+    /// frame ends: a host that plays input by game time (an input script) feeds the events due by then, so
+    /// that each lands in the same frame at any <see cref="FrameClock.Speed"/>.
+    /// </summary>
+    public event Action<double>? InputDue;
+
+    /// <summary>
+    /// Runs one frame of the host: <see cref="FrameClock.Speed"/> whole frames (one at normal speed) of
+    /// <paramref name="deltaSeconds"/> unscaled seconds each, in the engine's fixed order. Input the host
+    /// gave before the call reaches the first of them (its presses and releases are seen once); the later
+    /// ones see the same held state and no new edges, as frames between two host frames would. A quit asked
+    /// for in one of them ends the host frame there.
+    /// </summary>
     public void Frame(double deltaSeconds)
     {
         current = this;
+        for (var i = 0; i < Clock.Speed && (i == 0 || !QuitRequested); i++)
+        {
+            RunOneFrame(deltaSeconds);
+        }
+    }
+
+    private void RunOneFrame(double deltaSeconds)
+    {
         var c = Clock;
+        InputDue?.Invoke(c.UnscaledTime + deltaSeconds);
         c.UnscaledDeltaTime = deltaSeconds;
         c.UnscaledTime += deltaSeconds;
         c.DeltaTime = deltaSeconds * c.TimeScale;

@@ -24,6 +24,13 @@ public static class Time
         get => (float)Runtime.Current.Clock.TimeScale;
         set => Runtime.Current.Clock.TimeScale = Math.Max(0, value);
     }
+
+    /// <summary>Whole frames the runtime runs for each frame of the host (1 to <see cref="FrameClock.MaxSpeed"/>); see <see cref="FrameClock.Speed"/>.</summary>
+    public static int Speed
+    {
+        get => Runtime.Current.Clock.Speed;
+        set => Runtime.Current.Clock.Speed = value;
+    }
 }
 
 /// <summary>The clock state of one runtime.</summary>
@@ -42,6 +49,25 @@ public sealed class FrameClock
     public int MaxFixedStepsPerFrame { get; set; } = 4;
 
     public int FrameCount { get; internal set; }
+
+    /// <summary>The most frames <see cref="Speed"/> runs for one frame of the host.</summary>
+    public const int MaxSpeed = 8;
+
+    private int speed = 1;
+
+    /// <summary>
+    /// How many whole frames <see cref="Runtime.Frame"/> runs for one frame of the host, each with the host's
+    /// delta: 2 plays the game at twice the speed. Every frame runs the whole pipeline (physics steps, updates,
+    /// routines, tweens, the end of frame) on the same delta as at normal speed, so a run at speed k over n
+    /// host frames is the same run as n × k frames at speed 1. A change takes effect from the next frame, also
+    /// within a host frame: set back to 1 in the middle of one, the frames of that host frame stop there.
+    /// Clamped to 1 … <see cref="MaxSpeed"/>.
+    /// </summary>
+    public int Speed
+    {
+        get => speed;
+        set => speed = Math.Clamp(value, 1, MaxSpeed);
+    }
 
     internal double FixedAccumulator { get; set; }
 }

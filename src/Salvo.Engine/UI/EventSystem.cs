@@ -42,8 +42,8 @@ public enum MoveDirection
 /// takes events (canvases by sorting order, then each tree depth-first, later children on top); the event
 /// goes to the first handler on that element or its ancestors.
 /// After the pointer, the keyboard: Tab and Shift+Tab move the focus through the navigable controls in
-/// reading order, the arrow keys to the nearest one in their direction, and Enter, keypad Enter or Space
-/// submit to the focused control. A focused control that is hidden, disabled or made not interactable loses
+/// reading order, the arrow keys to the nearest one in their direction, and Enter or keypad Enter submit to
+/// the focused control, Space only while the focus is shown (<see cref="FocusVisible"/>). A focused control that is hidden, disabled or made not interactable loses
 /// the focus at the next frame.
 /// </summary>
 public sealed class EventSystem
@@ -269,7 +269,9 @@ public sealed class EventSystem
         {
             SelectInDirection(MoveDirection.Right);
         }
-        if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.KeypadEnter) || input.GetKeyDown(Key.Space))
+        // Space presses only a control the keyboard focused: after a click the focus is not shown, and the
+        // key is the game's (a control clicked once must not be pressed again by an unrelated Space).
+        if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.KeypadEnter) || (input.GetKeyDown(Key.Space) && FocusVisible))
         {
             // A focused control that a panel has covered since is not pressed blindly: the key moves the
             // focus to the first control in view instead.

@@ -7,8 +7,9 @@ namespace Salvo.Game;
 /// The UI root of every level, laid out for a 1080 × 1920 reference screen that always fits whole on the
 /// window (the canvas grows the other way on other shapes). Children, back to front: the full-screen touch
 /// field; the HUD in three safe-area containers ("Levels": level number and progress bar at the top centre;
-/// "LeftPin": coins, shop and wheel buttons down the left edge; "RightPin": token icon, retry and skip
-/// buttons down the right edge); the skip tip; then the panels (tutorial, shop, wheel, win, lose, prize tips).
+/// "LeftPin": coins, shop and wheel buttons down the left edge; "RightPin": pause button and token icon, retry
+/// and skip buttons down the right edge); the skip tip; the fast-forward button; then the panels (tutorial,
+/// shop, wheel, win, lose, prize tips, pause).
 /// </summary>
 internal static class CanvasTemplate
 {
@@ -35,8 +36,9 @@ internal static class CanvasTemplate
 
         BuildLevels(root.Transform, scaler);
         manager.txtCoin = BuildLeftPin(root.Transform, scaler);
-        BuildRightPin(root.Transform, scaler);
+        var pause = BuildRightPin(root.Transform, scaler);
         manager.imgTip = BuildSkipTip(root.Transform).Transform;
+        PauseTemplate.BuildFastForward(root.Transform, scaler);
 
         GuidanceTemplate.Build(root.Transform);
         ShopTemplate.Build(root.Transform);
@@ -46,6 +48,7 @@ internal static class CanvasTemplate
 
         // The prize popup only ever opens over the wheel: its coins fly to the wheel's own coin count, in view.
         TipsTemplate.Build(root.Transform, root.Transform.Find("LuckyDrawPanel/TopPin/Img_Coin/Icon")!);
+        PauseTemplate.Build(root.Transform, pause);
         return root;
     }
 
@@ -108,11 +111,13 @@ internal static class CanvasTemplate
         return coinText;
     }
 
-    private static void BuildRightPin(Transform root, CanvasScaler scaler)
+    /// <summary>The pause button, the token icon beside it, and the retry and skip buttons; returns the pause button.</summary>
+    private static Button BuildRightPin(Transform root, CanvasScaler scaler)
     {
         var pin = SafeContainer("RightPin", root, scaler);
+        var pause = PauseTemplate.BuildHudButton(pin.Transform);
         var token = StatisticsIcon.Create(pin.Transform);
-        Ui.Rect(token).Place(new Vector2(1, 0), new Vector2(-Margin - 35, Margin + 4), new Vector2(70, 70), new Vector2(1, 0));
+        Ui.Rect(token).Place(new Vector2(1, 0), new Vector2(-Margin - PauseTemplate.HudButtonSize - 16, Margin + 4), new Vector2(70, 70), new Vector2(1, 0));
 
         IconButton("Btn_Retry", pin.Transform, new Vector2(1, 0), new Vector2(-Margin, TopBand + Margin), ButtonColor.Orange, Icons.Retry, "RETRY");
         var skip = IconButton("Btn_Skip", pin.Transform, new Vector2(1, 0), new Vector2(-Margin, TopBand + Margin + SideButton + 56), ButtonColor.Blue, Icons.Skip, "SKIP");
@@ -121,6 +126,7 @@ internal static class CanvasTemplate
         var badgeImage = badge.AddComponent<Image>();
         badgeImage.Sprite = Icons.AdBadge;
         badgeImage.RaycastTarget = false;
+        return pause;
     }
 
     /// <summary>A round button with an icon and a caption under it, pinned at <paramref name="anchor"/>.</summary>

@@ -61,6 +61,9 @@ public class ExitZone : Behaviour
 
     public bool IsWon { get; private set; }
 
+    /// <summary>Raised when a turn has ended: the salvo is counted, the obstacles have risen and the shooter is armed.</summary>
+    public event Action? TurnEnded;
+
     public void Init()
     {
         winGamePanel = UIManager.Instance?.winGamePanel?.GameObject;
@@ -124,6 +127,7 @@ public class ExitZone : Behaviour
             spawnBalls.numberOfSpawnedBall = numberOfSpawn[nextNumberOfList];
         }
         TurnsCompleted++;
+        TurnEnded?.Invoke();
         CheckObstaclesZone();
         DestroyAllObstacles();
     }

@@ -35,6 +35,9 @@ public class SpawnBalls : Behaviour
 
     public Transform? SpawnZone => spawnZone;
 
+    /// <summary>True from the moment the running salvo fired its last ball until the next salvo starts.</summary>
+    public bool LastBallFired { get; private set; }
+
     public void Init()
     {
         var field = UIManager.Instance?.controller;
@@ -65,6 +68,7 @@ public class SpawnBalls : Behaviour
     private IEnumerator SpawnBall()
     {
         checkObstaclesTransformPosition = false;
+        LastBallFired = false;
         SalvoId++;
         yield return ShotInterval;
         for (var shot = 0; shot < numberOfSpawnedBall; shot++)
@@ -78,8 +82,10 @@ public class SpawnBalls : Behaviour
                 go.GetComponent<Rigidbody>()?.AddForce(Transform.Forward * spawnSpeed, ForceMode.Impulse);
                 Fired?.Invoke(go);
             }
+            LastBallFired = shot == numberOfSpawnedBall - 1;
             yield return ShotInterval;
         }
+        LastBallFired = true;
         checkSpawnUperBall = false;
     }
 

@@ -10,4 +10,5 @@ public enum Panel
     PrizeTipPanel = 4,
     GuidancePanel = 5,
     All = 6,
+    PausePanel = 7,
 }

@@ -31,6 +31,7 @@ public class UIManager : Behaviour
     public LuckyDrawPanel? luckyDrawPanel;
     public TipsManager? tipMgr;
     public GuidancePanel? guidancePanel;
+    public PausePanel? pausePanel;
     private readonly Dictionary<UIRoot, bool> uiStateDic = new();
     public bool isOnUI;
     private Button? btnSkip;
@@ -124,11 +125,13 @@ public class UIManager : Behaviour
         luckyDrawPanel = Child<LuckyDrawPanel>("LuckyDrawPanel");
         tipMgr = Child<TipsManager>("PrizeTipsPanel");
         guidancePanel = Child<GuidancePanel>("GuidancePanel");
+        pausePanel = Child<PausePanel>("PausePanel");
 
         AddState(shopPanel);
         AddState(winGamePanel);
         AddState(loseGamePanel);
         AddState(luckyDrawPanel);
+        AddState(pausePanel);
 
         var rightPin = Transform.Find("RightPin");
         var leftPin = Transform.Find("LeftPin");
@@ -209,6 +212,8 @@ public class UIManager : Behaviour
     /// </summary>
     public void OpenPanel(Panel panel)
     {
+        // A panel over the field ends fast-forward: whatever it shows plays at normal speed.
+        Time.Speed = 1;
         UIRoot? target;
         switch (panel)
         {
@@ -238,6 +243,9 @@ public class UIManager : Behaviour
                 break;
             case Panel.LuckyDrawPanel:
                 target = luckyDrawPanel;
+                break;
+            case Panel.PausePanel:
+                target = pausePanel;
                 break;
             case Panel.GuidancePanel:
                 if (StartAndCache.Instance is { isCompleteGuidance: false })
@@ -279,6 +287,9 @@ public class UIManager : Behaviour
             case Panel.GuidancePanel:
                 guidancePanel?.GameObject.SetActive(false);
                 break;
+            case Panel.PausePanel:
+                pausePanel?.SetWndState(false, false, exit, false);
+                break;
             case Panel.All:
                 shopPanel?.SetWndState(false, false, exit, false);
                 winGamePanel?.SetWndState(false, false, exit, false);
@@ -286,6 +297,7 @@ public class UIManager : Behaviour
                 luckyDrawPanel?.SetWndState(false, false, exit, false);
                 tipMgr?.GameObject.SetActive(false);
                 guidancePanel?.GameObject.SetActive(false);
+                pausePanel?.SetWndState(false, false, exit, false);
                 break;
         }
     }

@@ -29,6 +29,8 @@ public static class Icons
     private static readonly Vector2[] PlayPoints = [new(37, 27), new(73, 48), new(37, 69)];
     private static readonly Vector2[] SkipLeft = [new(21, 29), new(46, 48), new(21, 67)];
     private static readonly Vector2[] SkipRight = [new(50, 29), new(75, 48), new(50, 67)];
+    private static readonly Vector2[] FastLeft = [new(16, 30), new(48, 48), new(16, 66)];
+    private static readonly Vector2[] FastRight = [new(46, 30), new(78, 48), new(46, 66)];
     private static readonly Vector2[] BagBody = [new(28, 43), new(68, 43), new(72, 76), new(24, 76)];
     private static readonly Vector2[] SpeakerCone = [new(29, 40), new(45, 27), new(45, 69), new(29, 56)];
     private static readonly Vector2[] Keyhole = [new(45.5f, 58), new(50.5f, 58), new(52, 68), new(44, 68)];
@@ -196,6 +198,27 @@ public static class Icons
         return Cut(MathF.Min(Circle(p, 48, 48, 26), tooth), Circle(p, 48, 48, 10.5f));
     });
 
+    /// <summary>Four corner brackets pointing out, for filling the screen; glyph.</summary>
+    public static Sprite FullScreen => Glyph("FullScreen", static p =>
+    {
+        // One bracket, folded into the four corners by mirroring about the centre.
+        var q = new Vector2(48 - MathF.Abs(p.X - 48), 48 - MathF.Abs(p.Y - 48));
+        return MathF.Min(Capsule(q, 22, 22, 40, 22, 5), Capsule(q, 22, 22, 22, 40, 5));
+    });
+
+    /// <summary>Four corner brackets pointing in, for leaving full screen; glyph.</summary>
+    public static Sprite Windowed => Glyph("Windowed", static p =>
+    {
+        var q = new Vector2(48 - MathF.Abs(p.X - 48), 48 - MathF.Abs(p.Y - 48));
+        return MathF.Min(Capsule(q, 38, 38, 20, 38, 5), Capsule(q, 38, 38, 38, 20, 5));
+    });
+
+    /// <summary>A power sign (a broken ring and a bar through its gap), for quitting; glyph.</summary>
+    public static Sprite Quit => Glyph("Quit", static p => MathF.Min(Arc(p, 48, 52, 25, 5, -55, 235), Capsule(p, 48, 18, 48, 46, 5.5f)));
+
+    /// <summary>Two arrowheads pointing right, closer and bolder than <see cref="Skip"/>, for the game's speed; glyph.</summary>
+    public static Sprite FastForward => Glyph("FastForward", static p => MathF.Min(Polygon(p, FastLeft), Polygon(p, FastRight)) - 4f);
+
     /// <summary>
     /// A round button: a disc of <paramref name="color"/> with a darker lip at the bottom and a light band at
     /// the top, for icon buttons; 128 × 128. The face's centre is <see cref="RoundButtonGlyphOffset"/> from the sprite's.
@@ -268,7 +291,7 @@ public static class Icons
     /// <summary>Every icon, for previews and tests.</summary>
     public static IReadOnlyList<Sprite> All()
     {
-        var list = new List<Sprite> { Shop, Wheel, Retry, Skip, AdBadge, Hand, Token, Lock, Star, Check, Close, SoundOn, SoundOff, Pause, Play, Settings };
+        var list = new List<Sprite> { Shop, Wheel, Retry, Skip, AdBadge, Hand, Token, Lock, Star, Check, Close, SoundOn, SoundOff, Pause, Play, Settings, FullScreen, Windowed, Quit, FastForward };
         foreach (var b in Enum.GetValues<ButtonColor>())
         {
             list.Add(RoundButton(b));

@@ -1,0 +1,178 @@
+using Salvo.Engine;
+using Salvo.Game.Art;
+
+namespace Salvo.Game;
+
+/// <summary>
+/// The pause overlay: resume, restart the level, sound on or off, full screen on or off, and quit. It is
+/// opened and closed by the <see cref="PauseMenu"/>; its two switches show the settings as they are.
+/// </summary>
+public class PausePanel : UIRoot
+{
+    public Button? btnResume;
+    public Button? btnRestart;
+    public Button? btnQuit;
+    public Button? btnSound;
+    public Button? btnFullScreen;
+    public Image? soundIcon;
+    public Image? fullScreenIcon;
+    public SettingSwitch? soundSwitch;
+    public SettingSwitch? fullScreenSwitch;
+
+    public override void Init()
+    {
+        if (Transform.Parent?.GameObject.GetComponent<PauseMenu>() is { } menu)
+        {
+            Wire(btnResume, menu.Resume);
+            Wire(btnRestart, menu.Restart);
+            Wire(btnQuit, menu.Quit);
+            Wire(btnSound, () => GameSettings.SoundOn = !GameSettings.SoundOn);
+            Wire(btnFullScreen, () => GameSettings.FullScreen = !GameSettings.FullScreen);
+        }
+        base.Init();
+    }
+
+    private int shown = -1;
+
+    protected override void Update() => Refresh();
+
+    /// <summary>Shows the settings as they are now (a full-screen switch by F11 shows at once).</summary>
+    public void Refresh()
+    {
+        var sound = GameSettings.SoundOn;
+        var full = GameSettings.FullScreen;
+        var state = (sound ? 1 : 0) | (full ? 2 : 0);
+        if (state == shown)
+        {
+            return;
+        }
+        shown = state;
+        soundSwitch?.Show(sound);
+        fullScreenSwitch?.Show(full);
+        if (soundIcon is not null)
+        {
+            soundIcon.Sprite = sound ? Icons.SoundOn : Icons.SoundOff;
+        }
+        if (fullScreenIcon is not null)
+        {
+            fullScreenIcon.Sprite = full ? Icons.Windowed : Icons.FullScreen;
+        }
+    }
+
+    // A quick second click is a double click to the button; on these buttons it counts as one more click.
+    private static void Wire(Button? button, Action action)
+    {
+        button?.onClick.AddListener(action);
+        button?.OnDoubleClick.AddListener(action);
+    }
+}
+
+/// <summary>An on/off switch drawn as a pill: green with "ON" when on, grey with "OFF" when off.</summary>
+public class SettingSwitch : Behaviour
+{
+    public Image? pill;
+    public Text? label;
+    private int shown = -1;
+
+    public void Show(bool on)
+    {
+        var state = on ? 1 : 0;
+        if (state == shown)
+        {
+            return;
+        }
+        shown = state;
+        if (pill is not null)
+        {
+            pill.Sprite = Sprites.Button(on ? ButtonColor.Green : ButtonColor.Gray);
+        }
+        if (label is not null)
+        {
+            label.Value = on ? "ON" : "OFF";
+        }
+    }
+}
+
+/// <summary>
+/// Pauses and resumes a level. Escape or the HUD's pause button opens the <see cref="PausePanel"/> while
+/// nothing else is over the field (no panel, no tutorial, no on UI state); Escape again or its resume button
+/// closes it. While paused the game's time stands still (<see cref="Time.TimeScale"/> 0: no physics steps,
+/// scaled waits and tweens stop) and the level is in the on UI state the panels use (the fired balls frozen,
+/// the gun still); the UI runs on unscaled time. F11 switches full screen at any time in a level.
+/// </summary>
+public class PauseMenu : Behaviour
+{
+    public PausePanel? panel;
+    public Button? hudButton;
+
+    /// <summary>Whether the pause overlay is open.</summary>
+    public bool IsPaused => panel is not null && panel.GameObject.ActiveSelf;
+
+    protected override void Awake()
+    {
+        Time.TimeScale = 1;
+        hudButton?.onClick.AddListener(Pause);
+    }
+
+    protected override void OnDestroy() => Time.TimeScale = 1;
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(Key.Escape))
+        {
+            if (IsPaused)
+            {
+                Resume();
+            }
+            else
+            {
+                Pause();
+            }
+        }
+        if (Input.GetKeyDown(Key.F11))
+        {
+            GameSettings.FullScreen = !GameSettings.FullScreen;
+        }
+    }
+
+    /// <summary>Whether the overlay may open now: a level is running and nothing else is over it.</summary>
+    public bool CanPause
+        => panel is not null && !IsPaused && GameManager.Instance is { IsStarted: true } && UIManager.Instance is { isOnUI: false } ui
+            && ui.guidancePanel?.GameObject.ActiveSelf != true;
+
+    public void Pause()
+    {
+        if (!CanPause)
+        {
+            return;
+        }
+        UIManager.Instance!.OpenPanel(Panel.PausePanel);
+        GameManager.Instance!.SetOnUITrue();
+        Time.TimeScale = 0;
+    }
+
+    public void Resume()
+    {
+        if (!IsPaused)
+        {
+            return;
+        }
+        UIManager.Instance?.ClosePanel(Panel.PausePanel, false);
+        Time.TimeScale = 1;
+        GameManager.Instance?.SetOnUIFalse();
+    }
+
+    /// <summary>Closes the overlay and plays the level again from its start.</summary>
+    public void Restart()
+    {
+        Resume();
+        UIManager.Instance?.Sm?.BtnClickRetry();
+    }
+
+    /// <summary>Quits the game the way closing the window does: the quit hooks save what needs saving.</summary>
+    public void Quit()
+    {
+        Log.Info("Quit from the pause menu.");
+        Application.Quit();
+    }
+}

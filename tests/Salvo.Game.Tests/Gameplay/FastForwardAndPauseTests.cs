@@ -1,0 +1,308 @@
+using System.Collections;
+using System.Globalization;
+using System.Text;
+using Salvo.Engine;
+
+namespace Salvo.Game.Tests.Gameplay;
+
+public class FastForwardAndPauseTests
+{
+    private const int Level = 3;
+
+    private static (GameFixture Game, ExitZone Exit, SpawnBalls Shooter, FastForward Ff) Start(int seed = 5)
+    {
+        var game = new GameFixture(seed);
+        Prefs.SetInt("Level", Level);
+        game.StartGame();
+        return (game, GameObject.FindObjectOfType<ExitZone>()!, GameObject.FindObjectOfType<SpawnBalls>()!, GameObject.FindObjectOfType<FastForward>()!);
+    }
+
+    /// <summary>Presses the field, drags <paramref name="dx"/> pixels sideways to aim, lets go.</summary>
+    private static void Fire(GameFixture game, float dx)
+    {
+        game.Host.Press(270, 480);
+        game.Host.RunFrames(1);
+        game.Host.MoveTo(270 + dx, 480);
+        game.Host.RunFrames(1);
+        game.Host.Release(270 + dx, 480);
+        game.Host.RunFrames(1);
+    }
+
+    private static void TapKey(GameFixture game, Key key)
+    {
+        game.Host.Input.SetKey(key, true);
+        game.Host.RunFrames(1);
+        game.Host.Input.SetKey(key, false);
+        game.Host.RunFrames(1);
+    }
+
+    /// <summary>Opens the pause overlay with the HUD's button and waits for its card to be in view.</summary>
+    private static void OpenPause(GameFixture game)
+    {
+        game.Tap(Control("RightPin/Btn_Pause"));
+        game.Host.RunUntil("the pause card", () => UIManager.Instance!.pausePanel!.GetComponent<PanelIntro>()!.IsShown, 60);
+    }
+
+    private static Button Control(string path) => GameObject.Find("Canvas(Clone)")!.Transform.Find(path)!.GameObject.GetComponent<Button>()!;
+
+    /// <summary>What a turn leaves behind: the game time, each obstacle's place and health, the coins, the turns and the saved files.</summary>
+    private static string State(GameFixture game, ExitZone exit)
+    {
+        var s = new StringBuilder();
+        s.Append(CultureInfo.InvariantCulture, $"time {Time.TimeAsDouble:R} turns {exit.TurnsCompleted} coins {GameManager.Instance!.TotalCoin} out {exit.BallsTakenOut}\n");
+        foreach (var o in game.Runtime.Objects.Select(g => g.GetComponent<DestroyObstacles>()).OfType<DestroyObstacles>())
+        {
+            var p = o.Transform.Position;
+            s.Append(CultureInfo.InvariantCulture, $"{o.GameObject.Name} {p.X:R} {p.Y:R} {o.Health}\n");
+        }
+        foreach (var file in Directory.GetFiles(game.DataDir).Order(StringComparer.Ordinal))
+        {
+            if (Path.GetExtension(file) == ".json")
+            {
+                s.Append(Path.GetFileName(file)).Append(' ').Append(File.ReadAllText(file)).Append('\n');
+            }
+        }
+        return s.ToString();
+    }
+
+    /// <summary>
+    /// Plays three aimed turns of a level, doing <paramref name="how"/> once each salvo has fired its last
+    /// ball, and returns the state after the last turn.
+    /// </summary>
+    private static string PlayThreeTurns(string how)
+    {
+        var (game, exit, shooter, ff) = Start();
+        using var _ = game;
+        float[] aims = [-40, 25, 70];
+        for (var turn = 0; turn < aims.Length; turn++)
+        {
+            game.Host.RunUntil("the shooter to be armed", () => shooter.checkObstaclesTransformPosition, 900);
+            Fire(game, aims[turn]);
+            game.Host.RunUntil("the last ball", () => shooter.LastBallFired, 300);
+            game.Host.RunFrames(3);
+            switch (how)
+            {
+                case "space":
+                    TapKey(game, Key.Space);
+                    Assert.Equal(2, Time.Speed);
+                    game.Host.RunFrames(5);
+                    TapKey(game, Key.Space);
+                    Assert.Equal(4, Time.Speed);
+                    break;
+                case "button":
+                    game.Tap(ff.button!);
+                    Assert.Equal(2, Time.Speed);
+                    break;
+                case "pause":
+                    TapKey(game, Key.Escape);
+                    Assert.Equal(0, Time.TimeScale);
+                    game.Host.RunFrames(90);
+                    TapKey(game, Key.Escape);
+                    Assert.Equal(1, Time.TimeScale);
+                    break;
+            }
+            game.Host.RunUntil($"turn {turn + 1} to end", () => exit.TurnsCompleted == turn + 1, 60 * 30);
+            Assert.Equal(1, Time.Speed);
+        }
+        return State(game, exit);
+    }
+
+    [Theory]
+    [InlineData("space")]
+    [InlineData("button")]
+    [InlineData("pause")]
+    public void Fast_forward_or_a_pause_gives_the_same_turns_as_normal_play(string how)
+    {
+        var normal = PlayThreeTurns("nothing");
+        Assert.Contains("turns 3", normal, StringComparison.Ordinal);
+        Assert.Equal(normal, PlayThreeTurns(how));
+    }
+
+    [Fact]
+    public void The_button_comes_with_the_last_ball_doubles_up_to_four_and_back_and_goes_at_the_end_of_the_turn()
+    {
+        var (game, exit, shooter, ff) = Start();
+        using var _ = game;
+        TapKey(game, Key.Space);
+        Assert.Equal(1, Time.Speed);
+        Fire(game, 0);
+        game.Host.RunFrames(5);
+        Assert.False(ff.IsShown);
+        TapKey(game, Key.Space);
+        Assert.Equal(1, Time.Speed);
+
+        game.Host.RunUntil("the button", () => ff.IsShown, 300);
+        Assert.True(shooter.LastBallFired);
+        Assert.Equal("1×", ff.label!.Value);
+        var speeds = new List<int>();
+        for (var i = 0; i < 4; i++)
+        {
+            TapKey(game, Key.Space);
+            speeds.Add(Time.Speed);
+        }
+        Assert.Equal([2, 4, 1, 2], speeds);
+        Assert.Equal("2×", ff.label.Value);
+
+        game.Host.RunUntil("the end of the turn", () => exit.TurnsCompleted == 1, 60 * 30);
+        Assert.Equal(1, Time.Speed);
+        Assert.False(ff.IsShown);
+    }
+
+    [Theory]
+    [InlineData("shop")]
+    [InlineData("pause")]
+    public void A_panel_that_opens_ends_fast_forward(string panel)
+    {
+        var (game, _, _, ff) = Start();
+        using var __ = game;
+        Fire(game, 0);
+        game.Host.RunUntil("the button", () => ff.IsShown, 300);
+        TapKey(game, Key.Space);
+        TapKey(game, Key.Space);
+        Assert.Equal(4, Time.Speed);
+        if (panel == "shop")
+        {
+            game.Tap(UIManager.Instance!.BtnShop!);
+        }
+        else
+        {
+            game.Tap(Control("RightPin/Btn_Pause"));
+        }
+        Assert.Equal(1, Time.Speed);
+        Assert.False(ff.IsShown);
+    }
+
+    [Fact]
+    public void A_control_the_keyboard_focused_takes_the_space_bar_from_fast_forward()
+    {
+        var (game, _, _, ff) = Start();
+        using var __ = game;
+        Fire(game, 0);
+        game.Host.RunUntil("the button", () => ff.IsShown, 300);
+        // A click leaves the button focused but not shown so: the space bar stays with fast-forward, once a press.
+        game.Tap(ff.button!);
+        TapKey(game, Key.Space);
+        Assert.Equal(4, Time.Speed);
+        TapKey(game, Key.Tab);
+        Assert.True(game.Runtime.UiEvents.FocusVisible);
+        var focused = game.Runtime.UiEvents.CurrentSelectedGameObject!;
+        Assert.NotEqual(ff.button!.GameObject, focused);
+        // Tab to the button: then the space bar presses it, still once.
+        for (var i = 0; i < 12 && game.Runtime.UiEvents.CurrentSelectedGameObject != ff.button.GameObject; i++)
+        {
+            TapKey(game, Key.Tab);
+        }
+        Assert.Equal(ff.button.GameObject, game.Runtime.UiEvents.CurrentSelectedGameObject);
+        TapKey(game, Key.Space);
+        Assert.Equal(1, Time.Speed);
+    }
+
+    private sealed class Timer : Behaviour
+    {
+        public int Waited;
+
+        protected override void Start() => StartRoutine(Wait());
+
+        private IEnumerator Wait()
+        {
+            yield return new WaitForSeconds(1f);
+            Waited++;
+        }
+    }
+
+    private static bool Under(Transform t, Transform ancestor)
+    {
+        for (Transform? p = t; p is not null; p = p.Parent)
+        {
+            if (p == ancestor)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    [Fact]
+    public void Pause_freezes_the_balls_and_scaled_timers_until_resumed_and_the_ui_keeps_working()
+    {
+        var (game, _, _, ff) = Start();
+        using var __ = game;
+        Fire(game, 30);
+        game.Host.RunUntil("the last ball", () => ff.IsShown, 300);
+        var timer = new GameObject("timer").AddComponent<Timer>();
+        game.Host.RunFrames(30);
+
+        var menu = GameObject.FindObjectOfType<PauseMenu>()!;
+        TapKey(game, Key.Escape);
+        Assert.True(menu.IsPaused);
+        Assert.True(GameManager.Instance!.IsOnUI());
+        var balls = game.Runtime.Objects.Where(b => b.GetComponent<DestroyingBall>() is not null).ToArray();
+        Assert.NotEmpty(balls);
+        var at = balls.Select(b => b.Transform.Position).ToArray();
+        var gameTime = Time.TimeAsDouble;
+        game.Host.RunFrames(120);
+        Assert.Equal(at, balls.Select(b => b.Transform.Position));
+        Assert.Equal(gameTime, Time.TimeAsDouble);
+        Assert.Equal(0, timer.Waited);
+        Assert.False(ff.IsShown);
+        // The overlay's intro runs on unscaled time, and its buttons are in the keyboard's reach.
+        Assert.True(UIManager.Instance!.pausePanel!.GetComponent<PanelIntro>()!.IsShown);
+        TapKey(game, Key.Tab);
+        Assert.True(Under(game.Runtime.UiEvents.CurrentSelectedGameObject!.Transform, UIManager.Instance.pausePanel.Transform));
+
+        // Escape while paused resumes.
+        TapKey(game, Key.Escape);
+        Assert.False(menu.IsPaused);
+        Assert.False(GameManager.Instance.IsOnUI());
+        game.Host.RunFrames(60);
+        Assert.NotEqual(at, balls.Where(b => b.IsAlive).Select(b => b.Transform.Position).Concat(Enumerable.Repeat(Vector3.Zero, balls.Count(b => !b.IsAlive))));
+        Assert.Equal(1, timer.Waited);
+    }
+
+    [Fact]
+    public void The_pause_overlay_does_not_open_over_another_panel()
+    {
+        var (game, _, _, _) = Start();
+        using var __ = game;
+        var menu = GameObject.FindObjectOfType<PauseMenu>()!;
+        UIManager.Instance!.OpenPanel(Panel.GuidancePanel);
+        game.Host.RunFrames(1);
+        TapKey(game, Key.Escape);
+        Assert.False(menu.IsPaused);
+        UIManager.Instance.ClosePanel(Panel.GuidancePanel, false);
+
+        game.Tap(UIManager.Instance.BtnShop!);
+        Assert.True(UIManager.Instance.shopPanel!.GameObject.ActiveSelf);
+        TapKey(game, Key.Escape);
+        Assert.False(menu.IsPaused);
+        Assert.Equal(1, Time.TimeScale);
+    }
+
+    [Fact]
+    public void Restart_from_the_pause_overlay_plays_the_level_again_at_normal_time()
+    {
+        var (game, exit, _, _) = Start();
+        using var __ = game;
+        Fire(game, 0);
+        game.Host.RunUntil("the end of the turn", () => exit.TurnsCompleted == 1, 60 * 30);
+        var before = GameManager.Instance;
+        OpenPause(game);
+        Assert.Equal(0, Time.TimeScale);
+        game.Tap(Control("PausePanel/Card/Btn_Restart"));
+        game.Host.RunUntil("the level to start again", () => GameManager.Instance is { IsStarted: true } gm && gm != before, 60);
+        Assert.Equal(Level, SceneLoader.ActiveBuildIndex);
+        Assert.Equal(0, GameObject.FindObjectOfType<ExitZone>()!.TurnsCompleted);
+        Assert.Equal(1, Time.TimeScale);
+        Assert.False(GameManager.Instance!.IsOnUI());
+    }
+
+    [Fact]
+    public void Quit_from_the_pause_overlay_takes_the_quit_path()
+    {
+        var (game, _, _, _) = Start();
+        using var __ = game;
+        OpenPause(game);
+        game.Tap(Control("PausePanel/Card/Btn_Quit"));
+        Assert.True(game.Runtime.QuitRequested);
+    }
+}

@@ -1,0 +1,76 @@
+using Salvo.Engine;
+
+namespace Salvo.Game.Tests.UI;
+
+public class SettingsTests
+{
+    private static void TapKey(GameFixture game, Key key)
+    {
+        game.Host.Input.SetKey(key, true);
+        game.Host.RunFrames(1);
+        game.Host.Input.SetKey(key, false);
+        game.Host.RunFrames(1);
+    }
+
+    private static Transform Pause => GameObject.Find("Canvas(Clone)")!.Transform.Find("PausePanel/Card")!;
+
+    private static string SwitchText(string row) => Pause.Find(row + "/Img_Switch/txt")!.GameObject.GetComponent<Text>()!.Value;
+
+    [Fact]
+    public void Settings_switched_in_the_pause_overlay_take_effect_at_once_and_are_read_again_at_the_next_start()
+    {
+        string prefs;
+        using (var game = new GameFixture())
+        {
+            game.StartGame();
+            Assert.Equal(1f, game.Runtime.MasterVolume);
+            Assert.False(game.Runtime.FullScreen);
+            TapKey(game, Key.Escape);
+            game.Host.RunUntil("the pause card", () => UIManager.Instance!.pausePanel!.GetComponent<PanelIntro>()!.IsShown, 60);
+            Assert.Equal("ON", SwitchText("Btn_Sound"));
+            Assert.Equal("OFF", SwitchText("Btn_FullScreen"));
+
+            game.Tap(Pause.Find("Btn_Sound")!.GameObject.GetComponent<Button>()!);
+            game.Tap(Pause.Find("Btn_FullScreen")!.GameObject.GetComponent<Button>()!);
+            Assert.Equal(0f, game.Runtime.MasterVolume);
+            Assert.Equal(0f, game.Runtime.Audio.MasterVolume);
+            Assert.True(game.Runtime.FullScreen);
+            Assert.Equal("OFF", SwitchText("Btn_Sound"));
+            Assert.Equal("ON", SwitchText("Btn_FullScreen"));
+            prefs = File.ReadAllText(Path.Combine(game.DataDir, PreferenceStore.FileName));
+        }
+
+        using var again = new GameFixture(prepare: dir => File.WriteAllText(Path.Combine(dir, PreferenceStore.FileName), prefs));
+        Assert.Equal(0f, again.Runtime.MasterVolume);
+        Assert.Equal(0f, again.Runtime.Audio.MasterVolume);
+        Assert.True(again.Runtime.FullScreen);
+        again.StartGame();
+        TapKey(again, Key.Escape);
+        Assert.Equal("OFF", SwitchText("Btn_Sound"));
+        Assert.Equal("ON", SwitchText("Btn_FullScreen"));
+    }
+
+    [Fact]
+    public void F11_switches_full_screen_in_a_level_and_keeps_the_choice()
+    {
+        using var game = new GameFixture();
+        game.StartGame();
+        TapKey(game, Key.F11);
+        Assert.True(Screen.FullScreen);
+        Assert.Equal(1, Prefs.GetInt(GameSettings.FullScreenKey));
+        TapKey(game, Key.F11);
+        Assert.False(Screen.FullScreen);
+        Assert.Equal(0, Prefs.GetInt(GameSettings.FullScreenKey));
+    }
+
+    [Theory]
+    [InlineData("{}", 1f, false)]
+    [InlineData("{\"Sound\": 0, \"FullScreen\": 1}", 0f, true)]
+    [InlineData("{\"Sound\": \"off\", \"FullScreen\": true}", 1f, false)]
+    public void Stored_settings_are_read_at_start_and_values_that_are_not_numbers_keep_the_defaults(string prefs, float volume, bool fullScreen)
+    {
+        using var game = new GameFixture(prepare: dir => File.WriteAllText(Path.Combine(dir, PreferenceStore.FileName), prefs));
+        Assert.Equal(volume, game.Runtime.MasterVolume);
+        Assert.Equal(fullScreen, game.Runtime.FullScreen);
+    }
+}
