@@ -48,6 +48,7 @@ internal static class WindowHost
             sound = RaylibAudio.TryOpen();
             return sound is null ? new SilentAudio() : sound;
         }));
+        TextDrawer.AtlasCacheFolder = session.Runtime.DataPath;
         var renderer = new Renderer();
         var exitCode = 0;
         try
@@ -74,6 +75,10 @@ internal static class WindowHost
                 }
                 session.Frame(dt, pointer);
                 DrawFrame(renderer, runtime, screenshot: null);
+                if (frame == 0)
+                {
+                    FirstFrame.Presented();
+                }
             }
             if (options.ScreenshotPath is { } path && !SaveScreenshot(renderer, runtime, path, error))
             {

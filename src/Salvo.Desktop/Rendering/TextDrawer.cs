@@ -37,6 +37,9 @@ internal sealed unsafe class TextDrawer : IDisposable
     private readonly List<Line> lines = new(16);
     private readonly RColor[] colorStack = new RColor[MaxColorDepth];
 
+    /// <summary>Folder where the rasterised font is kept between starts (the data folder); null rasterises it every time.</summary>
+    public static string? AtlasCacheFolder { get; set; }
+
     public TextDrawer(string fontPath)
     {
         if (File.Exists(fontPath))
@@ -51,20 +54,12 @@ internal sealed unsafe class TextDrawer : IDisposable
                 codepoints.Add(c);
             }
             codepoints.AddRange(ExtraCodepoints);
-            font = Raylib.LoadFontEx(fontPath, AtlasSize, codepoints.ToArray(), codepoints.Count);
-            ownsFont = Raylib.IsFontValid(font) && font.Texture.Id != Raylib.GetFontDefault().Texture.Id;
+            ownsFont = FontAtlas.TryLoad(fontPath, AtlasSize, codepoints.ToArray(), AtlasCacheFolder, out font) && Raylib.IsFontValid(font);
         }
         if (!ownsFont)
         {
             Log.Warning($"The font {fontPath} could not be loaded; texts use the built-in font.");
             font = Raylib.GetFontDefault();
-        }
-        else
-        {
-            var texture = font.Texture;
-            Raylib.GenTextureMipmaps(ref texture);
-            font.Texture = texture;
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         }
 
         var count = font.GlyphCount;
