@@ -2,6 +2,7 @@ using System.Reflection;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
 
 namespace Salvo.Engine;
@@ -100,6 +101,25 @@ public static class JsonUtility
     /// <summary>Parses <paramref name="json"/>; throws <see cref="JsonException"/> when it is not one JSON object of that shape.</summary>
     public static T FromJson<T>(string json) => JsonSerializer.Deserialize<T>(json, Options) ?? throw new JsonException("The JSON text holds null.");
 
+    /// <summary>
+    /// Options for a source-generated context of records stored in this format (<c>new MyContext(JsonUtility.NewContextOptions())</c>):
+    /// the same text as <see cref="ToJson(object)"/>, with the metadata made at build time instead of by reflection at the first
+    /// use, which is most of a start's JSON time. The context's records must declare their fields only, in the stored order.
+    /// </summary>
+    public static JsonSerializerOptions NewContextOptions() => new()
+    {
+        IncludeFields = true,
+        WriteIndented = true,
+        IgnoreReadOnlyProperties = true,
+        Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
+    /// <summary><see cref="ToJson(object)"/> through build-time metadata.</summary>
+    public static string ToJson<T>(T value, JsonTypeInfo<T> info) => JsonSerializer.Serialize(value, info);
+
+    /// <summary><see cref="FromJson{T}(string)"/> through build-time metadata.</summary>
+    public static T FromJson<T>(string json, JsonTypeInfo<T> info) => JsonSerializer.Deserialize(json, info) ?? throw new JsonException("The JSON text holds null.");
+
     /// <summary>Names of the members of the top-level object, for callers that must tell a missing member from a default.</summary>
     public static IReadOnlyCollection<string> MemberNames(string json)
         => JsonNode.Parse(json) is JsonObject o ? o.Select(p => p.Key).ToArray() : Array.Empty<string>();
@@ -154,7 +174,6 @@ public sealed class PreferenceStore
 {
     public const string FileName = "prefs.json";
 
-    private static readonly JsonSerializerOptions WriteOptions = new() { WriteIndented = true };
 
     private readonly Dictionary<string, JsonElement> values = new(StringComparer.Ordinal);
     private readonly string? path;
@@ -183,7 +202,7 @@ public sealed class PreferenceStore
         }
         try
         {
-            var doc = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(File.ReadAllText(file));
+            var doc = JsonSerializer.Deserialize(File.ReadAllText(file), PreferenceJson.Default.DictionaryStringJsonElement);
             if (doc is not null)
             {
                 foreach (var kv in doc)
@@ -212,11 +231,11 @@ public sealed class PreferenceStore
     public float GetFloat(string key, float defaultValue = 0)
         => values.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.Number ? v.GetSingle() : defaultValue;
 
-    public void SetInt(string key, int value) => Set(key, JsonSerializer.SerializeToElement(value));
+    public void SetInt(string key, int value) => Set(key, JsonSerializer.SerializeToElement(value, PreferenceJson.Default.Int32));
 
-    public void SetFloat(string key, float value) => Set(key, JsonSerializer.SerializeToElement(value));
+    public void SetFloat(string key, float value) => Set(key, JsonSerializer.SerializeToElement(value, PreferenceJson.Default.Single));
 
-    public void SetString(string key, string value) => Set(key, JsonSerializer.SerializeToElement(value));
+    public void SetString(string key, string value) => Set(key, JsonSerializer.SerializeToElement(value, PreferenceJson.Default.String));
 
     public void DeleteKey(string key)
     {
@@ -239,9 +258,17 @@ public sealed class PreferenceStore
         {
             return;
         }
-        folder.TryWrite(path, JsonSerializer.Serialize(values, WriteOptions));
+        folder.TryWrite(path, JsonSerializer.Serialize(values, PreferenceJson.Default.DictionaryStringJsonElement));
     }
 }
+
+/// <summary>The preference file's shapes, with their serializers made at build time (indented, default escaping).</summary>
+[JsonSourceGenerationOptions(WriteIndented = true)]
+[JsonSerializable(typeof(Dictionary<string, JsonElement>))]
+[JsonSerializable(typeof(int))]
+[JsonSerializable(typeof(float))]
+[JsonSerializable(typeof(string))]
+internal sealed partial class PreferenceJson : JsonSerializerContext;
 
 /// <summary>The preference store of the current run.</summary>
 public static class Prefs
