@@ -1,5 +1,7 @@
 using System.Diagnostics;
+using Salvo.Desktop.Rendering;
 using Salvo.Engine;
+using Salvo.Game.Art;
 
 namespace Salvo.Desktop.Hosting;
 
@@ -10,19 +12,35 @@ namespace Salvo.Desktop.Hosting;
 /// </summary>
 internal static class FirstFrame
 {
+    /// <summary>Keeps what the first frame rasterises (the font atlas, the painted art) in <paramref name="folder"/> for the next start.</summary>
+    public static void KeepCachesIn(string folder)
+    {
+        TextDrawer.AtlasCacheFolder = folder;
+        ArtCache.Folder = folder;
+    }
+
     public static void Presented()
     {
         if (MillisecondsSinceProcessStart() is { } ms)
         {
             Log.Info(FormattableString.Invariant($"First frame presented after {ms} ms."));
         }
-        var painter = new Thread(() => Texture2D.PaintPending())
+        var painter = new Thread(PaintTheRest)
         {
             IsBackground = true,
             Name = "Art painter",
             Priority = ThreadPriority.BelowNormal,
         };
         painter.Start();
+    }
+
+    /// <summary>Keeps the art painted so far (the background painter may not be done when the window closes early).</summary>
+    public static void SaveCaches() => ArtCache.Save();
+
+    private static void PaintTheRest()
+    {
+        Texture2D.PaintPending();
+        ArtCache.Save();
     }
 
     /// <summary>Milliseconds since the operating system started this process, or null where it does not tell.</summary>

@@ -48,7 +48,7 @@ internal static class WindowHost
             sound = RaylibAudio.TryOpen();
             return sound is null ? new SilentAudio() : sound;
         }));
-        TextDrawer.AtlasCacheFolder = session.Runtime.DataPath;
+        FirstFrame.KeepCachesIn(session.Runtime.DataPath);
         var renderer = new Renderer();
         var exitCode = 0;
         try
@@ -87,6 +87,7 @@ internal static class WindowHost
         }
         finally
         {
+            FirstFrame.SaveCaches();
             session.Dispose();
             renderer.Dispose();
             sound?.Dispose();

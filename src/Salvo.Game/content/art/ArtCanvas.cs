@@ -277,6 +277,10 @@ internal readonly record struct Ink(Color Top, Color Bottom, float Y0, float Y1,
 internal sealed class SpriteCache
 {
     private readonly Dictionary<string, Sprite> sprites = new(StringComparer.Ordinal);
+    private readonly string name;
+
+    /// <param name="name">The cache's own name, unique among the caches (the stored art is kept by it and the sprite's key).</param>
+    public SpriteCache(string name) => this.name = name;
 
     /// <param name="key">The sprite's name in this cache.</param>
     /// <param name="make">Draws the sprite; drawings are pure, so running it twice (measured, then painted) gives the same sprite.</param>
@@ -287,7 +291,7 @@ internal sealed class SpriteCache
             if (!sprites.TryGetValue(key, out var s))
             {
                 var outline = Measure(make);
-                var texture = new Texture2D(outline.Texture.Name, outline.Texture.Width, outline.Texture.Height, bytes => Paint(make, bytes));
+                var texture = new Texture2D(outline.Texture.Name, outline.Texture.Width, outline.Texture.Height, bytes => Paint(key, make, bytes));
                 s = new Sprite(outline.Name, texture, outline.Border, outline.Size);
                 sprites[key] = s;
             }
@@ -309,8 +313,14 @@ internal sealed class SpriteCache
         }
     }
 
-    private static void Paint(Func<Sprite> make, byte[] bytes)
+    private void Paint(string key, Func<Sprite> make, byte[] bytes)
     {
+        // Each cache is its own set of names: the store keeps them apart by the cache's number.
+        var stored = name + "/" + key;
+        if (ArtCache.TryRead(stored, bytes))
+        {
+            return;
+        }
         var was = ArtCanvas.Measuring;
         ArtCanvas.Measuring = false;
         try
@@ -321,5 +331,6 @@ internal sealed class SpriteCache
         {
             ArtCanvas.Measuring = was;
         }
+        ArtCache.Remember(stored, bytes);
     }
 }
