@@ -1,5 +1,5 @@
 using System.Buffers.Binary;
-using System.Security.Cryptography;
+using System.IO.Hashing;
 using Raylib_cs;
 using Salvo.Engine;
 using RFont = Raylib_cs.Font;
@@ -9,8 +9,8 @@ namespace Salvo.Desktop.Rendering;
 /// <summary>One glyph of an atlas: its codepoint, where it sits in the image, and how it is placed on a line.</summary>
 internal readonly record struct AtlasGlyph(int Value, int OffsetX, int OffsetY, int AdvanceX, float X, float Y, float Width, float Height);
 
-/// <summary>A rasterised font: a gray-and-alpha image (2 bytes a pixel) and its glyphs.</summary>
-internal sealed record AtlasData(int BaseSize, int Padding, int Width, int Height, AtlasGlyph[] Glyphs, byte[] Pixels);
+/// <summary>A rasterised font: a gray-and-alpha image (2 bytes a pixel) with its mipmaps (<see cref="MipChain"/>), and its glyphs.</summary>
+internal sealed record AtlasData(int BaseSize, int Padding, int Width, int Height, AtlasGlyph[] Glyphs, byte[] Chain);
 
 /// <summary>
 /// The text font's glyph atlas, rasterised once and kept in a file (in the data folder) so later starts only read
@@ -27,10 +27,11 @@ internal static unsafe class FontAtlas
 
     private static ReadOnlySpan<byte> Magic => "SALVOATL"u8;
 
-    private const int FormatVersion = 1;
-    private const int HeaderBytes = 8 + 4 + 32 + 5 * 4;
+    private const int FormatVersion = 2;
+    private const int KeyBytes = 8;
+    private const int HeaderBytes = 8 + 4 + KeyBytes + 5 * 4;
     private const int GlyphBytes = 8 * 4;
-    private const int ChecksumBytes = 32;
+    private const int ChecksumBytes = 8;
 
     /// <summary>
     /// The font at <paramref name="fontPath"/> as a drawable font with trilinear sampling, from the cache file in
@@ -86,20 +87,20 @@ internal static unsafe class FontAtlas
     /// <summary>What an atlas is made from: the font file's bytes, the glyph size, the padding and the codepoints.</summary>
     public static byte[] Key(ReadOnlySpan<byte> fontFile, int size, int[] codepoints)
     {
-        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-        hash.AppendData(fontFile);
+        var hash = new XxHash3();
+        hash.Append(fontFile);
         Span<byte> number = stackalloc byte[4];
         foreach (var v in (ReadOnlySpan<int>)[FormatVersion, size, Padding, codepoints.Length])
         {
             BinaryPrimitives.WriteInt32LittleEndian(number, v);
-            hash.AppendData(number);
+            hash.Append(number);
         }
         foreach (var c in codepoints)
         {
             BinaryPrimitives.WriteInt32LittleEndian(number, c);
-            hash.AppendData(number);
+            hash.Append(number);
         }
-        return hash.GetHashAndReset();
+        return hash.GetCurrentHash();
     }
 
     /// <summary>Rasterises the glyphs on the CPU (no window needed); null when the font cannot be read.</summary>
@@ -130,8 +131,10 @@ internal static unsafe class FontAtlas
                 var r = recs[i];
                 list[i] = new AtlasGlyph(g.Value, g.OffsetX, g.OffsetY, g.AdvanceX, r.X, r.Y, r.Width, r.Height);
             }
-            var pixels = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 2).ToArray();
-            return new AtlasData(size, Padding, image.Width, image.Height, list, pixels);
+            var pixels = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 2);
+            var chain = new byte[MipChain.Size(image.Width, image.Height, 2)];
+            MipChain.Build(pixels, image.Width, image.Height, 2, chain);
+            return new AtlasData(size, Padding, image.Width, image.Height, list, chain);
         }
         finally
         {
@@ -144,14 +147,14 @@ internal static unsafe class FontAtlas
     /// <summary>The cache file's bytes for <paramref name="atlas"/> made under <paramref name="key"/>.</summary>
     public static byte[] Write(AtlasData atlas, byte[] key)
     {
-        var body = HeaderBytes + atlas.Glyphs.Length * GlyphBytes + atlas.Pixels.Length;
+        var body = HeaderBytes + atlas.Glyphs.Length * GlyphBytes + atlas.Chain.Length;
         var bytes = new byte[body + ChecksumBytes];
         var s = bytes.AsSpan();
         Magic.CopyTo(s);
         var at = Magic.Length;
         Int(s, ref at, FormatVersion);
         key.CopyTo(s[at..]);
-        at += 32;
+        at += KeyBytes;
         Int(s, ref at, atlas.BaseSize);
         Int(s, ref at, atlas.Padding);
         Int(s, ref at, atlas.Width);
@@ -168,8 +171,8 @@ internal static unsafe class FontAtlas
             Float(s, ref at, g.Width);
             Float(s, ref at, g.Height);
         }
-        atlas.Pixels.CopyTo(s[at..]);
-        SHA256.HashData(s[..body], s[body..]);
+        atlas.Chain.CopyTo(s[at..]);
+        XxHash3.Hash(s[..body], s[body..]);
         return bytes;
     }
 
@@ -182,23 +185,24 @@ internal static unsafe class FontAtlas
         }
         var body = bytes.Length - ChecksumBytes;
         Span<byte> sum = stackalloc byte[ChecksumBytes];
-        SHA256.HashData(bytes[..body], sum);
+        XxHash3.Hash(bytes[..body], sum);
         if (!sum.SequenceEqual(bytes[body..]))
         {
             return null;
         }
         var at = Magic.Length;
-        if (Int(bytes, ref at) != FormatVersion || !bytes.Slice(at, 32).SequenceEqual(key))
+        if (Int(bytes, ref at) != FormatVersion || !bytes.Slice(at, KeyBytes).SequenceEqual(key))
         {
             return null;
         }
-        at += 32;
+        at += KeyBytes;
         var baseSize = Int(bytes, ref at);
         var padding = Int(bytes, ref at);
         var width = Int(bytes, ref at);
         var height = Int(bytes, ref at);
         var count = Int(bytes, ref at);
-        if (width <= 0 || height <= 0 || count <= 0 || (long)HeaderBytes + (long)count * GlyphBytes + 2L * width * height != body)
+        if (width <= 0 || height <= 0 || width > 16384 || height > 16384 || count <= 0 || count > 1 << 20
+            || (long)HeaderBytes + (long)count * GlyphBytes + MipChain.Size(width, height, 2) != body)
         {
             return null;
         }
@@ -208,7 +212,7 @@ internal static unsafe class FontAtlas
             glyphs[i] = new AtlasGlyph(Int(bytes, ref at), Int(bytes, ref at), Int(bytes, ref at), Int(bytes, ref at),
                 Float(bytes, ref at), Float(bytes, ref at), Float(bytes, ref at), Float(bytes, ref at));
         }
-        return new AtlasData(baseSize, padding, width, height, glyphs, bytes.Slice(at, width * height * 2).ToArray());
+        return new AtlasData(baseSize, padding, width, height, glyphs, bytes.Slice(at, MipChain.Size(width, height, 2)).ToArray());
     }
 
     /// <summary>Writes the file whole or not at all (a temporary file renamed over it); a folder that refuses it only costs the next start the rasterising.</summary>
@@ -251,7 +255,7 @@ internal static unsafe class FontAtlas
             BaseSize = atlas.BaseSize,
             GlyphCount = count,
             GlyphPadding = atlas.Padding,
-            Texture = MipChain.Load(atlas.Pixels, atlas.Width, atlas.Height, PixelFormat.UncompressedGrayAlpha),
+            Texture = MipChain.Upload(atlas.Chain, atlas.Width, atlas.Height, PixelFormat.UncompressedGrayAlpha),
             Recs = recs,
             Glyphs = glyphs,
         };

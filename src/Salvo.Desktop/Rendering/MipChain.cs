@@ -73,6 +73,16 @@ internal static unsafe class MipChain
         };
         var chain = new byte[Size(width, height, channels)];
         Build(pixels, width, height, channels, chain);
+        return Upload(chain, width, height, format);
+    }
+
+    /// <summary>Uploads a whole chain made by <see cref="Build"/> (of <see cref="Size"/> bytes), with trilinear sampling.</summary>
+    public static RTexture Upload(ReadOnlySpan<byte> chain, int width, int height, PixelFormat format)
+    {
+        if (chain.Length != Size(width, height, format == PixelFormat.UncompressedGrayAlpha ? 2 : 4))
+        {
+            throw new ArgumentException("The chain's size does not match the image.", nameof(chain));
+        }
         RTexture texture;
         fixed (byte* p = chain)
         {

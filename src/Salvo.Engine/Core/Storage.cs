@@ -202,12 +202,17 @@ public sealed class PreferenceStore
         }
         try
         {
-            var doc = JsonSerializer.Deserialize(File.ReadAllText(file), PreferenceJson.Default.DictionaryStringJsonElement);
-            if (doc is not null)
+            // A plain document read: the file is one object of values kept as they are, so no serializer is needed.
+            using var doc = JsonDocument.Parse(File.ReadAllText(file));
+            if (doc.RootElement.ValueKind is not (JsonValueKind.Object or JsonValueKind.Null))
             {
-                foreach (var kv in doc)
+                throw new JsonException($"The JSON value could not be converted to a set of preferences: it is {doc.RootElement.ValueKind}, not an object.");
+            }
+            if (doc.RootElement.ValueKind == JsonValueKind.Object)
+            {
+                foreach (var p in doc.RootElement.EnumerateObject())
                 {
-                    values[kv.Key] = kv.Value.Clone();
+                    values[p.Name] = p.Value.Clone();
                 }
             }
         }
@@ -221,6 +226,23 @@ public sealed class PreferenceStore
     }
 
     public bool HasKey(string key) => values.ContainsKey(key);
+
+    /// <summary>The file's text: one indented object of the values in the order they were first set.</summary>
+    private static string Write(Dictionary<string, JsonElement> values)
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            writer.WriteStartObject();
+            foreach (var kv in values)
+            {
+                writer.WritePropertyName(kv.Key);
+                kv.Value.WriteTo(writer);
+            }
+            writer.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
 
     public int GetInt(string key, int defaultValue = 0)
         => values.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i) ? i : defaultValue;
@@ -258,13 +280,11 @@ public sealed class PreferenceStore
         {
             return;
         }
-        folder.TryWrite(path, JsonSerializer.Serialize(values, PreferenceJson.Default.DictionaryStringJsonElement));
+        folder.TryWrite(path, Write(values));
     }
 }
 
-/// <summary>The preference file's shapes, with their serializers made at build time (indented, default escaping).</summary>
-[JsonSourceGenerationOptions(WriteIndented = true)]
-[JsonSerializable(typeof(Dictionary<string, JsonElement>))]
+/// <summary>The preference values' serializers, made at build time.</summary>
 [JsonSerializable(typeof(int))]
 [JsonSerializable(typeof(float))]
 [JsonSerializable(typeof(string))]

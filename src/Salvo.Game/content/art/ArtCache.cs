@@ -1,5 +1,5 @@
 using System.Buffers.Binary;
-using System.Security.Cryptography;
+using System.IO.Hashing;
 using System.Text;
 using Salvo.Engine;
 
@@ -16,6 +16,7 @@ public static class ArtCache
     public const string FileName = "art-cache.bin";
 
     private const int FormatVersion = 1;
+    private const int ChecksumBytes = 8;
     private static ReadOnlySpan<byte> Magic => "SALVOART"u8;
 
     private static readonly Lock Gate = new();
@@ -143,7 +144,7 @@ public static class ArtCache
             ms.Write(n);
             Int(ms, pixels.Length);
             ms.Write(pixels);
-            ms.Write(SHA256.HashData(pixels));
+            ms.Write(XxHash3.Hash(pixels));
         }
         return ms.ToArray();
     }
@@ -171,7 +172,7 @@ public static class ArtCache
         at += 4 + 32;
         var count = BinaryPrimitives.ReadInt32LittleEndian(bytes[at..]);
         at += 4;
-        Span<byte> sum = stackalloc byte[32];
+        Span<byte> sum = stackalloc byte[ChecksumBytes];
         for (var i = 0; i < count; i++)
         {
             if (bytes.Length - at < 4)
@@ -186,18 +187,18 @@ public static class ArtCache
             var name = Encoding.UTF8.GetString(bytes.Slice(at + 4, nameLength));
             at += 4 + nameLength;
             var length = BinaryPrimitives.ReadInt32LittleEndian(bytes[at..]);
-            if (length < 0 || bytes.Length - at - 4 < (long)length + 32)
+            if (length < 0 || bytes.Length - at - 4 < (long)length + ChecksumBytes)
             {
                 break;
             }
             var pixels = bytes.Slice(at + 4, length);
             at += 4 + length;
-            SHA256.HashData(pixels, sum);
-            if (sum.SequenceEqual(bytes.Slice(at, 32)))
+            XxHash3.Hash(pixels, sum);
+            if (sum.SequenceEqual(bytes.Slice(at, ChecksumBytes)))
             {
                 result[name] = pixels.ToArray();
             }
-            at += 32;
+            at += ChecksumBytes;
         }
         return result;
     }
