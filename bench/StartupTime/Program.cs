@@ -4,8 +4,9 @@ using System.Text.RegularExpressions;
 
 // Start-up to the first presented frame, measured on whole processes: the game with --frames 1 and the bare
 // window program (the same 540x960 window, one presented frame) are started in turn, so a busy machine slows
-// both alike, under the current DISPLAY. Prints each one's median and the ratio; exits 1 when the ratio is over
-// --limit (when given). The game's data folder is prepared by one run first, as a player's is after the first
+// both alike, under the current DISPLAY. Prints the medians of two measures and their ratios: the whole process
+// (start to exit, as a person waits for it) and the time to the first presented frame that each program reports
+// itself (from the process's start, so the exit is left out). Exits 1 when the first-frame ratio is over --limit. The game's data folder is prepared by one run first, as a player's is after the first
 // start (saves, preferences and the kept font atlas and art).
 //
 //   dotnet run -c Release --project bench/StartupTime -- [--game PATH] [--bare PATH] [--runs N] [--limit R] [--data-dir DIR]
@@ -33,30 +34,34 @@ string[] gameArgs = ["--frames", "1", "--data-dir", dataDir];
 Run(options.Game, gameArgs, out _);
 var game = new List<double>();
 var bare = new List<double>();
-var reported = new List<double>();
+var bareFirst = new List<double>();
+var gameFirst = new List<double>();
 for (var i = 0; i < options.Runs; i++)
 {
-    bare.Add(Run(options.Bare, [], out _));
-    game.Add(Run(options.Game, gameArgs, out var output));
-    var m = Regex.Match(output, @"First frame presented after (\d+) ms");
-    if (m.Success)
+    bare.Add(Run(options.Bare, [], out var bareOutput));
+    if (FirstFrame(bareOutput) is { } b)
     {
-        reported.Add(double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));
+        bareFirst.Add(b);
+    }
+    game.Add(Run(options.Game, gameArgs, out var gameOutput));
+    if (FirstFrame(gameOutput) is { } g)
+    {
+        gameFirst.Add(g);
     }
 }
-var ratio = Median(game) / Median(bare);
-Console.WriteLine(FormattableString.Invariant($"bare window : median {Median(bare):F0} ms (min {bare.Min():F0}, max {bare.Max():F0}) over {bare.Count} runs  {options.Bare}"));
-Console.WriteLine(FormattableString.Invariant($"game        : median {Median(game):F0} ms (min {game.Min():F0}, max {game.Max():F0}) over {game.Count} runs  {options.Game}"));
-if (reported.Count > 0)
+Console.WriteLine($"{bare.Count} runs each, in turn; bare window {options.Bare}, game {options.Game}");
+// A build from before the first-frame log reports nothing: then only the whole process is compared.
+double? ratio = bareFirst.Count == bare.Count && gameFirst.Count == game.Count ? Median(gameFirst) / Median(bareFirst) : null;
+if (ratio is { } r)
 {
-    Console.WriteLine(FormattableString.Invariant($"game's log  : first frame presented after a median {Median(reported):F0} ms"));
+    Console.WriteLine(FormattableString.Invariant($"first frame : bare {Summary(bareFirst)}, game {Summary(gameFirst)}: ratio {r:F2}x"));
 }
-Console.WriteLine(FormattableString.Invariant($"ratio       : {ratio:F2}x"));
+Console.WriteLine(FormattableString.Invariant($"process     : bare {Summary(bare)}, game {Summary(game)}: ratio {Median(game) / Median(bare):F2}x"));
 if (options.DataDir is null)
 {
     Directory.Delete(dataDir, recursive: true);
 }
-return options.Limit is { } limit && ratio > limit ? 1 : 0;
+return options.Limit is { } limit && (ratio ?? Median(game) / Median(bare)) > limit ? 1 : 0;
 
 static double Run(string program, string[] arguments, out string output)
 {
@@ -78,6 +83,14 @@ static double Run(string program, string[] arguments, out string output)
     }
     return ms;
 }
+
+static double? FirstFrame(string output)
+{
+    var m = Regex.Match(output, @"First frame presented after (\d+) ms");
+    return m.Success ? double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) : null;
+}
+
+static string Summary(List<double> values) => FormattableString.Invariant($"median {Median(values):F0} ms (min {values.Min():F0}, max {values.Max():F0})");
 
 static double Median(List<double> values)
 {
