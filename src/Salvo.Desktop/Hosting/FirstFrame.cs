@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Salvo.Desktop.Rendering;
 using Salvo.Engine;
+using Salvo.Game;
 using Salvo.Game.Art;
 
 namespace Salvo.Desktop.Hosting;
@@ -12,11 +13,17 @@ namespace Salvo.Desktop.Hosting;
 /// </summary>
 internal static class FirstFrame
 {
-    /// <summary>Keeps what the first frame rasterises (the font atlas, the painted art) in <paramref name="folder"/> for the next start.</summary>
-    public static void KeepCachesIn(string folder)
+    /// <summary>
+    /// Keeps what the first frame rasterises (the font atlas, the painted art) in <paramref name="folder"/> for the
+    /// next start, and starts reading it, with the game's other window-free one-time work, on worker threads: the
+    /// window takes a good share of a start to open, and these need no window.
+    /// </summary>
+    public static void BeginWhileTheWindowOpens(string folder)
     {
         TextDrawer.AtlasCacheFolder = folder;
         ArtCache.Folder = folder;
+        FontAtlas.BeginPreparing(TextDrawer.GameFontPath, TextDrawer.AtlasSize, TextDrawer.AtlasCodepoints(), folder);
+        ThreadPool.UnsafeQueueUserWorkItem(static _ => WarmIgnoringFaults(), null);
     }
 
     public static void Presented()
@@ -32,6 +39,19 @@ internal static class FirstFrame
             Priority = ThreadPriority.BelowNormal,
         };
         painter.Start();
+    }
+
+    private static void WarmIgnoringFaults()
+    {
+        try
+        {
+            WarmUp.Run();
+        }
+#pragma warning disable CA1031 // the first frame does the same work itself and reports any fault there
+        catch (Exception)
+        {
+        }
+#pragma warning restore CA1031
     }
 
     /// <summary>Keeps the art painted so far (the background painter may not be done when the window closes early).</summary>

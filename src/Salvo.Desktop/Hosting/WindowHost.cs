@@ -29,6 +29,7 @@ internal static class WindowHost
             return 1;
         }
 
+        FirstFrame.BeginWhileTheWindowOpens(options.DataDir);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Salvo");
@@ -48,7 +49,6 @@ internal static class WindowHost
             sound = RaylibAudio.TryOpen();
             return sound is null ? new SilentAudio() : sound;
         }));
-        FirstFrame.KeepCachesIn(session.Runtime.DataPath);
         var renderer = new Renderer();
         var exitCode = 0;
         try

@@ -33,6 +33,24 @@ internal static unsafe class FontAtlas
     private const int GlyphBytes = 8 * 4;
     private const int ChecksumBytes = 8;
 
+    /// <summary>What <see cref="Prepare"/> found: the atlas (null when the font could not be used) and what to tell and write.</summary>
+    internal sealed record Prepared(string FontPath, int Size, int[] Codepoints, string? CacheFolder, AtlasData? Atlas, byte[]? ToWrite, string? Note);
+
+    private static readonly Lock PendingGate = new();
+    private static Task<Prepared>? pending;
+
+    /// <summary>
+    /// Starts <see cref="Prepare"/> on a worker thread, so the files are read and checked (or the glyphs rasterised)
+    /// while the window opens; the <see cref="TryLoad"/> that asks for the same font then takes the result.
+    /// </summary>
+    public static void BeginPreparing(string fontPath, int size, int[] codepoints, string? cacheFolder)
+    {
+        lock (PendingGate)
+        {
+            pending = Task.Run(() => Prepare(fontPath, size, codepoints, cacheFolder));
+        }
+    }
+
     /// <summary>
     /// The font at <paramref name="fontPath"/> as a drawable font with trilinear sampling, from the cache file in
     /// <paramref name="cacheFolder"/> when that is good, else rasterised now (and the file written for next time).
@@ -41,6 +59,42 @@ internal static unsafe class FontAtlas
     public static bool TryLoad(string fontPath, int size, int[] codepoints, string? cacheFolder, out RFont font)
     {
         font = default;
+        Task<Prepared>? started;
+        lock (PendingGate)
+        {
+            started = pending;
+            pending = null;
+        }
+        // A preparation that failed is done again here, where its fault reaches the caller as it would have.
+        ((IAsyncResult?)started)?.AsyncWaitHandle.WaitOne();
+        var prepared = started is { IsCompletedSuccessfully: true } ? started.Result : null;
+        if (prepared is null || prepared.FontPath != fontPath || prepared.Size != size || prepared.CacheFolder != cacheFolder
+            || !prepared.Codepoints.AsSpan().SequenceEqual(codepoints))
+        {
+            prepared = Prepare(fontPath, size, codepoints, cacheFolder);
+        }
+        if (prepared.Note is { } note)
+        {
+            Log.Info(note);
+        }
+        if (prepared.Atlas is null)
+        {
+            return false;
+        }
+        if (prepared.ToWrite is { } bytes && cacheFolder is not null)
+        {
+            TryWrite(Path.Combine(cacheFolder, CacheFileName), bytes);
+        }
+        font = Upload(prepared.Atlas);
+        return true;
+    }
+
+    /// <summary>
+    /// The work of a load that needs no window: reads the font file and the cache file and checks it, else
+    /// rasterises the glyphs and makes the file's bytes. Writes nothing and logs nothing, so it may run on any thread.
+    /// </summary>
+    internal static Prepared Prepare(string fontPath, int size, int[] codepoints, string? cacheFolder)
+    {
         byte[] fontFile;
         try
         {
@@ -48,40 +102,30 @@ internal static unsafe class FontAtlas
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return false;
+            return new Prepared(fontPath, size, codepoints, cacheFolder, null, null, null);
         }
         var key = Key(fontFile, size, codepoints);
         var cachePath = cacheFolder is null ? null : Path.Combine(cacheFolder, CacheFileName);
-        AtlasData? atlas = null;
+        string? note = null;
         if (cachePath is not null && File.Exists(cachePath))
         {
+            AtlasData? kept;
             try
             {
-                atlas = Read(File.ReadAllBytes(cachePath), key);
+                kept = Read(File.ReadAllBytes(cachePath), key);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                atlas = null;
+                kept = null;
             }
-            if (atlas is null)
+            if (kept is not null)
             {
-                Log.Info($"The font atlas {cachePath} is out of date or damaged; it is made again.");
+                return new Prepared(fontPath, size, codepoints, cacheFolder, kept, null, null);
             }
+            note = $"The font atlas {cachePath} is out of date or damaged; it is made again.";
         }
-        if (atlas is null)
-        {
-            atlas = Rasterise(fontFile, size, codepoints);
-            if (atlas is null)
-            {
-                return false;
-            }
-            if (cachePath is not null)
-            {
-                TryWrite(cachePath, Write(atlas, key));
-            }
-        }
-        font = Upload(atlas);
-        return true;
+        var atlas = Rasterise(fontFile, size, codepoints);
+        return new Prepared(fontPath, size, codepoints, cacheFolder, atlas, atlas is null || cachePath is null ? null : Write(atlas, key), note);
     }
 
     /// <summary>What an atlas is made from: the font file's bytes, the glyph size, the padding and the codepoints.</summary>

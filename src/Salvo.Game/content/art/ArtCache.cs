@@ -45,6 +45,18 @@ public static class ArtCache
         }
     }
 
+    /// <summary>Reads the file now (on the calling thread) rather than at the first sprite drawn.</summary>
+    public static void Preload()
+    {
+        lock (Gate)
+        {
+            if (folder is not null)
+            {
+                stored ??= Load(Path.Combine(folder, FileName));
+            }
+        }
+    }
+
     /// <summary>Fills <paramref name="pixels"/> with the stored sprite <paramref name="name"/>; false when none of that size is kept.</summary>
     internal static bool TryRead(string name, byte[] pixels)
     {
