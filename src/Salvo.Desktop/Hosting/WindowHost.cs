@@ -29,6 +29,7 @@ internal static class WindowHost
             return 1;
         }
 
+        FirstFrame.BeginWhileTheWindowOpens(options.DataDir);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Multisampled, so that the edges of the obstacles and balls are smooth.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
@@ -83,6 +84,10 @@ internal static class WindowHost
                 }
                 session.Frame(dt, pointer);
                 DrawFrame(renderer, runtime, screenshot: null);
+                if (frame == 0)
+                {
+                    FirstFrame.Presented();
+                }
             }
             if (options.ScreenshotPath is { } path && !SaveScreenshot(renderer, runtime, path, error))
             {
@@ -91,6 +96,7 @@ internal static class WindowHost
         }
         finally
         {
+            FirstFrame.SaveCaches();
             session.Dispose();
             recorder?.Dispose();
             renderer.Dispose();

@@ -35,13 +35,20 @@ internal sealed class TextureCache : IDisposable
             return e.Texture;
         }
         RTexture texture;
-        fixed (byte* p = source.Pixels)
+        if (source.Smooth)
         {
-            var image = new Raylib_cs.Image { Data = p, Width = source.Width, Height = source.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            texture = Raylib.LoadTextureFromImage(image);
+            texture = MipChain.Load(source.Pixels, source.Width, source.Height, PixelFormat.UncompressedR8G8B8A8);
+        }
+        else
+        {
+            fixed (byte* p = source.Pixels)
+            {
+                var image = new Raylib_cs.Image { Data = p, Width = source.Width, Height = source.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                texture = Raylib.LoadTextureFromImage(image);
+            }
+            ApplyFilter(ref texture, smooth: false);
         }
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-        ApplyFilter(ref texture, source.Smooth);
         entries[source] = new Entry { Texture = texture, Version = source.Version, LastUsed = frame };
         return texture;
     }

@@ -15,7 +15,7 @@ namespace Salvo.Desktop.Rendering;
 internal sealed unsafe class TextDrawer : IDisposable
 {
     /// <summary>Glyph height the atlas is rendered at; bilinear filtering with mipmaps keeps other sizes smooth.</summary>
-    private const int AtlasSize = 72;
+    public const int AtlasSize = 72;
 
     private const float LineSpacing = 1.15f;
     private const int MaxColorDepth = 8;
@@ -37,34 +37,38 @@ internal sealed unsafe class TextDrawer : IDisposable
     private readonly List<Line> lines = new(16);
     private readonly RColor[] colorStack = new RColor[MaxColorDepth];
 
+    /// <summary>Folder where the rasterised font is kept between starts (the data folder); null rasterises it every time.</summary>
+    public static string? AtlasCacheFolder { get; set; }
+
+    /// <summary>The glyphs the atlas holds: printable ASCII, Latin-1 and a few typographic marks and symbols.</summary>
+    public static int[] AtlasCodepoints()
+    {
+        var codepoints = new List<int>();
+        for (var c = 32; c < 127; c++)
+        {
+            codepoints.Add(c);
+        }
+        for (var c = 160; c < 256; c++)
+        {
+            codepoints.Add(c);
+        }
+        codepoints.AddRange(ExtraCodepoints);
+        return codepoints.ToArray();
+    }
+
+    /// <summary>Where the game's font file is, beside the program.</summary>
+    public static string GameFontPath => Path.Combine(AppContext.BaseDirectory, "Assets", "DejaVuSans-Bold.ttf");
+
     public TextDrawer(string fontPath)
     {
         if (File.Exists(fontPath))
         {
-            var codepoints = new List<int>();
-            for (var c = 32; c < 127; c++)
-            {
-                codepoints.Add(c);
-            }
-            for (var c = 160; c < 256; c++)
-            {
-                codepoints.Add(c);
-            }
-            codepoints.AddRange(ExtraCodepoints);
-            font = Raylib.LoadFontEx(fontPath, AtlasSize, codepoints.ToArray(), codepoints.Count);
-            ownsFont = Raylib.IsFontValid(font) && font.Texture.Id != Raylib.GetFontDefault().Texture.Id;
+            ownsFont = FontAtlas.TryLoad(fontPath, AtlasSize, AtlasCodepoints(), AtlasCacheFolder, out font) && Raylib.IsFontValid(font);
         }
         if (!ownsFont)
         {
             Log.Warning($"The font {fontPath} could not be loaded; texts use the built-in font.");
             font = Raylib.GetFontDefault();
-        }
-        else
-        {
-            var texture = font.Texture;
-            Raylib.GenTextureMipmaps(ref texture);
-            font.Texture = texture;
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         }
 
         var count = font.GlyphCount;

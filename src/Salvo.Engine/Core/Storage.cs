@@ -2,6 +2,7 @@ using System.Reflection;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
 
 namespace Salvo.Engine;
@@ -100,6 +101,25 @@ public static class JsonUtility
     /// <summary>Parses <paramref name="json"/>; throws <see cref="JsonException"/> when it is not one JSON object of that shape.</summary>
     public static T FromJson<T>(string json) => JsonSerializer.Deserialize<T>(json, Options) ?? throw new JsonException("The JSON text holds null.");
 
+    /// <summary>
+    /// Options for a source-generated context of records stored in this format (<c>new MyContext(JsonUtility.NewContextOptions())</c>):
+    /// the same text as <see cref="ToJson(object)"/>, with the metadata made at build time instead of by reflection at the first
+    /// use, which is most of a start's JSON time. The context's records must declare their fields only, in the stored order.
+    /// </summary>
+    public static JsonSerializerOptions NewContextOptions() => new()
+    {
+        IncludeFields = true,
+        WriteIndented = true,
+        IgnoreReadOnlyProperties = true,
+        Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
+    /// <summary><see cref="ToJson(object)"/> through build-time metadata.</summary>
+    public static string ToJson<T>(T value, JsonTypeInfo<T> info) => JsonSerializer.Serialize(value, info);
+
+    /// <summary><see cref="FromJson{T}(string)"/> through build-time metadata.</summary>
+    public static T FromJson<T>(string json, JsonTypeInfo<T> info) => JsonSerializer.Deserialize(json, info) ?? throw new JsonException("The JSON text holds null.");
+
     /// <summary>Names of the members of the top-level object, for callers that must tell a missing member from a default.</summary>
     public static IReadOnlyCollection<string> MemberNames(string json)
         => JsonNode.Parse(json) is JsonObject o ? o.Select(p => p.Key).ToArray() : Array.Empty<string>();
@@ -154,7 +174,6 @@ public sealed class PreferenceStore
 {
     public const string FileName = "prefs.json";
 
-    private static readonly JsonSerializerOptions WriteOptions = new() { WriteIndented = true };
 
     private readonly Dictionary<string, JsonElement> values = new(StringComparer.Ordinal);
     private readonly string? path;
@@ -183,12 +202,17 @@ public sealed class PreferenceStore
         }
         try
         {
-            var doc = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(File.ReadAllText(file));
-            if (doc is not null)
+            // A plain document read: the file is one object of values kept as they are, so no serializer is needed.
+            using var doc = JsonDocument.Parse(File.ReadAllText(file));
+            if (doc.RootElement.ValueKind is not (JsonValueKind.Object or JsonValueKind.Null))
             {
-                foreach (var kv in doc)
+                throw new JsonException($"The JSON value could not be converted to a set of preferences: it is {doc.RootElement.ValueKind}, not an object.");
+            }
+            if (doc.RootElement.ValueKind == JsonValueKind.Object)
+            {
+                foreach (var p in doc.RootElement.EnumerateObject())
                 {
-                    values[kv.Key] = kv.Value.Clone();
+                    values[p.Name] = p.Value.Clone();
                 }
             }
         }
@@ -203,6 +227,23 @@ public sealed class PreferenceStore
 
     public bool HasKey(string key) => values.ContainsKey(key);
 
+    /// <summary>The file's text: one indented object of the values in the order they were first set.</summary>
+    private static string Write(Dictionary<string, JsonElement> values)
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            writer.WriteStartObject();
+            foreach (var kv in values)
+            {
+                writer.WritePropertyName(kv.Key);
+                kv.Value.WriteTo(writer);
+            }
+            writer.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
     public int GetInt(string key, int defaultValue = 0)
         => values.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i) ? i : defaultValue;
 
@@ -212,11 +253,11 @@ public sealed class PreferenceStore
     public float GetFloat(string key, float defaultValue = 0)
         => values.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.Number ? v.GetSingle() : defaultValue;
 
-    public void SetInt(string key, int value) => Set(key, JsonSerializer.SerializeToElement(value));
+    public void SetInt(string key, int value) => Set(key, JsonSerializer.SerializeToElement(value, PreferenceJson.Default.Int32));
 
-    public void SetFloat(string key, float value) => Set(key, JsonSerializer.SerializeToElement(value));
+    public void SetFloat(string key, float value) => Set(key, JsonSerializer.SerializeToElement(value, PreferenceJson.Default.Single));
 
-    public void SetString(string key, string value) => Set(key, JsonSerializer.SerializeToElement(value));
+    public void SetString(string key, string value) => Set(key, JsonSerializer.SerializeToElement(value, PreferenceJson.Default.String));
 
     public void DeleteKey(string key)
     {
@@ -239,9 +280,15 @@ public sealed class PreferenceStore
         {
             return;
         }
-        folder.TryWrite(path, JsonSerializer.Serialize(values, WriteOptions));
+        folder.TryWrite(path, Write(values));
     }
 }
+
+/// <summary>The preference values' serializers, made at build time.</summary>
+[JsonSerializable(typeof(int))]
+[JsonSerializable(typeof(float))]
+[JsonSerializable(typeof(string))]
+internal sealed partial class PreferenceJson : JsonSerializerContext;
 
 /// <summary>The preference store of the current run.</summary>
 public static class Prefs

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Salvo.Engine;
 
 namespace Salvo.Game;
@@ -33,12 +34,6 @@ public static class LevelFile
     public const float BoxHalf = Looks.BoxSide / 2;
     public const float CircleRadius = Looks.CircleRadius;
 
-    private static readonly JsonSerializerOptions Json = new()
-    {
-        UnmappedMemberHandling = System.Text.Json.Serialization.JsonUnmappedMemberHandling.Disallow,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
 
     /// <summary>Reads and checks a level file; throws <see cref="InvalidDataException"/> with the file and the faults.</summary>
     public static LevelData Load(string path)
@@ -87,7 +82,7 @@ public static class LevelFile
         }
         try
         {
-            level = JsonSerializer.Deserialize<LevelData>(text, Json);
+            level = JsonSerializer.Deserialize(text, LevelJson.Default.LevelData);
         }
         catch (JsonException e)
         {
@@ -308,3 +303,8 @@ public static class LevelFile
     private static string OneLine(string message)
         => string.Join(' ', message.Split(['\r', '\n', '\t'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
 }
+
+/// <summary>The level file's reader, made at build time: unknown members are faults, comments and trailing commas are allowed.</summary>
+[JsonSourceGenerationOptions(UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true)]
+[JsonSerializable(typeof(LevelData))]
+internal sealed partial class LevelJson : JsonSerializerContext;

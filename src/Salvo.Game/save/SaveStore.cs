@@ -37,7 +37,7 @@ internal static class SaveStore
             Log.Error("data is null.");
             return false;
         }
-        var json = JsonUtility.ToJson(data);
+        var json = SaveRecordsJson.ToJson(data);
         if (!TextFile.TryWriteAllTextAtomic(path, json))
         {
             return false;
@@ -67,7 +67,7 @@ internal static class SaveStore
         try
         {
             var text = TextFile.ReadAllText(path);
-            var record = JsonUtility.FromJson<T>(text);
+            var record = SaveRecordsJson.FromJson<T>(text);
             if (isWhole is not null && !isWhole(text))
             {
                 outcome = ReadOutcome.Damaged;
@@ -140,7 +140,7 @@ internal static class SaveStore
 
     // Shapes with nullable members: a member missing from the file stays null. Filled by the parser only.
 #pragma warning disable CS0649
-    private sealed class TimeAndCoinShape
+    internal sealed class TimeAndCoinShape
     {
         public int? coin;
         public double? lastTime;
@@ -151,7 +151,7 @@ internal static class SaveStore
 
     private static bool IsWholeTimeAndCoin(string json)
     {
-        var s = JsonUtility.FromJson<TimeAndCoinShape>(json);
+        var s = SaveRecordsJson.FromJson<TimeAndCoinShape>(json);
         return s.coin.HasValue && s.lastTime.HasValue && s.prizeCount.HasValue && s.guidance.HasValue;
     }
     #endregion
@@ -177,12 +177,12 @@ internal static class SaveStore
     internal static Goods ReadGoodsJson() => ReadWithDefaults(GoodsJsonPath(), InitGoods, DefaultGoods, IsWholeGoods);
 
 #pragma warning disable CS0649
-    private sealed class GoodsShape
+    internal sealed class GoodsShape
     {
         public List<GoodsStateShape?>? state;
     }
 
-    private sealed class GoodsStateShape
+    internal sealed class GoodsStateShape
     {
         public string? name;
         public int? ID;
@@ -195,7 +195,7 @@ internal static class SaveStore
     /// <summary>Nine entries, each with every member, the entry at index i having ID i.</summary>
     private static bool IsWholeGoods(string json)
     {
-        var s = JsonUtility.FromJson<GoodsShape>(json);
+        var s = SaveRecordsJson.FromJson<GoodsShape>(json);
         if (s.state is null || s.state.Count != GunCount)
         {
             return false;

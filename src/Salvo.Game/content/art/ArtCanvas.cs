@@ -26,6 +26,13 @@ internal sealed class ArtCanvas
     private readonly Vector4[] px;
     private bool painted;
 
+    /// <summary>
+    /// While set (on this thread), canvases paint nothing: a drawing then only tells its sprite's name, size and
+    /// border, which is how <see cref="SpriteCache"/> hands out a sprite before painting it.
+    /// </summary>
+    [ThreadStatic]
+    internal static bool Measuring;
+
     public ArtCanvas(int width, int height, int pixelsPerUnit = 1)
     {
         Width = width;
@@ -33,7 +40,7 @@ internal sealed class ArtCanvas
         ppu = pixelsPerUnit;
         w = width * pixelsPerUnit;
         h = height * pixelsPerUnit;
-        px = new Vector4[w * h];
+        px = Measuring ? [] : new Vector4[w * h];
     }
 
     /// <summary>The designed width in units.</summary>
@@ -45,6 +52,10 @@ internal sealed class ArtCanvas
     /// <summary>Paints <paramref name="color"/> over the area where <paramref name="inside"/> holds, weighted by the covered share of each pixel.</summary>
     public void Fill(Func<Vector2, bool> inside, Func<Vector2, Color> color)
     {
+        if (Measuring)
+        {
+            return;
+        }
         Parallel.For(0, h, y => FillRow(y, inside, color));
         painted = true;
     }
@@ -90,6 +101,10 @@ internal sealed class ArtCanvas
 
     private void Paint(Sdf shape, Ink ink, float feather)
     {
+        if (Measuring)
+        {
+            return;
+        }
         // Rows are independent and shapes and colours are pure functions, so rows are painted in parallel.
         Parallel.For(0, h, y => PaintRow(y, shape, ink, feather * ppu));
         painted = true;
@@ -197,7 +212,10 @@ internal sealed class ArtCanvas
     /// </summary>
     public Sprite ToSprite(string name, Vector4 border = default)
     {
-
+        if (Measuring)
+        {
+            return new Sprite(name, new Texture2D(name, w, h, static _ => { }, paintWhenIdle: false), border, new Vector2(Width, Height));
+        }
         var tex = new Texture2D(name, w, h);
         var bytes = tex.Pixels;
         Parallel.For(0, h, y => ConvertRow(y, bytes));
@@ -251,21 +269,68 @@ internal readonly record struct Ink(Color Top, Color Bottom, float Y0, float Y1,
     public Color At(Vector2 p) => Custom is not null ? Custom(p) : Color.Lerp(Top, Bottom, (p.Y - Y0) / (Y1 - Y0));
 }
 
-/// <summary>Sprites made on first use and kept, by name; safe to use from any thread.</summary>
+/// <summary>
+/// Sprites made on first use and kept, by name; safe to use from any thread. A sprite is handed out at once
+/// with its size and border, and painted when its pixels are first read (drawn), or earlier by
+/// <see cref="Texture2D.PaintPending"/>: art of screens not yet opened costs nothing at start-up.
+/// </summary>
 internal sealed class SpriteCache
 {
     private readonly Dictionary<string, Sprite> sprites = new(StringComparer.Ordinal);
+    private readonly string name;
 
+    /// <param name="name">The cache's own name, unique among the caches (the stored art is kept by it and the sprite's key).</param>
+    public SpriteCache(string name) => this.name = name;
+
+    /// <param name="key">The sprite's name in this cache.</param>
+    /// <param name="make">Draws the sprite; drawings are pure, so running it twice (measured, then painted) gives the same sprite.</param>
     public Sprite Get(string key, Func<Sprite> make)
     {
         lock (sprites)
         {
             if (!sprites.TryGetValue(key, out var s))
             {
-                s = make();
+                var outline = Measure(make);
+                var texture = new Texture2D(outline.Texture.Name, outline.Texture.Width, outline.Texture.Height, bytes => Paint(key, make, bytes));
+                s = new Sprite(outline.Name, texture, outline.Border, outline.Size);
                 sprites[key] = s;
             }
             return s;
         }
+    }
+
+    private static Sprite Measure(Func<Sprite> make)
+    {
+        var was = ArtCanvas.Measuring;
+        ArtCanvas.Measuring = true;
+        try
+        {
+            return make();
+        }
+        finally
+        {
+            ArtCanvas.Measuring = was;
+        }
+    }
+
+    private void Paint(string key, Func<Sprite> make, byte[] bytes)
+    {
+        // Each cache is its own set of names: the store keeps them apart by the cache's number.
+        var stored = name + "/" + key;
+        if (ArtCache.TryRead(stored, bytes))
+        {
+            return;
+        }
+        var was = ArtCanvas.Measuring;
+        ArtCanvas.Measuring = false;
+        try
+        {
+            make().Texture.Pixels.CopyTo(bytes, 0);
+        }
+        finally
+        {
+            ArtCanvas.Measuring = was;
+        }
+        ArtCache.Remember(stored, bytes);
     }
 }

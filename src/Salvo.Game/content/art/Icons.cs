@@ -24,7 +24,7 @@ public static class Icons
     private const int Scale = 2;
     private const float ShadowDrop = 3f;
 
-    private static readonly SpriteCache Cache = new();
+    private static readonly SpriteCache Cache = new("Icons");
 
     private static readonly Vector2[] PlayPoints = [new(37, 27), new(73, 48), new(37, 69)];
     private static readonly Vector2[] SkipLeft = [new(21, 29), new(46, 48), new(21, 67)];

@@ -10,7 +10,7 @@ namespace Salvo.Game.Art;
 public static class ShopArt
 {
     private const int Scale = 2;
-    private static readonly SpriteCache Cache = new();
+    private static readonly SpriteCache Cache = new("ShopArt");
 
     /// <summary>A light card with a soft lower edge; nine-slice, 128 × 128.</summary>
     public static Sprite Card => Cache.Get("ShopCard", static () =>

@@ -22,7 +22,7 @@ public enum ButtonColor
 /// </summary>
 public static class Sprites
 {
-    private static readonly SpriteCache Cache = new();
+    private static readonly SpriteCache Cache = new("Sprites");
 
     /// <summary>A white rounded panel with a soft shade towards the bottom and a thin outline; nine-slice, 128 × 128.</summary>
     public static Sprite Panel => Get("Panel", static () =>

@@ -26,7 +26,7 @@ public static class WheelArt
     private const float CoinRadius = 188f;
     private const int Scale = 2;
 
-    private static readonly SpriteCache Cache = new();
+    private static readonly SpriteCache Cache = new("WheelArt");
 
     /// <summary>The prizes clockwise round the drawing from the top, 60° apart.</summary>
     public static readonly Prize[] Order = [Prize.Point5, Prize.Point10, Prize.Point20, Prize.Point30, Prize.Point50, Prize.Point100];

@@ -1,0 +1,230 @@
+using System.Buffers.Binary;
+using System.IO.Hashing;
+using System.Text;
+using Salvo.Engine;
+
+namespace Salvo.Game.Art;
+
+/// <summary>
+/// Keeps the painted pixels of the game's drawn sprites in one file in the data folder, so a start reads the art
+/// instead of painting it again. The file is made for the exact build of the art code (the identities of the game
+/// and engine assemblies) and each sprite's pixels carry a checksum: after an update, or when the file is damaged,
+/// the sprites are painted as usual and the file is written anew.
+/// </summary>
+public static class ArtCache
+{
+    public const string FileName = "art-cache.bin";
+
+    private const int FormatVersion = 1;
+    private const int ChecksumBytes = 8;
+    private static ReadOnlySpan<byte> Magic => "SALVOART"u8;
+
+    private static readonly Lock Gate = new();
+    private static readonly Dictionary<string, byte[]> Painted = new(StringComparer.Ordinal);
+    private static Dictionary<string, byte[]>? stored;
+    private static string? folder;
+    private static bool changed;
+
+    /// <summary>The folder that holds the file (the data folder); null (the default) keeps nothing between runs.</summary>
+    public static string? Folder
+    {
+        get
+        {
+            lock (Gate)
+            {
+                return folder;
+            }
+        }
+        set
+        {
+            lock (Gate)
+            {
+                folder = value;
+                stored = null;
+            }
+        }
+    }
+
+    /// <summary>Reads the file now (on the calling thread) rather than at the first sprite drawn.</summary>
+    public static void Preload()
+    {
+        lock (Gate)
+        {
+            if (folder is not null)
+            {
+                stored ??= Load(Path.Combine(folder, FileName));
+            }
+        }
+    }
+
+    /// <summary>Fills <paramref name="pixels"/> with the stored sprite <paramref name="name"/>; false when none of that size is kept.</summary>
+    internal static bool TryRead(string name, byte[] pixels)
+    {
+        lock (Gate)
+        {
+            if (folder is null)
+            {
+                return false;
+            }
+            stored ??= Load(Path.Combine(folder, FileName));
+            if (!stored.TryGetValue(name, out var bytes) || bytes.Length != pixels.Length)
+            {
+                return false;
+            }
+            bytes.CopyTo(pixels, 0);
+            Painted[name] = bytes;
+            return true;
+        }
+    }
+
+    /// <summary>Notes a sprite just painted, for the next <see cref="Save"/>.</summary>
+    internal static void Remember(string name, byte[] pixels)
+    {
+        lock (Gate)
+        {
+            if (folder is null)
+            {
+                return;
+            }
+            Painted[name] = pixels;
+            changed = true;
+        }
+    }
+
+    /// <summary>
+    /// Writes the file when sprites were painted since it was read (whole or not at all); returns whether it wrote.
+    /// A folder that refuses the file only costs the next start the painting.
+    /// </summary>
+    public static bool Save()
+    {
+        string path;
+        byte[] bytes;
+        lock (Gate)
+        {
+            if (folder is null || !changed)
+            {
+                return false;
+            }
+            path = Path.Combine(folder, FileName);
+            bytes = Write(Painted);
+            stored = new Dictionary<string, byte[]>(Painted, StringComparer.Ordinal);
+            changed = false;
+        }
+        var temp = path + ".tmp";
+        try
+        {
+            File.WriteAllBytes(temp, bytes);
+            File.Move(temp, path, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Info($"The painted art could not be kept in {path} ({e.Message}); it is painted again at the next start.");
+            try
+            {
+                File.Delete(temp);
+            }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException)
+            {
+                // Nothing more to tidy: the next start writes it again.
+            }
+            return false;
+        }
+    }
+
+    /// <summary>The build of the art code the file belongs to.</summary>
+    internal static byte[] BuildKey()
+    {
+        var key = new byte[32];
+        typeof(ArtCache).Assembly.ManifestModule.ModuleVersionId.TryWriteBytes(key);
+        typeof(Texture2D).Assembly.ManifestModule.ModuleVersionId.TryWriteBytes(key.AsSpan(16));
+        return key;
+    }
+
+    /// <summary>The file's bytes: a header with the build key, then each sprite's name, pixels and their checksum.</summary>
+    internal static byte[] Write(IReadOnlyDictionary<string, byte[]> sprites)
+    {
+        using var ms = new MemoryStream();
+        ms.Write(Magic);
+        Int(ms, FormatVersion);
+        ms.Write(BuildKey());
+        Int(ms, sprites.Count);
+        foreach (var (name, pixels) in sprites)
+        {
+            var n = Encoding.UTF8.GetBytes(name);
+            Int(ms, n.Length);
+            ms.Write(n);
+            Int(ms, pixels.Length);
+            ms.Write(pixels);
+            ms.Write(XxHash3.Hash(pixels));
+        }
+        return ms.ToArray();
+    }
+
+    private static void Int(MemoryStream ms, int v)
+    {
+        Span<byte> number = stackalloc byte[4];
+        BinaryPrimitives.WriteInt32LittleEndian(number, v);
+        ms.Write(number);
+    }
+
+    /// <summary>The sprites in a file's bytes; a file of another build, or cut short, gives none, and a sprite whose checksum fails is left out.</summary>
+    internal static Dictionary<string, byte[]> Read(ReadOnlySpan<byte> bytes)
+    {
+        var result = new Dictionary<string, byte[]>(StringComparer.Ordinal);
+        if (bytes.Length < Magic.Length + 4 + 32 + 4 || !bytes.StartsWith(Magic))
+        {
+            return result;
+        }
+        var at = Magic.Length;
+        if (BinaryPrimitives.ReadInt32LittleEndian(bytes[at..]) != FormatVersion || !bytes.Slice(at + 4, 32).SequenceEqual(BuildKey()))
+        {
+            return result;
+        }
+        at += 4 + 32;
+        var count = BinaryPrimitives.ReadInt32LittleEndian(bytes[at..]);
+        at += 4;
+        Span<byte> sum = stackalloc byte[ChecksumBytes];
+        for (var i = 0; i < count; i++)
+        {
+            if (bytes.Length - at < 4)
+            {
+                break;
+            }
+            var nameLength = BinaryPrimitives.ReadInt32LittleEndian(bytes[at..]);
+            if (nameLength < 0 || bytes.Length - at - 4 < (long)nameLength + 4)
+            {
+                break;
+            }
+            var name = Encoding.UTF8.GetString(bytes.Slice(at + 4, nameLength));
+            at += 4 + nameLength;
+            var length = BinaryPrimitives.ReadInt32LittleEndian(bytes[at..]);
+            if (length < 0 || bytes.Length - at - 4 < (long)length + ChecksumBytes)
+            {
+                break;
+            }
+            var pixels = bytes.Slice(at + 4, length);
+            at += 4 + length;
+            XxHash3.Hash(pixels, sum);
+            if (sum.SequenceEqual(bytes.Slice(at, ChecksumBytes)))
+            {
+                result[name] = pixels.ToArray();
+            }
+            at += ChecksumBytes;
+        }
+        return result;
+    }
+
+    private static Dictionary<string, byte[]> Load(string path)
+    {
+        try
+        {
+            return File.Exists(path) ? Read(File.ReadAllBytes(path)) : new Dictionary<string, byte[]>(StringComparer.Ordinal);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Info($"The painted art in {path} could not be read ({e.Message}); it is painted again.");
+            return new Dictionary<string, byte[]>(StringComparer.Ordinal);
+        }
+    }
+}
