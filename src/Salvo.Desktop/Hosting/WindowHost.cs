@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Raylib_cs;
 using Salvo.Desktop.Audio;
 using Salvo.Desktop.Rendering;
@@ -41,6 +42,7 @@ internal static class WindowHost
         Raylib.SetWindowMinSize(CommandLineDefinition.MinWindowWidth, CommandLineDefinition.MinWindowHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(options.Fps);
+        GlDrawCounter.Install();
 
         RaylibAudio? sound = null;
         var session = GameSession.Start(options.ToSession(script, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), () =>
@@ -55,6 +57,7 @@ internal static class WindowHost
             var runtime = session.Runtime;
             var pointer = new PointerRouter(runtime.Input, SdkOverlay.HandlePointer, SdkOverlay.TakesKeys);
             var first = true;
+            var stats = new FrameStats();
             for (var frame = 0; options.Frames is not { } n || frame < n; frame++)
             {
                 if (Raylib.WindowShouldClose() || runtime.QuitRequested || cancel.IsCancellationRequested)
@@ -72,8 +75,20 @@ internal static class WindowHost
                     pointer.Set(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
                     FeedKeys(pointer);
                 }
+                var start = Stopwatch.GetTimestamp();
+                var calls = GlDrawCounter.Count;
                 session.Frame(dt, pointer);
-                DrawFrame(renderer, runtime, screenshot: null);
+                var updated = Stopwatch.GetTimestamp();
+                Raylib.BeginDrawing();
+                SubmitFrame(renderer, runtime);
+                var submitted = Stopwatch.GetTimestamp();
+                Raylib.EndDrawing();
+                stats.Record(updated - start, submitted - updated, Stopwatch.GetTimestamp() - submitted,
+                    GlDrawCounter.Available ? (int)(GlDrawCounter.Count - calls) : -1);
+            }
+            if (stats.Summary() is { } summary)
+            {
+                Log.Info(summary);
             }
             if (options.ScreenshotPath is { } path && !SaveScreenshot(renderer, runtime, path, error))
             {
@@ -149,13 +164,19 @@ internal static class WindowHost
     private static unsafe bool WindowOpened()
         => Raylib.IsWindowReady() && Raylib.GetWindowHandle() != null && Raylib.GetScreenWidth() > 0 && Raylib.GetScreenHeight() > 0;
 
+    /// <summary>Everything a frame shows, from the scene to the overlays; between BeginDrawing and EndDrawing.</summary>
+    private static void SubmitFrame(Renderer renderer, Runtime runtime)
+    {
+        renderer.Draw(runtime);
+        SdkOverlay.Draw(runtime.ScreenWidth, runtime.ScreenHeight);
+        NoticeOverlay.Draw(runtime.Data, runtime.Clock.UnscaledTime, runtime.ScreenWidth);
+    }
+
     private static bool DrawFrame(Renderer renderer, Runtime runtime, string? screenshot)
     {
         var saved = true;
         Raylib.BeginDrawing();
-        renderer.Draw(runtime);
-        SdkOverlay.Draw(runtime.ScreenWidth, runtime.ScreenHeight);
-        NoticeOverlay.Draw(runtime.Data, runtime.Clock.UnscaledTime, runtime.ScreenWidth);
+        SubmitFrame(renderer, runtime);
         if (screenshot is not null)
         {
             // Read the frame before it is presented: afterwards the back buffer holds nothing defined.
