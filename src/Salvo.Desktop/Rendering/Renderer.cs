@@ -28,6 +28,7 @@ internal sealed class Renderer : IDisposable
 
     public void Draw(Runtime runtime)
     {
+        scene.BeginFrame();
         var camera = Camera.Main;
         Raylib.ClearBackground(Coords.ToLibrary(camera?.BackgroundColor ?? NoCameraBackground));
         if (camera is not null)
