@@ -17,6 +17,7 @@ internal sealed class Renderer : IDisposable
     private readonly SceneRenderer scene;
     private readonly TextDrawer text;
     private readonly UiRenderer ui;
+    private readonly NumberLabels numberLabels;
     private readonly List<TextLabel3D> labels = new(64);
 
     public Renderer()
@@ -24,6 +25,7 @@ internal sealed class Renderer : IDisposable
         scene = new SceneRenderer(meshes, textures);
         text = new TextDrawer(Path.Combine(AppContext.BaseDirectory, "Assets", "DejaVuSans-Bold.ttf"));
         ui = new UiRenderer(textures, text, scene);
+        numberLabels = new NumberLabels(text);
     }
 
     public void Draw(Runtime runtime)
@@ -81,21 +83,26 @@ internal sealed class Renderer : IDisposable
         for (var i = 0; i < labels.Count; i++)
         {
             var label = labels[i];
-            var screen = camera.WorldToScreenPoint(label.Transform.Position);
+            var screen = camera.WorldToScreenPoint(DrawnWorld.Of(label.Transform).Translation);
             if (screen.Z <= camera.NearClipPlane || screen.Z >= camera.FarClipPlane)
             {
                 continue;
             }
             var pixelsPerUnit = camera.Orthographic ? height / (2f * camera.OrthographicSize) : height / (2f * screen.Z * tan);
             var size = label.Size * pixelsPerUnit;
-            text.Draw(label.Text, new RectF(screen.X, screen.Y, 0, 0), size, label.Alignment, label.Color, rich: true,
-                label.Outline * size, label.OutlineColor, Vector2.Zero, default);
+            if (!numberLabels.Queue(label, new Vector2(screen.X, screen.Y), size))
+            {
+                text.Draw(label.Text, new RectF(screen.X, screen.Y, 0, 0), size, label.Alignment, label.Color, rich: true,
+                    label.Outline * size, label.OutlineColor, Vector2.Zero, default);
+            }
         }
+        numberLabels.Flush();
     }
 
     public void Dispose()
     {
         scene.Dispose();
+        numberLabels.Dispose();
         text.Dispose();
         meshes.Dispose();
         textures.Dispose();
