@@ -25,8 +25,9 @@ internal sealed class Geometry
     /// Copies the triangles to the graphics card as an indexed mesh in library space (z flipped). Corners
     /// shared by triangles are stored once; every triangle is wound counter-clockwise seen from the side its
     /// normals face, which is what lets the back faces of a <paramref name="closed"/> mesh be culled.
+    /// <paramref name="flatFaces"/> tells that each face has one normal (cubes, quads, prisms).
     /// </summary>
-    public GpuMesh Upload(bool closed)
+    public GpuMesh Upload(bool closed, bool flatFaces)
     {
         var vertices = new List<float>(positions.Count * 8);
         var indices = new List<ushort>(positions.Count);
@@ -55,7 +56,7 @@ internal sealed class Geometry
                 indices.Add(index);
             }
         }
-        return GpuMesh.Upload(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(vertices), System.Runtime.InteropServices.CollectionsMarshal.AsSpan(indices), closed);
+        return GpuMesh.Upload(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(vertices), System.Runtime.InteropServices.CollectionsMarshal.AsSpan(indices), closed, flatFaces);
     }
 
     public static Geometry ForPrimitive(PrimitiveShape shape)

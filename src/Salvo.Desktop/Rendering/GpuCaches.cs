@@ -117,7 +117,7 @@ internal sealed class MeshCache : IDisposable
         for (var i = 0; i < primitives.Length; i++)
         {
             // A quad is one-sided: it stays visible from behind.
-            primitives[i] = Geometry.ForPrimitive((PrimitiveShape)i).Upload(closed: (PrimitiveShape)i != PrimitiveShape.Quad);
+            primitives[i] = Geometry.ForPrimitive((PrimitiveShape)i).Upload(closed: (PrimitiveShape)i != PrimitiveShape.Quad, flatFaces: (PrimitiveShape)i is PrimitiveShape.Cube or PrimitiveShape.Quad);
         }
     }
 
@@ -135,8 +135,8 @@ internal sealed class MeshCache : IDisposable
             e = new Entry { Empty = g.VertexCount == 0 };
             if (!e.Empty)
             {
-                // Custom meshes are closed prisms.
-                e.Mesh = g.Upload(closed: true);
+                // Custom meshes are closed prisms with flat faces.
+                e.Mesh = g.Upload(closed: true, flatFaces: true);
             }
             custom[mesh] = e;
         }

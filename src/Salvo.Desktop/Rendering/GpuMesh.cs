@@ -18,8 +18,9 @@ internal sealed unsafe class GpuMesh : IDisposable
     private readonly uint vertexBuffer;
     private readonly uint indexBuffer;
 
-    private GpuMesh(uint vao, uint vertexBuffer, uint indexBuffer, int indexCount, bool closed)
+    private GpuMesh(uint vao, uint vertexBuffer, uint indexBuffer, int indexCount, bool closed, bool flatFaces)
     {
+        FlatFaces = flatFaces;
         Vao = vao;
         this.vertexBuffer = vertexBuffer;
         this.indexBuffer = indexBuffer;
@@ -35,11 +36,14 @@ internal sealed unsafe class GpuMesh : IDisposable
     /// <summary>True when the surface has no holes: faces turned away from the eye are hidden and may be culled.</summary>
     public bool Closed { get; }
 
+    /// <summary>True when every face is flat (one normal across it), so lighting its corners lights it all.</summary>
+    public bool FlatFaces { get; }
+
     /// <summary>A small number unique among meshes, for sorting draws by mesh.</summary>
     public int Id { get; }
 
     /// <summary>Uploads interleaved vertices (8 floats each: position, normal, texture coordinate) and their indices.</summary>
-    public static GpuMesh Upload(ReadOnlySpan<float> vertices, ReadOnlySpan<ushort> indices, bool closed)
+    public static GpuMesh Upload(ReadOnlySpan<float> vertices, ReadOnlySpan<ushort> indices, bool closed, bool flatFaces)
     {
         var vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(vao);
@@ -61,7 +65,7 @@ internal sealed unsafe class GpuMesh : IDisposable
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();
         Rlgl.DisableVertexBufferElement();
-        return new GpuMesh(vao, vbo, ibo, indices.Length, closed);
+        return new GpuMesh(vao, vbo, ibo, indices.Length, closed, flatFaces);
     }
 
     public void Dispose()

@@ -14,8 +14,30 @@ internal sealed class LitShader : IDisposable
     public const int ColorLocation = 8;
     public const int SurfaceLocation = 9;
 
+    /// <summary>
+    /// The light at a point, as the factor and the highlight of lit = base × factor + highlight: ambient,
+    /// diffuse, a little fill from the eye, the highlight, and the material's emission; unlit surfaces keep
+    /// their colour. Shared by both stages: flat meshes are lit at their corners, curved ones at every pixel.
+    /// </summary>
+    private const string LightFunction = """
+        uniform vec3 lightDirection;
+        uniform vec3 viewPosition;
+        vec2 lightAt(vec3 normal, vec3 position, vec2 surface)
+        {
+            if (surface.x > 0.5) return vec2(1.0, 0.0);
+            vec3 n = normalize(normal);
+            vec3 v = normalize(viewPosition - position);
+            // Faces seen from behind (open meshes) light as their front.
+            if (dot(n, v) < -0.25) n = -n;
+            vec3 l = normalize(-lightDirection);
+            float diffuse = max(dot(n, l), 0.0);
+            float highlight = pow(max(dot(n, normalize(l + v)), 0.0), 24.0) * 0.22;
+            float fill = 0.15 * max(dot(n, v), 0.0);
+            return vec2(0.42 + 0.58 * diffuse + fill + surface.y, highlight);
+        }
+        """;
+
     private const string VertexSource = """
-        #version 330
         layout(location = 0) in vec3 vertexPosition;
         layout(location = 1) in vec2 vertexTexCoord;
         layout(location = 2) in vec3 vertexNormal;
@@ -26,6 +48,7 @@ internal sealed class LitShader : IDisposable
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
+        out vec2 fragLight;
         flat out vec4 fragColor;
         flat out vec2 fragSurface;
         void main()
@@ -40,6 +63,7 @@ internal sealed class LitShader : IDisposable
             fragNormal = normalize(det < 0.0 ? -n : n);
             fragColor = instanceColor;
             fragSurface = instanceSurface.xy;
+            fragLight = VERTEX_LIT ? lightAt(fragNormal, fragPosition, fragSurface) : vec2(1.0, 0.0);
             gl_Position = viewProjection * world;
         }
         """;
@@ -48,35 +72,20 @@ internal sealed class LitShader : IDisposable
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
+        in vec2 fragLight;
         flat in vec4 fragColor;
         flat in vec2 fragSurface;
         uniform sampler2D texture0;
-        uniform vec3 lightDirection;
-        uniform vec3 viewPosition;
         out vec4 finalColor;
         void main()
         {
             vec4 base = TEXTURED ? texture(texture0, fragTexCoord) * fragColor : fragColor;
-            if (fragSurface.x > 0.5)
-            {
-                finalColor = base;
-                return;
-            }
-            vec3 n = normalize(fragNormal);
-            vec3 v = normalize(viewPosition - fragPosition);
-            // Faces seen from behind (open meshes) light as their front.
-            if (dot(n, v) < -0.25) n = -n;
-            vec3 l = normalize(-lightDirection);
-            float diffuse = max(dot(n, l), 0.0);
-            float highlight = pow(max(dot(n, normalize(l + v)), 0.0), 24.0) * 0.22;
-            float fill = 0.15 * max(dot(n, v), 0.0);
-            vec3 lit = base.rgb * (0.42 + 0.58 * diffuse + fill) + vec3(highlight) + base.rgb * fragSurface.y;
-            finalColor = vec4(min(lit, vec3(1.0)), base.a);
+            vec2 k = VERTEX_LIT ? fragLight : lightAt(fragNormal, fragPosition, fragSurface);
+            finalColor = vec4(min(base.rgb * k.x + vec3(k.y), vec3(1.0)), base.a);
         }
         """;
 
-    private readonly Program textured;
-    private readonly Program plain;
+    private readonly Program[] programs = new Program[4];
     private Matrix4x4 viewProjection;
     private Vector3 light;
     private Vector3 eye;
@@ -86,9 +95,15 @@ internal sealed class LitShader : IDisposable
     {
         // Most materials have no texture: their program skips the texture fetch, which a software
         // rasteriser pays for at every pixel.
-        textured = new Program("#version 330\n#define TEXTURED true\n" + FragmentSource);
-        plain = new Program("#version 330\n#define TEXTURED false\n" + FragmentSource);
-        Valid = textured.Valid && plain.Valid;
+        // Flat faces are lit at their corners: their normal is the same all over, and the light hardly
+        // changes across them, so the per-pixel work is left to curved meshes.
+        Valid = true;
+        for (var i = 0; i < programs.Length; i++)
+        {
+            var defines = $"#version 330\n#define TEXTURED {Bool((i & 1) != 0)}\n#define VERTEX_LIT {Bool((i & 2) != 0)}\n";
+            programs[i] = new Program(defines + LightFunction + VertexSource, defines + LightFunction + FragmentSource);
+            Valid &= programs[i].Valid;
+        }
         if (!Valid)
         {
             Engine.Log.Warning("The lighting shader could not be built; the 3D scene is not drawn.");
@@ -96,6 +111,8 @@ internal sealed class LitShader : IDisposable
     }
 
     public bool Valid { get; }
+
+    private static string Bool(bool value) => value ? "true" : "false";
 
     /// <summary>
     /// Makes the shader current with the view and projection (library matrices, as the library's matrix
@@ -110,10 +127,10 @@ internal sealed class LitShader : IDisposable
         current = null;
     }
 
-    /// <summary>Makes the program for a textured or a plain surface current, with the scene's uniforms.</summary>
-    public void Use(bool hasTexture)
+    /// <summary>Makes the program for a textured or a plain surface, of flat or curved faces, current with the scene's uniforms.</summary>
+    public void Use(bool hasTexture, bool flatFaces)
     {
-        var program = hasTexture ? textured : plain;
+        var program = programs[(hasTexture ? 1 : 0) | (flatFaces ? 2 : 0)];
         if (current == program)
         {
             return;
@@ -124,8 +141,10 @@ internal sealed class LitShader : IDisposable
 
     public void Dispose()
     {
-        textured.Dispose();
-        plain.Dispose();
+        foreach (var p in programs)
+        {
+            p.Dispose();
+        }
     }
 
     private sealed unsafe class Program : IDisposable
@@ -135,9 +154,9 @@ internal sealed class LitShader : IDisposable
         private readonly int lightLoc;
         private readonly int viewLoc;
 
-        public Program(string fragment)
+        public Program(string vertex, string fragment)
         {
-            shader = Raylib.LoadShaderFromMemory(VertexSource, fragment);
+            shader = Raylib.LoadShaderFromMemory(vertex, fragment);
             Valid = Raylib.IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault();
             viewProjectionLoc = Raylib.GetShaderLocation(shader, "viewProjection");
             lightLoc = Raylib.GetShaderLocation(shader, "lightDirection");

@@ -140,7 +140,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             shader.Begin(view, projection, Coords.ToLibrary(LightDirection), eye);
             Prepare(opaque, after, translucent: false);
             opaque.Sort(ByGroupNearFirst);
+            // Opaque surfaces replace what lies behind them: blending would only cost a read of every pixel.
+            Rlgl.DisableColorBlend();
             DrawRuns(opaque);
+            Rlgl.EnableColorBlend();
             if (translucent.Count > 0)
             {
                 Prepare(translucent, after, translucent: true);
@@ -214,7 +217,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (head.Mesh is { } mesh)
             {
                 SetCulling((int)(head.Group & 0xF));
-                shader.Use(head.Texture != whiteTexture.Id);
+                shader.Use(head.Texture != whiteTexture.Id, mesh.FlatFaces);
                 Rlgl.ActiveTextureSlot(0);
                 Rlgl.EnableTexture(head.Texture);
                 instances.Bind(mesh.Vao, at);
