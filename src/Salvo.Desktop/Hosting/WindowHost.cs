@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Raylib_cs;
 using Salvo.Desktop.Audio;
 using Salvo.Desktop.Rendering;
+using Salvo.DeviceStandIn;
 using Salvo.Engine;
 using Salvo.Headless;
 
@@ -41,7 +42,8 @@ internal static class WindowHost
         display.Dispose();
         Raylib.SetWindowMinSize(CommandLineDefinition.MinWindowWidth, CommandLineDefinition.MinWindowHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(options.Fps);
+        // The frame rate is kept by the loop below, which sleeps where the library would wait partly busily.
+        Raylib.SetTargetFPS(0);
         GlDrawCounter.Install();
 
         RaylibAudio? sound = null;
@@ -58,6 +60,9 @@ internal static class WindowHost
             var pointer = new PointerRouter(runtime.Input, SdkOverlay.HandlePointer, SdkOverlay.TakesKeys);
             var first = true;
             var stats = new FrameStats();
+            var pacer = new FramePacer(options.Fps);
+            // With no frame rate set every frame is drawn: that mode measures drawing.
+            var idle = new IdleRedraw(enabled: options.Fps > 0);
             for (var frame = 0; options.Frames is not { } n || frame < n; frame++)
             {
                 if (Raylib.WindowShouldClose() || runtime.QuitRequested || cancel.IsCancellationRequested)
@@ -68,7 +73,8 @@ internal static class WindowHost
                 runtime.ScreenHeight = Raylib.GetScreenHeight();
                 // A script is timed in game seconds: stepping it by a fixed 1/60 s plays it the same way on any
                 // machine, however fast it draws; a player's frames follow the real clock.
-                var dt = first || session.Scripted ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds);
+                var elapsed = pacer.Delta();
+                var dt = first || session.Scripted ? 1f / 60f : Math.Clamp(elapsed, 0f, MaxFrameSeconds);
                 first = false;
                 if (!session.Scripted)
                 {
@@ -79,16 +85,25 @@ internal static class WindowHost
                 var calls = GlDrawCounter.Count;
                 session.Frame(dt, pointer);
                 var updated = Stopwatch.GetTimestamp();
-                Raylib.BeginDrawing();
-                SubmitFrame(renderer, runtime);
-                var submitted = Stopwatch.GetTimestamp();
-                Raylib.EndDrawing();
-                stats.Record(updated - start, submitted - updated, Stopwatch.GetTimestamp() - submitted,
-                    GlDrawCounter.Available ? (int)(GlDrawCounter.Count - calls) : -1);
+                if (idle.ShouldDraw(Signature(renderer, runtime), updated))
+                {
+                    Raylib.BeginDrawing();
+                    SubmitFrame(renderer, runtime);
+                    var submitted = Stopwatch.GetTimestamp();
+                    Raylib.EndDrawing();
+                    stats.Record(updated - start, submitted - updated, Stopwatch.GetTimestamp() - submitted,
+                        GlDrawCounter.Available ? (int)(GlDrawCounter.Count - calls) : -1);
+                }
+                else
+                {
+                    // Presenting is what reads the window's events; an undrawn frame reads them here.
+                    Raylib.PollInputEvents();
+                }
+                pacer.Wait();
             }
             if (stats.Summary() is { } summary)
             {
-                Log.Info(summary);
+                Log.Info(summary + FormattableString.Invariant($" Frames left undrawn as unchanged: {idle.Skipped}."));
             }
             if (options.ScreenshotPath is { } path && !SaveScreenshot(renderer, runtime, path, error))
             {
@@ -163,6 +178,16 @@ internal static class WindowHost
     /// <summary>True when the window library reports a window that is ready, has a handle and a size.</summary>
     private static unsafe bool WindowOpened()
         => Raylib.IsWindowReady() && Raylib.GetWindowHandle() != null && Raylib.GetScreenWidth() > 0 && Raylib.GetScreenHeight() > 0;
+
+    /// <summary>The signature of everything <see cref="SubmitFrame"/> would show.</summary>
+    private static ulong Signature(Renderer renderer, Runtime runtime)
+    {
+        var signature = default(FrameSignature);
+        renderer.Sign(runtime, ref signature);
+        signature.Add(StandInSdk.Active?.Overlay.View.GetHashCode() ?? 0);
+        NoticeOverlay.Sign(runtime.Data, runtime.Clock.UnscaledTime, ref signature);
+        return signature.Value;
+    }
 
     /// <summary>Everything a frame shows, from the scene to the overlays; between BeginDrawing and EndDrawing.</summary>
     private static void SubmitFrame(Renderer renderer, Runtime runtime)

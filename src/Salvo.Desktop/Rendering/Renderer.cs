@@ -46,6 +46,62 @@ internal sealed class Renderer : IDisposable
         meshes.EndFrame();
     }
 
+    /// <summary>
+    /// Adds to <paramref name="signature"/> everything <see cref="Draw"/> would read: the screen, the camera,
+    /// each drawn mesh renderer and label, and the UI. Visits what <see cref="CollectWorld"/> and the UI walk visit.
+    /// </summary>
+    public void Sign(Runtime runtime, ref FrameSignature signature)
+    {
+        signature.Add(runtime.ScreenWidth);
+        signature.Add(runtime.ScreenHeight);
+        var camera = Camera.Main;
+        signature.AddReference(camera);
+        if (camera is not null)
+        {
+            signature.Add(DrawnWorld.Of(camera.Transform));
+            signature.Add(camera.BackgroundColor);
+            signature.Add(camera.FieldOfView);
+            signature.Add(camera.Orthographic);
+            signature.Add(camera.OrthographicSize);
+            signature.Add(camera.NearClipPlane);
+            signature.Add(camera.FarClipPlane);
+            var objects = runtime.Objects;
+            for (var i = 0; i < objects.Count; i++)
+            {
+                var go = objects[i];
+                if (!go.IsAlive)
+                {
+                    continue;
+                }
+                var renderer = go.GetComponent<MeshRenderer>();
+                var label = go.GetComponent<TextLabel3D>();
+                if ((renderer is not { Enabled: true } && label is not { Enabled: true }) || !go.ActiveInHierarchy)
+                {
+                    continue;
+                }
+                if (renderer is { Enabled: true } && !UiModelPlacement.TryFindRoot(go.Transform, out _))
+                {
+                    signature.Add(i);
+                    signature.AddReference(renderer.Mesh);
+                    signature.Add(renderer.SharedMaterial);
+                    signature.Add(DrawnWorld.Of(renderer.Transform));
+                }
+                if (label is { Enabled: true } && label.Text.Length > 0)
+                {
+                    signature.Add(-i);
+                    signature.Add(label.Text);
+                    signature.Add(label.Color);
+                    signature.Add(label.OutlineColor);
+                    signature.Add(label.Outline);
+                    signature.Add(label.Size);
+                    signature.Add((int)label.Alignment);
+                    signature.Add(DrawnWorld.Of(label.Transform).Translation);
+                }
+            }
+        }
+        ui.Sign(runtime, ref signature);
+    }
+
     /// <summary>Queues every active renderer outside the UI's models, and gathers the 3D labels.</summary>
     private void CollectWorld(Runtime runtime, Camera camera)
     {
