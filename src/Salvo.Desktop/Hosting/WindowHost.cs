@@ -85,7 +85,7 @@ internal static class WindowHost
                 var calls = GlDrawCounter.Count;
                 session.Frame(dt, pointer);
                 var updated = Stopwatch.GetTimestamp();
-                if (idle.ShouldDraw(Signature(renderer, runtime), updated))
+                if (idle.ShouldDraw(Signature(runtime), updated))
                 {
                     Raylib.BeginDrawing();
                     SubmitFrame(renderer, runtime);
@@ -180,10 +180,10 @@ internal static class WindowHost
         => Raylib.IsWindowReady() && Raylib.GetWindowHandle() != null && Raylib.GetScreenWidth() > 0 && Raylib.GetScreenHeight() > 0;
 
     /// <summary>The signature of everything <see cref="SubmitFrame"/> would show.</summary>
-    private static ulong Signature(Renderer renderer, Runtime runtime)
+    private static ulong Signature(Runtime runtime)
     {
         var signature = default(FrameSignature);
-        renderer.Sign(runtime, ref signature);
+        Renderer.Sign(runtime, ref signature);
         signature.Add(StandInSdk.Active?.Overlay.View.GetHashCode() ?? 0);
         NoticeOverlay.Sign(runtime.Data, runtime.Clock.UnscaledTime, ref signature);
         return signature.Value;

@@ -50,7 +50,7 @@ internal sealed class Renderer : IDisposable
     /// Adds to <paramref name="signature"/> everything <see cref="Draw"/> would read: the screen, the camera,
     /// each drawn mesh renderer and label, and the UI. Visits what <see cref="CollectWorld"/> and the UI walk visit.
     /// </summary>
-    public void Sign(Runtime runtime, ref FrameSignature signature)
+    public static void Sign(Runtime runtime, ref FrameSignature signature)
     {
         signature.Add(runtime.ScreenWidth);
         signature.Add(runtime.ScreenHeight);
@@ -99,7 +99,7 @@ internal sealed class Renderer : IDisposable
                 }
             }
         }
-        ui.Sign(runtime, ref signature);
+        UiRenderer.Sign(runtime, ref signature);
     }
 
     /// <summary>Queues every active renderer outside the UI's models, and gathers the 3D labels.</summary>

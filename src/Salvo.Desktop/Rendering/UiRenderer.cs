@@ -58,7 +58,7 @@ internal sealed class UiRenderer
     }
 
     /// <summary>Adds to the signature what <see cref="Draw"/> reads, walking the canvases as it does.</summary>
-    public void Sign(Runtime runtime, ref FrameSignature signature)
+    public static void Sign(Runtime runtime, ref FrameSignature signature)
     {
         var objects = runtime.Objects;
         for (var i = 0; i < objects.Count; i++)
