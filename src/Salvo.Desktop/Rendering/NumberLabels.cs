@@ -19,7 +19,7 @@ internal sealed class NumberLabels : IDisposable
     /// <summary>Labels drawn larger than this are drawn glyph by glyph instead.</summary>
     public const int MaxCachedSize = 160;
 
-    private const int AtlasWidth = 2048;
+    private const int AtlasWidth = 1024;
     private const int AtlasHeight = 1024;
     private const int Gap = 2;
 
@@ -32,6 +32,13 @@ internal sealed class NumberLabels : IDisposable
     private readonly Dictionary<Key, Slot> slots = new();
     private readonly List<Pending> pending = new(64);
     private RenderTexture2D atlas;
+
+    /// <summary>
+    /// A plain copy of the atlas, which the labels are drawn from: a software renderer finishes all drawing so
+    /// far before it samples a texture that is also a render target, every frame, where the copy costs that
+    /// only on the frames that render new images.
+    /// </summary>
+    private Raylib_cs.Texture2D shown;
     private readonly ShelfPacker packer = new(AtlasWidth, AtlasHeight, Gap);
 
     public NumberLabels(TextDrawer text)
@@ -84,7 +91,7 @@ internal sealed class NumberLabels : IDisposable
             var source = new Rectangle(s.X, AtlasHeight - s.Y - s.Height, s.Width, -s.Height);
             var dest = new Rectangle(p.Screen.X - s.AnchorX * k, p.Screen.Y - s.AnchorY * k, s.Width * k, s.Height * k);
             var a = (byte)Math.Clamp((int)(p.Alpha * 255f + 0.5f), 0, 255);
-            Raylib.DrawTexturePro(atlas.Texture, source, dest, Vector2.Zero, 0, new Raylib_cs.Color(a, a, a, a));
+            Raylib.DrawTexturePro(shown, source, dest, Vector2.Zero, 0, new Raylib_cs.Color(a, a, a, a));
         }
         Raylib.EndBlendMode();
         pending.Clear();
@@ -132,6 +139,7 @@ internal sealed class NumberLabels : IDisposable
         {
             Raylib.EndBlendMode();
             Raylib.EndTextureMode();
+            CopyToShown();
         }
         return placedAll;
     }
@@ -145,6 +153,18 @@ internal sealed class NumberLabels : IDisposable
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
     }
 
+    /// <summary>Copies the atlas's pixels, rows in the order the render target keeps them, to the texture the labels are drawn from.</summary>
+    private unsafe void CopyToShown()
+    {
+        var pixels = Rlgl.ReadTexturePixels(atlas.Texture.Id, AtlasWidth, AtlasHeight, PixelFormat.UncompressedR8G8B8A8);
+        if (pixels == null)
+        {
+            return;
+        }
+        Raylib.UpdateTexture(shown, pixels);
+        Raylib.MemFree(pixels);
+    }
+
     private void EnsureAtlas()
     {
         if (atlas.Id != 0)
@@ -152,7 +172,10 @@ internal sealed class NumberLabels : IDisposable
             return;
         }
         atlas = Raylib.LoadRenderTexture(AtlasWidth, AtlasHeight);
-        Raylib.SetTextureFilter(atlas.Texture, TextureFilter.Bilinear);
+        var blank = Raylib.GenImageColor(AtlasWidth, AtlasHeight, new Raylib_cs.Color(0, 0, 0, 0));
+        shown = Raylib.LoadTextureFromImage(blank);
+        Raylib.UnloadImage(blank);
+        Raylib.SetTextureFilter(shown, TextureFilter.Bilinear);
         Raylib.BeginTextureMode(atlas);
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
         Raylib.EndTextureMode();
@@ -200,6 +223,7 @@ internal sealed class NumberLabels : IDisposable
         if (atlas.Id != 0)
         {
             Raylib.UnloadRenderTexture(atlas);
+            Raylib.UnloadTexture(shown);
         }
     }
 
