@@ -20,6 +20,20 @@ internal static class NoticeOverlay
     private static readonly List<string> lines = new();
     private static int lastWidth;
 
+    /// <summary>Adds to a frame's signature what <see cref="Draw"/> would show at <paramref name="now"/>.</summary>
+    public static void Sign(DataFolder data, double now, ref Rendering.FrameSignature signature)
+    {
+        var age = now - data.NoticeTime;
+        if (data.Notice is not { } notice || age > ShownSeconds + FadeSeconds)
+        {
+            signature.Add(0);
+            return;
+        }
+        signature.Add(notice);
+        // Fading out, the notice changes every frame.
+        signature.Add(age <= ShownSeconds ? 0 : age);
+    }
+
     public static void Draw(DataFolder data, double now, int screenWidth)
     {
         if (data.Notice is not { } notice)

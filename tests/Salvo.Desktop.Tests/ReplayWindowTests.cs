@@ -53,8 +53,17 @@ public class ReplayWindowTests
     private static void AssertSameRun(string recorded, string replayed)
     {
         AssertSameSaves(recorded, replayed);
-        Assert.Equal(File.ReadAllLines(Path.Combine(recorded, "salvo.log")), File.ReadAllLines(Path.Combine(replayed, "salvo.log")));
+        Assert.Equal(GameLog(recorded), GameLog(replayed));
     }
+
+    /// <summary>
+    /// The log without the window's own timings (when its first frame was presented, how long its frames took),
+    /// which differ from run to run and which a headless run does not write.
+    /// </summary>
+    private static string[] GameLog(string dir) => File.ReadAllLines(Path.Combine(dir, "salvo.log"))
+        .Where(l => !l.Contains("[INFO ] First frame presented after ", StringComparison.Ordinal)
+            && !l.Contains("[INFO ] Frames: ", StringComparison.Ordinal))
+        .ToArray();
 
     private static void AssertSameSaves(string recorded, string replayed)
     {

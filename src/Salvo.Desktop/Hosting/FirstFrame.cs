@@ -26,8 +26,16 @@ internal static class FirstFrame
         ThreadPool.UnsafeQueueUserWorkItem(static _ => WarmIgnoringFaults(), null);
     }
 
+    private static bool presented;
+
+    /// <summary>Called after every presented frame of the game loop; only the first does anything.</summary>
     public static void Presented()
     {
+        if (presented)
+        {
+            return;
+        }
+        presented = true;
         if (MillisecondsSinceProcessStart() is { } ms)
         {
             Log.Info(FormattableString.Invariant($"First frame presented after {ms} ms."));

@@ -1,6 +1,8 @@
+using System.Diagnostics;
 using Raylib_cs;
 using Salvo.Desktop.Audio;
 using Salvo.Desktop.Rendering;
+using Salvo.DeviceStandIn;
 using Salvo.Engine;
 using Salvo.Headless;
 
@@ -42,7 +44,9 @@ internal static class WindowHost
         display.Dispose();
         Raylib.SetWindowMinSize(CommandLineDefinition.MinWindowWidth, CommandLineDefinition.MinWindowHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(options.Fps);
+        // The frame rate is kept by the loop below, which sleeps where the library would wait partly busily.
+        Raylib.SetTargetFPS(0);
+        GlDrawCounter.Install();
 
         RaylibAudio? sound = null;
         var startFiles = RunRecording.StartFiles(options.DataDir);
@@ -63,6 +67,10 @@ internal static class WindowHost
             // The loader's picture, at once: the first frame builds a level, which takes a moment.
             DrawFrame(renderer, runtime, screenshot: null);
             var fullScreen = new FullScreenSwitch();
+            var stats = new FrameStats();
+            var pacer = new FramePacer(options.Fps);
+            // With no frame rate set every frame is drawn: that mode measures drawing.
+            var idle = new IdleRedraw(enabled: options.Fps > 0);
             for (var frame = 0; options.Frames is not { } n || frame < n; frame++)
             {
                 if (Raylib.WindowShouldClose() || runtime.QuitRequested || cancel.IsCancellationRequested)
@@ -75,19 +83,43 @@ internal static class WindowHost
                 runtime.ScreenHeight = Raylib.GetScreenHeight();
                 // A script is timed in game seconds: stepping it by a fixed 1/60 s plays it the same way on any
                 // machine, however fast it draws; a player's frames follow the real clock.
-                var dt = first || session.Scripted ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds);
+                var elapsed = pacer.Delta();
+                var dt = first || session.Scripted ? 1f / 60f : Math.Clamp(elapsed, 0f, MaxFrameSeconds);
                 first = false;
                 if (!session.Scripted)
                 {
                     pointer.Set(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
                     FeedKeys(pointer);
                 }
+                var start = Stopwatch.GetTimestamp();
+                var calls = GlDrawCounter.Count;
+                var loads = runtime.SceneLoads;
                 session.Frame(dt, pointer);
-                DrawFrame(renderer, runtime, screenshot: null);
-                if (frame == 0)
+                var updated = Stopwatch.GetTimestamp();
+                // A scene loaded in this frame starts its scripts in the next one: until then its obstacles and
+                // floor have not taken their colours, so the picture before (the loader, the last level) stays
+                // one frame longer. The last frame of a limited run is drawn all the same, for its screenshot.
+                var unready = runtime.SceneLoads != loads && (options.Frames is not { } limit || frame < limit - 1);
+                if (!unready && idle.ShouldDraw(Signature(runtime), updated))
                 {
+                    Raylib.BeginDrawing();
+                    SubmitFrame(renderer, runtime);
+                    var submitted = Stopwatch.GetTimestamp();
+                    Raylib.EndDrawing();
+                    stats.Record(updated - start, submitted - updated, Stopwatch.GetTimestamp() - submitted,
+                        GlDrawCounter.Available ? (int)(GlDrawCounter.Count - calls) : -1);
                     FirstFrame.Presented();
                 }
+                else
+                {
+                    // Presenting is what reads the window's events; an undrawn frame reads them here.
+                    Raylib.PollInputEvents();
+                }
+                pacer.Wait();
+            }
+            if (stats.Summary() is { } summary)
+            {
+                Log.Info(summary + FormattableString.Invariant($" Frames left undrawn as unchanged: {idle.Skipped}."));
             }
             if (options.ScreenshotPath is { } path && !SaveScreenshot(renderer, runtime, path, error))
             {
@@ -181,13 +213,29 @@ internal static class WindowHost
     private static unsafe bool WindowOpened()
         => Raylib.IsWindowReady() && Raylib.GetWindowHandle() != null && Raylib.GetScreenWidth() > 0 && Raylib.GetScreenHeight() > 0;
 
+    /// <summary>The signature of everything <see cref="SubmitFrame"/> would show.</summary>
+    private static ulong Signature(Runtime runtime)
+    {
+        var signature = default(FrameSignature);
+        Renderer.Sign(runtime, ref signature);
+        signature.Add(StandInSdk.Active?.Overlay.View.GetHashCode() ?? 0);
+        NoticeOverlay.Sign(runtime.Data, runtime.Clock.UnscaledTime, ref signature);
+        return signature.Value;
+    }
+
+    /// <summary>Everything a frame shows, from the scene to the overlays; between BeginDrawing and EndDrawing.</summary>
+    private static void SubmitFrame(Renderer renderer, Runtime runtime)
+    {
+        renderer.Draw(runtime);
+        SdkOverlay.Draw(runtime.ScreenWidth, runtime.ScreenHeight);
+        NoticeOverlay.Draw(runtime.Data, runtime.Clock.UnscaledTime, runtime.ScreenWidth);
+    }
+
     private static bool DrawFrame(Renderer renderer, Runtime runtime, string? screenshot)
     {
         var saved = true;
         Raylib.BeginDrawing();
-        renderer.Draw(runtime);
-        SdkOverlay.Draw(runtime.ScreenWidth, runtime.ScreenHeight);
-        NoticeOverlay.Draw(runtime.Data, runtime.Clock.UnscaledTime, runtime.ScreenWidth);
+        SubmitFrame(renderer, runtime);
         if (screenshot is not null)
         {
             // Read the frame before it is presented: afterwards the back buffer holds nothing defined.

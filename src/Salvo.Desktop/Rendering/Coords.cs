@@ -9,7 +9,7 @@ namespace Salvo.Desktop.Rendering;
 /// </summary>
 internal static class Coords
 {
-    private static readonly Matrix4x4 FlipZ = Matrix4x4.CreateScale(1, 1, -1);
+    public static readonly Matrix4x4 FlipZ = Matrix4x4.CreateScale(1, 1, -1);
 
     public static Vector3 ToLibrary(Vector3 v) => new(v.X, v.Y, -v.Z);
 

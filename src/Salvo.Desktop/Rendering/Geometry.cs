@@ -1,6 +1,4 @@
-using Raylib_cs;
 using Salvo.Engine;
-using RMesh = Raylib_cs.Mesh;
 
 namespace Salvo.Desktop.Rendering;
 
@@ -23,29 +21,42 @@ internal sealed class Geometry
         uvs.Add(uv);
     }
 
-    /// <summary>Copies the triangles to the graphics card, converting to library space (z flipped, winding kept front-facing).</summary>
-    public unsafe RMesh Upload()
+    /// <summary>
+    /// Copies the triangles to the graphics card as an indexed mesh in library space (z flipped). Corners
+    /// shared by triangles are stored once; every triangle is wound counter-clockwise seen from the side its
+    /// normals face, which is what lets the back faces of a <paramref name="closed"/> mesh be culled.
+    /// <paramref name="flatFaces"/> tells that each face has one normal (cubes, quads, prisms).
+    /// </summary>
+    public GpuMesh Upload(bool closed, bool flatFaces)
     {
-        var mesh = new RMesh(positions.Count, positions.Count / 3);
-        mesh.AllocVertices();
-        mesh.AllocNormals();
-        mesh.AllocTexCoords();
-        var v = mesh.VerticesAs<Vector3>();
-        var n = mesh.NormalsAs<Vector3>();
-        var t = mesh.TexCoordsAs<Vector2>();
+        var vertices = new List<float>(positions.Count * 8);
+        var indices = new List<ushort>(positions.Count);
+        var seen = new Dictionary<(Vector3, Vector3, Vector2), ushort>();
         for (var i = 0; i + 2 < positions.Count; i += 3)
         {
+            var a = Coords.ToLibrary(positions[i]);
+            var b = Coords.ToLibrary(positions[i + 1]);
+            var c = Coords.ToLibrary(positions[i + 2]);
+            var facing = Coords.ToLibrary(normals[i] + normals[i + 1] + normals[i + 2]);
+            var turned = Vector3.Dot(Vector3.Cross(b - a, c - a), facing) < 0;
             for (var k = 0; k < 3; k++)
             {
-                // A mirror turns the winding round; swap two corners to turn it back.
-                var src = i + (k == 0 ? 0 : 3 - k);
-                v[i + k] = Coords.ToLibrary(positions[src]);
-                n[i + k] = Coords.ToLibrary(normals[src]);
-                t[i + k] = uvs[src];
+                var src = i + (turned && k > 0 ? 3 - k : k);
+                var key = (Coords.ToLibrary(positions[src]), Coords.ToLibrary(normals[src]), uvs[src]);
+                if (!seen.TryGetValue(key, out var index))
+                {
+                    if (seen.Count > ushort.MaxValue)
+                    {
+                        throw new InvalidOperationException("A mesh has more than 65536 distinct corners.");
+                    }
+                    index = (ushort)seen.Count;
+                    seen[key] = index;
+                    vertices.AddRange([key.Item1.X, key.Item1.Y, key.Item1.Z, key.Item2.X, key.Item2.Y, key.Item2.Z, key.Item3.X, key.Item3.Y]);
+                }
+                indices.Add(index);
             }
         }
-        Raylib.UploadMesh(ref mesh, false);
-        return mesh;
+        return GpuMesh.Upload(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(vertices), System.Runtime.InteropServices.CollectionsMarshal.AsSpan(indices), closed, flatFaces);
     }
 
     public static Geometry ForPrimitive(PrimitiveShape shape)

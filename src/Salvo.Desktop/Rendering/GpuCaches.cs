@@ -1,6 +1,5 @@
 using Raylib_cs;
 using Salvo.Engine;
-using RMesh = Raylib_cs.Mesh;
 using RTexture = Raylib_cs.Texture2D;
 
 namespace Salvo.Desktop.Rendering;
@@ -115,7 +114,7 @@ internal sealed class MeshCache : IDisposable
     private const int SweepEvery = 300;
     private const int KeepUnused = 600;
 
-    private readonly RMesh[] primitives = new RMesh[6];
+    private readonly GpuMesh[] primitives = new GpuMesh[6];
     private readonly Dictionary<Engine.Mesh, Entry> custom = new(ReferenceEqualityComparer.Instance);
     private readonly List<Engine.Mesh> stale = new();
     private int frame;
@@ -124,12 +123,13 @@ internal sealed class MeshCache : IDisposable
     {
         for (var i = 0; i < primitives.Length; i++)
         {
-            primitives[i] = Geometry.ForPrimitive((PrimitiveShape)i).Upload();
+            // A quad is one-sided: it stays visible from behind.
+            primitives[i] = Geometry.ForPrimitive((PrimitiveShape)i).Upload(closed: (PrimitiveShape)i != PrimitiveShape.Quad, flatFaces: (PrimitiveShape)i is PrimitiveShape.Cube or PrimitiveShape.Quad);
         }
     }
 
     /// <summary>The uploaded mesh, or false for a custom mesh with no triangles.</summary>
-    public bool TryGet(Engine.Mesh mesh, out RMesh uploaded)
+    public bool TryGet(Engine.Mesh mesh, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out GpuMesh? uploaded)
     {
         if (mesh.Shape != PrimitiveShape.Custom)
         {
@@ -142,7 +142,8 @@ internal sealed class MeshCache : IDisposable
             e = new Entry { Empty = g.VertexCount == 0 };
             if (!e.Empty)
             {
-                e.Mesh = g.Upload();
+                // Custom meshes are closed prisms with flat faces.
+                e.Mesh = g.Upload(closed: true, flatFaces: true);
             }
             custom[mesh] = e;
         }
@@ -182,21 +183,18 @@ internal sealed class MeshCache : IDisposable
         custom.Clear();
         for (var i = 0; i < primitives.Length; i++)
         {
-            Raylib.UnloadMesh(primitives[i]);
+            primitives[i].Dispose();
         }
     }
 
     private static void Unload(Entry e)
     {
-        if (!e.Empty)
-        {
-            Raylib.UnloadMesh(e.Mesh);
-        }
+        e.Mesh?.Dispose();
     }
 
     private sealed class Entry
     {
-        public RMesh Mesh;
+        public GpuMesh? Mesh;
         public bool Empty;
         public int LastUsed;
     }

@@ -17,6 +17,7 @@ internal sealed class Renderer : IDisposable
     private readonly SceneRenderer scene;
     private readonly TextDrawer text;
     private readonly UiRenderer ui;
+    private readonly NumberLabels numberLabels;
     private readonly List<TextLabel3D> labels = new(64);
 
     public Renderer()
@@ -24,10 +25,12 @@ internal sealed class Renderer : IDisposable
         scene = new SceneRenderer(meshes, textures);
         text = new TextDrawer(Path.Combine(AppContext.BaseDirectory, "Assets", "DejaVuSans-Bold.ttf"));
         ui = new UiRenderer(textures, text, scene);
+        numberLabels = new NumberLabels(text);
     }
 
     public void Draw(Runtime runtime)
     {
+        scene.BeginFrame();
         var camera = Camera.Main;
         Raylib.ClearBackground(Coords.ToLibrary(camera?.BackgroundColor ?? NoCameraBackground));
         if (camera is not null)
@@ -41,6 +44,62 @@ internal sealed class Renderer : IDisposable
         ui.Draw(runtime);
         textures.EndFrame();
         meshes.EndFrame();
+    }
+
+    /// <summary>
+    /// Adds to <paramref name="signature"/> everything <see cref="Draw"/> would read: the screen, the camera,
+    /// each drawn mesh renderer and label, and the UI. Visits what <see cref="CollectWorld"/> and the UI walk visit.
+    /// </summary>
+    public static void Sign(Runtime runtime, ref FrameSignature signature)
+    {
+        signature.Add(runtime.ScreenWidth);
+        signature.Add(runtime.ScreenHeight);
+        var camera = Camera.Main;
+        signature.AddReference(camera);
+        if (camera is not null)
+        {
+            signature.Add(DrawnWorld.Of(camera.Transform));
+            signature.Add(camera.BackgroundColor);
+            signature.Add(camera.FieldOfView);
+            signature.Add(camera.Orthographic);
+            signature.Add(camera.OrthographicSize);
+            signature.Add(camera.NearClipPlane);
+            signature.Add(camera.FarClipPlane);
+            var objects = runtime.Objects;
+            for (var i = 0; i < objects.Count; i++)
+            {
+                var go = objects[i];
+                if (!go.IsAlive)
+                {
+                    continue;
+                }
+                var renderer = go.GetComponent<MeshRenderer>();
+                var label = go.GetComponent<TextLabel3D>();
+                if ((renderer is not { Enabled: true } && label is not { Enabled: true }) || !go.ActiveInHierarchy)
+                {
+                    continue;
+                }
+                if (renderer is { Enabled: true } && !UiModelPlacement.TryFindRoot(go.Transform, out _))
+                {
+                    signature.Add(i);
+                    signature.AddReference(renderer.Mesh);
+                    signature.Add(renderer.SharedMaterial);
+                    signature.Add(DrawnWorld.Of(renderer.Transform));
+                }
+                if (label is { Enabled: true } && label.Text.Length > 0)
+                {
+                    signature.Add(-i);
+                    signature.Add(label.Text);
+                    signature.Add(label.Color);
+                    signature.Add(label.OutlineColor);
+                    signature.Add(label.Outline);
+                    signature.Add(label.Size);
+                    signature.Add((int)label.Alignment);
+                    signature.Add(DrawnWorld.Of(label.Transform).Translation);
+                }
+            }
+        }
+        UiRenderer.Sign(runtime, ref signature);
     }
 
     /// <summary>Queues every active renderer outside the UI's models, and gathers the 3D labels.</summary>
@@ -80,21 +139,26 @@ internal sealed class Renderer : IDisposable
         for (var i = 0; i < labels.Count; i++)
         {
             var label = labels[i];
-            var screen = camera.WorldToScreenPoint(DrawPlacement.Position(label.Transform, camera.Transform));
+            var screen = camera.WorldToScreenPoint(DrawnWorld.Of(label.Transform, camera.Transform).Translation);
             if (screen.Z <= camera.NearClipPlane || screen.Z >= camera.FarClipPlane)
             {
                 continue;
             }
             var pixelsPerUnit = camera.Orthographic ? height / (2f * camera.OrthographicSize) : height / (2f * screen.Z * tan);
             var size = label.Size * pixelsPerUnit;
-            text.Draw(label.Text, new RectF(screen.X, screen.Y, 0, 0), size, label.Alignment, label.Color, rich: true,
-                label.Outline * size, label.OutlineColor, Vector2.Zero, default);
+            if (!numberLabels.Queue(label, new Vector2(screen.X, screen.Y), size))
+            {
+                text.Draw(label.Text, new RectF(screen.X, screen.Y, 0, 0), size, label.Alignment, label.Color, rich: true,
+                    label.Outline * size, label.OutlineColor, Vector2.Zero, default);
+            }
         }
+        numberLabels.Flush();
     }
 
     public void Dispose()
     {
         scene.Dispose();
+        numberLabels.Dispose();
         text.Dispose();
         meshes.Dispose();
         textures.Dispose();

@@ -1,7 +1,6 @@
 using Raylib_cs;
 using Salvo.Engine;
 using Camera = Salvo.Engine.Camera;
-using Material = Raylib_cs.Material;
 using RTexture = Raylib_cs.Texture2D;
 
 namespace Salvo.Desktop.Rendering;
@@ -27,25 +26,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Cached: sorting through an IComparer would make a new delegate on every sort.</summary>
     private static readonly Comparison<DrawItem> FarToNear = static (a, b) => b.Depth.CompareTo(a.Depth);
     private readonly RTexture whiteTexture;
-    private Material material;
+    private readonly InstanceBuffer instances = new();
 
     public SceneRenderer(MeshCache meshes, TextureCache textures)
     {
         this.meshes = meshes;
         this.textures = textures;
         shader = new LitShader();
-        material = Raylib.LoadMaterialDefault();
-        if (shader.Valid)
-        {
-            material.Shader = shader.Shader;
-        }
         whiteTexture = new RTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
     /// <summary>Queues a renderer for the next <see cref="Flush"/>.</summary>
     public void Add(MeshRenderer renderer, Camera camera)
     {
-        var world = DrawPlacement.World(renderer.Transform, camera.Transform);
+        var world = DrawnWorld.Of(renderer.Transform, camera.Transform);
         var color = renderer.SharedMaterial?.Color ?? Engine.Color.White;
         if (color.A <= 0.001f)
         {
@@ -72,6 +66,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public bool HasWork => opaque.Count > 0 || translucent.Count > 0;
 
+    /// <summary>Called once a frame before any drawing: the instance data of the last frame may be overwritten.</summary>
+    public void BeginFrame() => instances.BeginFrame();
+
     /// <summary>Draws everything queued through <paramref name="camera"/> and empties the queue.</summary>
     public void Flush(Camera camera)
     {
@@ -93,10 +90,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var near = camera.Orthographic ? camera.NearClipPlane : Math.Max(camera.NearClipPlane, 0.001f);
         Rlgl.SetClipPlanes(near, Math.Max(camera.FarClipPlane, near + 0.01f));
         Raylib.BeginMode3D(view);
-        Rlgl.DisableBackfaceCulling();
-        shader.SetScene(Coords.ToLibrary(LightDirection), view.Position);
-        DrawQueued(Matrix4x4.Identity);
-        Rlgl.EnableBackfaceCulling();
+        DrawQueued(Matrix4x4.Identity, view.Position);
         Raylib.EndMode3D();
     }
 
@@ -122,11 +116,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.LoadIdentity();
         Rlgl.EnableDepthTest();
         Rlgl.DisableBackfaceCulling();
-        // The eye far in front of the screen's centre: an orthographic view looks the same way at every pixel.
-        shader.SetScene(Coords.ToLibrary(LightDirection), new Vector3(width / 2f, height / 2f, ScreenDepthRange * 50f));
-        // Screen pixels (y down) to the engine's axes (y up), which the drawing turns into the library's.
-        DrawQueued(Matrix4x4.CreateScale(1, -1, 1) * Matrix4x4.CreateTranslation(0, height, 0));
-        Rlgl.EnableBackfaceCulling();
+        // Screen pixels (y down) to the engine's axes (y up), which the drawing turns into the library's. The eye
+        // far in front of the screen's centre: an orthographic view looks the same way at every pixel.
+        DrawQueued(Matrix4x4.CreateScale(1, -1, 1) * Matrix4x4.CreateTranslation(0, height, 0), new Vector3(width / 2f, height / 2f, ScreenDepthRange * 50f));
         Rlgl.DisableDepthTest();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PopMatrix();
@@ -134,48 +126,140 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.LoadIdentity();
     }
 
-    /// <summary>Draws and empties the queues, each item's matrix followed by <paramref name="after"/>.</summary>
-    private void DrawQueued(in Matrix4x4 after)
+    /// <summary>
+    /// Draws and empties the queues, each item's matrix followed by <paramref name="after"/>: the opaque items
+    /// grouped by mesh, texture and culling, near to far within a group, one instanced draw a group; then the
+    /// translucent ones far to near, consecutive items of one group in one draw.
+    /// </summary>
+    private void DrawQueued(in Matrix4x4 after, Vector3 eye)
     {
-        for (var i = 0; i < opaque.Count; i++)
+        if (shader.Valid)
         {
-            Draw(opaque[i], after);
-        }
-        if (translucent.Count > 0)
-        {
-            translucent.Sort(FarToNear);
-            Rlgl.DisableDepthMask();
-            for (var i = 0; i < translucent.Count; i++)
+            var view = Rlgl.GetMatrixModelview();
+            var projection = Rlgl.GetMatrixProjection();
+            shader.Begin(view, projection, Coords.ToLibrary(LightDirection), eye);
+            Prepare(opaque, after, translucent: false);
+            opaque.Sort(ByGroupNearFirst);
+            // Opaque surfaces replace what lies behind them: blending would only cost a read of every pixel.
+            Rlgl.DisableColorBlend();
+            DrawRuns(opaque);
+            Rlgl.EnableColorBlend();
+            if (translucent.Count > 0)
             {
-                Draw(translucent[i], after);
+                Prepare(translucent, after, translucent: true);
+                translucent.Sort(FarToNear);
+                Rlgl.DisableDepthMask();
+                DrawRuns(translucent);
+                Rlgl.EnableDepthMask();
             }
-            Rlgl.EnableDepthMask();
+            Rlgl.DisableVertexArray();
+            Rlgl.DisableVertexBuffer();
+            Rlgl.DisableTexture();
+            Rlgl.DisableShader();
+            Rlgl.SetCullFace(CullBack);
         }
         opaque.Clear();
         translucent.Clear();
     }
 
-    private void Draw(in DrawItem item, in Matrix4x4 after)
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+
+    /// <summary>Works out each item's instance (model matrix in library space, colour, surface) and its group.</summary>
+    private void Prepare(List<DrawItem> items, in Matrix4x4 after, bool translucent)
     {
-        var r = item.Renderer;
-        if (!meshes.TryGet(r.Mesh, out var mesh))
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(items);
+        for (var i = 0; i < span.Length; i++)
         {
+            ref var item = ref span[i];
+            var r = item.Renderer;
+            if (!meshes.TryGet(r.Mesh, out var mesh))
+            {
+                item.Mesh = null;
+                continue;
+            }
+            var m = r.SharedMaterial;
+            var texture = m?.Texture is { } t ? textures.Get(t).Id : whiteTexture.Id;
+            var model = Coords.FlipZ * item.World * after * Coords.FlipZ;
+            // A mirroring matrix turns the winding round, so the faces to cull are then the front ones.
+            var cull = translucent || !mesh.Closed ? CullNone : model.GetDeterminant() < 0 ? CullFrontFaces : CullBackFaces;
+            item.Mesh = mesh;
+            item.Texture = texture;
+            item.Group = ((long)mesh.Id << 40) | ((long)texture << 4) | (long)cull;
+            var c = m?.Color ?? Engine.Color.White;
+            item.Instance = new Instance(model, new Vector4(c.R, c.G, c.B, c.A), new Vector4(m?.Unlit ?? false ? 1f : 0f, m?.Emission ?? 0f, 0, 0));
+        }
+    }
+
+    private void DrawRuns(List<DrawItem> items)
+    {
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(items);
+        var first = instances.Reserve(span.Length);
+        var staged = instances.Staging;
+        var n = 0;
+        for (var i = 0; i < span.Length; i++)
+        {
+            if (span[i].Mesh is not null)
+            {
+                staged[n++] = span[i].Instance;
+            }
+        }
+        instances.Upload(first, n);
+        var at = first;
+        for (var i = 0; i < span.Length;)
+        {
+            var head = span[i];
+            var end = i + 1;
+            while (end < span.Length && span[end].Group == head.Group)
+            {
+                end++;
+            }
+            if (head.Mesh is { } mesh)
+            {
+                SetCulling((int)(head.Group & 0xF));
+                shader.Use(head.Texture != whiteTexture.Id, mesh.FlatFaces);
+                Rlgl.ActiveTextureSlot(0);
+                Rlgl.EnableTexture(head.Texture);
+                instances.Bind(mesh.Vao, at);
+                Rlgl.DrawVertexArrayElementsInstanced(0, mesh.IndexCount, null, end - i);
+                at += end - i;
+            }
+            i = end;
+        }
+    }
+
+    private const int CullNone = 0;
+    private const int CullBackFaces = 1;
+    private const int CullFrontFaces = 2;
+
+    private static void SetCulling(int cull)
+    {
+        if (cull == CullNone)
+        {
+            Rlgl.DisableBackfaceCulling();
             return;
         }
-        var m = r.SharedMaterial;
-        var map = material.Maps;
-        map[0].Color = Coords.ToLibrary(m?.Color ?? Engine.Color.White);
-        map[0].Texture = m?.Texture is { } t ? textures.Get(t) : whiteTexture;
-        shader.SetSurface(m?.Unlit ?? false, m?.Emission ?? 0f);
-        Raylib.DrawMesh(mesh, material, Coords.ToLibrary(item.World * after));
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(cull == CullFrontFaces ? CullFront : CullBack);
     }
+
+    /// <summary>Opaque items: by group, then near to far so that the depth test spares the shading of hidden pixels.</summary>
+    private static readonly Comparison<DrawItem> ByGroupNearFirst = static (a, b) => a.Group != b.Group ? a.Group.CompareTo(b.Group) : a.Depth.CompareTo(b.Depth);
 
     public void Dispose()
     {
         shader.Dispose();
-        // The material's maps were allocated by the library; its shader and textures belong to others.
-        Raylib.MemFree(material.Maps);
+        instances.Dispose();
     }
 
-    private readonly record struct DrawItem(MeshRenderer Renderer, Matrix4x4 World, float Depth);
+    private struct DrawItem(MeshRenderer renderer, Matrix4x4 world, float depth)
+    {
+        public readonly MeshRenderer Renderer = renderer;
+        public readonly Matrix4x4 World = world;
+        public readonly float Depth = depth;
+        public GpuMesh? Mesh;
+        public uint Texture;
+        public long Group;
+        public Instance Instance;
+    }
 }

@@ -17,7 +17,7 @@ internal sealed unsafe class TextDrawer : IDisposable
     /// <summary>Glyph height the atlas is rendered at; bilinear filtering with mipmaps keeps other sizes smooth.</summary>
     public const int AtlasSize = 72;
 
-    private const float LineSpacing = 1.15f;
+    public const float LineSpacing = 1.15f;
     private const int MaxColorDepth = 8;
 
     private static readonly int[] ExtraCodepoints =

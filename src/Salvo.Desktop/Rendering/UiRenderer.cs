@@ -57,6 +57,96 @@ internal sealed class UiRenderer
         }
     }
 
+    /// <summary>Adds to the signature what <see cref="Draw"/> reads, walking the canvases as it does.</summary>
+    public static void Sign(Runtime runtime, ref FrameSignature signature)
+    {
+        var objects = runtime.Objects;
+        for (var i = 0; i < objects.Count; i++)
+        {
+            var go = objects[i];
+            if (go.IsAlive && go.GetComponent<Canvas>() is { Enabled: true } c && go.ActiveInHierarchy && c.IsRoot)
+            {
+                signature.Add(i);
+                signature.Add(c.SortingOrder);
+                signature.Add(c.ScaleFactor);
+                SignTree(c.Transform, ref signature);
+            }
+        }
+    }
+
+    private static void SignTree(Transform t, ref FrameSignature signature)
+    {
+        var go = t.GameObject;
+        signature.Add(go.ActiveSelf);
+        if (!go.ActiveSelf || go.GetComponent<Canvas>() is { Enabled: false })
+        {
+            return;
+        }
+        if (t is RectTransform rt)
+        {
+            signature.Add(rt.ScreenRect);
+            signature.Add(rt.UiScale);
+            signature.Add(rt.Rotation);
+            signature.Add(rt.Pivot);
+        }
+        if (go.GetComponent<Image>() is { Enabled: true } image)
+        {
+            signature.Add(image.DrawColor);
+            signature.AddReference(image.Sprite);
+            signature.Add(image.Sprite?.Texture);
+            signature.Add((int)image.Type);
+            signature.Add((int)image.FillMethod);
+            signature.Add(image.FillAmount);
+            signature.Add(image.PreserveAspect);
+            signature.Add(image.CornerRadius);
+        }
+        else if (go.GetComponent<Text>() is { Enabled: true } label)
+        {
+            signature.Add(label.Value);
+            signature.Add(label.DrawColor);
+            signature.Add(label.FontSize);
+            signature.Add((int)label.Alignment);
+            signature.Add(label.RichText);
+            signature.Add(label.Outline);
+            signature.Add(label.OutlineColor);
+            signature.Add(label.Shadow);
+        }
+        if (t is not RectTransform && t.Parent is RectTransform)
+        {
+            // A model root: where it lands on screen and every part below it.
+            signature.Add(UiModelPlacement.RootMatrix(t, out var screenFromRoot));
+            signature.Add(screenFromRoot);
+            SignParts(t, ref signature);
+            return;
+        }
+        var count = t.ChildCount;
+        for (var i = 0; i < count; i++)
+        {
+            SignTree(t.GetChild(i), ref signature);
+        }
+    }
+
+    private static void SignParts(Transform t, ref FrameSignature signature)
+    {
+        var go = t.GameObject;
+        signature.Add(go.ActiveSelf);
+        if (!go.ActiveSelf)
+        {
+            return;
+        }
+        signature.Add(UiModelPlacement.LocalMatrix(t));
+        if (go.GetComponent<MeshRenderer>() is { Enabled: true } part)
+        {
+            signature.AddReference(part.Mesh);
+            signature.Add(part.SharedMaterial);
+        }
+        var count = t.ChildCount;
+        for (var i = 0; i < count; i++)
+        {
+            SignParts(t.GetChild(i), ref signature);
+        }
+    }
+
     private void DrawTree(Transform t, Canvas canvas, Runtime runtime)
     {
         var go = t.GameObject;

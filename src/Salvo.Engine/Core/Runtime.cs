@@ -135,6 +135,13 @@ public sealed class Runtime : IDisposable
     /// <summary>The unsafe edges of the screen in pixels (the host sets them; none by default); <see cref="Screen.SafeArea"/> follows from them.</summary>
     public ScreenInsets SafeAreaInsets { get; set; } = ScreenInsets.None;
     public Scene? ActiveScene { get; private set; }
+
+    /// <summary>
+    /// How many scenes have been loaded so far. A scene loaded at the end of a frame has not started its scripts
+    /// yet (they start at the beginning of the next frame), so a host that sees this change over a frame may
+    /// leave that frame undrawn rather than show objects before their scripts set them up.
+    /// </summary>
+    public int SceneLoads { get; private set; }
     public bool QuitRequested { get; set; }
 
     /// <summary>Every live object, in creation order.</summary>
@@ -245,6 +252,7 @@ public sealed class Runtime : IDisposable
             return;
         }
         Registry.DestroyRoots(keepPersistent: true);
+        SceneLoads++;
         ActiveScene = new Scene(buildIndex, entry.Name);
         Registry.BuildScene(entry.Build);
     }

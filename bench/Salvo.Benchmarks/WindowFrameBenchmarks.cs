@@ -1,0 +1,105 @@
+using BenchmarkDotNet.Attributes;
+using Raylib_cs;
+using Salvo.Desktop.Rendering;
+using Salvo.Headless;
+
+namespace Salvo.Benchmarks;
+
+#pragma warning disable CA1001 // BenchmarkDotNet disposes the fields in [GlobalCleanup]
+/// <summary>
+/// One window frame of level 50 in the middle of a salvo, on the real renderer: the game is stepped on its
+/// fixed clock up to a frame with the balls in flight (fired straight up the field at 1 s, frame 150), then
+/// that frame is drawn again and again. <see cref="Submit"/> times the drawing calls alone, <see cref="Present"/>
+/// the present alone (on a software renderer it is where the pixels are made), <see cref="Frame"/> both.
+/// Needs a display: run under a virtual screen, with one raster thread to match the figures in the notes:
+/// <c>LP_NUM_THREADS=1 xvfb-run -a -s "-screen 0 1280x1200x24" dotnet run -c Release --project bench/Salvo.Benchmarks -- --filter '*WindowFrame*'</c>.
+/// </summary>
+[MedianColumn]
+[MaxColumn]
+public class WindowFrameBenchmarks
+{
+    public const int Width = 540;
+    public const int Height = 960;
+    public const int SalvoFrame = 150;
+
+    private string dir = "";
+    private GameSession session = null!;
+    private Renderer renderer = null!;
+    private long callsBefore;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            throw new InvalidOperationException("The window-frame benchmarks need a display: run them under xvfb-run (see the class summary).");
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(Width, Height, "Salvo benchmark");
+        Raylib.SetTargetFPS(0);
+        GlDrawCounter.Install();
+
+        dir = Directory.CreateTempSubdirectory("salvo-bench-window-").FullName;
+        File.WriteAllText(Path.Combine(dir, "TC.json"), "{ \"coin\": 100, \"lastTime\": 1.0, \"prizeCount\": 0, \"guidance\": true }");
+        var script = InputScript.Parse("1.0 press 270 480\n1.1 release 270 480\n", "salvo");
+        session = GameSession.Start(new SessionSettings { DataDir = dir, Seed = 3, Level = 50, ScreenWidth = Width, ScreenHeight = Height, Script = script });
+        var pointer = new PointerRouter(session.Runtime.Input, overlay: null);
+        for (var i = 0; i < SalvoFrame; i++)
+        {
+            session.Frame(1.0 / 60, pointer);
+        }
+        renderer = new Renderer();
+        // Uploads, shader programs and label images are made on the first frames.
+        for (var i = 0; i < 5; i++)
+        {
+            Raylib.BeginDrawing();
+            renderer.Draw(session.Runtime);
+            Raylib.EndDrawing();
+        }
+        callsBefore = GlDrawCounter.Count;
+        Raylib.BeginDrawing();
+        renderer.Draw(session.Runtime);
+        Raylib.EndDrawing();
+        Console.WriteLine($"// OpenGL draw calls a frame: {GlDrawCounter.Count - callsBefore}");
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        renderer.Dispose();
+        session.Dispose();
+        Raylib.CloseWindow();
+        Directory.Delete(dir, recursive: true);
+    }
+
+    [Benchmark]
+    public void Frame()
+    {
+        Raylib.BeginDrawing();
+        renderer.Draw(session.Runtime);
+        Raylib.EndDrawing();
+    }
+
+    [IterationCleanup(Target = nameof(Submit))]
+    public void PresentAfterSubmit() => Raylib.EndDrawing();
+
+    [Benchmark]
+    [InvocationCount(1)]
+    public void Submit()
+    {
+        Raylib.BeginDrawing();
+        renderer.Draw(session.Runtime);
+    }
+
+    [IterationSetup(Target = nameof(Present))]
+    public void SubmitBeforePresent()
+    {
+        Raylib.BeginDrawing();
+        renderer.Draw(session.Runtime);
+    }
+
+    [Benchmark]
+    [InvocationCount(1)]
+    public void Present() => Raylib.EndDrawing();
+}
