@@ -16,7 +16,8 @@ public class ExitZone : Behaviour
     /// <summary>Seconds of game time without progress towards the exit after which a fired ball is taken out of play.</summary>
     public const float StuckSeconds = 4f;
 
-    private static readonly WaitForSeconds CountDelay = new(0.75f);
+    /// <summary>Seconds after a ball enters the exit until it counts as out.</summary>
+    private const float CountDelay = 0.75f;
 
     public TextLabel3D? numberOfBallText;
 #pragma warning disable IDE0052 // taken in Init as the record layout says; the win opens the panel through the UI manager
@@ -95,17 +96,14 @@ public class ExitZone : Behaviour
                 }
                 f.Entered = true;
                 inFlight[i] = f;
-                StartRoutine(CountDestroyedBall());
+                // A call by name is due at the same point of the frame as a timed routine, and allocates nothing.
+                Invoke(nameof(CountDestroyedBall), CountDelay);
                 return;
             }
         }
     }
 
-    private IEnumerator CountDestroyedBall()
-    {
-        yield return CountDelay;
-        destroyedBall++;
-    }
+    private void CountDestroyedBall() => destroyedBall++;
 
     protected override void Update()
     {
