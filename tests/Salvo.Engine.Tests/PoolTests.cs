@@ -116,6 +116,7 @@ public class PoolTests
             var go = new GameObject("Piece") { Tag = "Piece", Layer = 4 };
             go.Transform.LocalPosition = new Vector3(1, 2, 0);
             go.Transform.LocalScale = new Vector3(0.5f);
+            go.AddComponent<MeshRenderer>().SharedMaterial = new Material("Paint", Color.Red);
             go.AddComponent<Recorder>().Calls = calls;
             return go;
         }, pooled: true);
@@ -131,6 +132,8 @@ public class PoolTests
         first.Transform.LocalPosition = new Vector3(5, 5, 5);
         recorder.Enabled = false;
         recorder.Enabled = true;
+        var paint = first.GetComponent<MeshRenderer>()!.Material;
+        paint.Color = Color.Blue;
         var ticksBefore = recorder.RoutineTicks;
         calls.Clear();
         EngineObject.Destroy(first);
@@ -153,6 +156,8 @@ public class PoolTests
         Assert.Equal(new Vector3(1, 2, 0), second.Transform.Position);
         Assert.Equal(new Vector3(0.5f), second.Transform.LocalScale);
         Assert.False(recorder.Flag);
+        Assert.Same(paint, second.GetComponent<MeshRenderer>()!.Material);
+        Assert.Equal(Color.Red, paint.Color);
         Assert.Same(second, GameObject.Find("Piece(Clone)"));
         Assert.Equal(new[] { "Awake", "OnEnable" }, calls);
         Assert.Equal(0, host.Runtime.Registry.PooledCount(template));
