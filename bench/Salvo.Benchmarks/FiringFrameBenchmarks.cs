@@ -10,17 +10,17 @@ namespace Salvo.Benchmarks;
 #pragma warning disable CA1001 // BenchmarkDotNet disposes the fields in [GlobalCleanup]
 /// <summary>
 /// The bytes a warm game frame allocates while a salvo is played, through the game's own loop and pointer
-/// input with a log file open, as in the shipped program. The level holds one zone of obstacles with more hit
-/// points than a run can take and turns come back to back (the zone is put back after it rises), so every
-/// turn looks alike. Before each measured frame the game is brought to the frame before it:
+/// input with a log file open, as in the shipped program. The level holds one zone of obstacles whose hit
+/// points are topped up and turns come back to back (the zone is put back after it rises), so every turn
+/// looks alike. Before each measured frame the game is brought to the frame before it:
 /// <list type="bullet">
 /// <item><see cref="FiringFrame"/>: the frame that fires the middle ball of a salvo (the magazine clears
 /// alongside, balls fall through the obstacles).</item>
 /// <item><see cref="RefillFrame"/>: the frame after a turn has ended in which the magazine takes its middle ball
 /// for the next salvo.</item>
 /// <item><see cref="WholeTurn"/>: every frame of a turn, from the press that aims to the frame in which the
-/// turn ends (the release starts the salvo, balls hit obstacles and leave through the exit, the obstacles rise,
-/// the magazine starts to refill).</item>
+/// turn ends (the release starts the salvo and the magazine's clearing, balls hit obstacles and leave through
+/// the exit, the obstacles rise and the shooter is armed; the refill starts in the next frame).</item>
 /// </list>
 /// Each measured frame checks that it did what it stands for, so a change in the game's timing fails the run
 /// instead of measuring some other frame.
@@ -44,17 +44,25 @@ public class FiringFrameBenchmarks
     private int createdBefore;
     private int turnsBefore;
 
-    /// <summary>Puts the rising zone back at its place once a turn has moved it, so the level never ends.</summary>
+    /// <summary>Puts the rising zone back at its place once a turn has moved it and tops up hit points, so the level never ends.</summary>
     private sealed class KeepZoneInPlace : Behaviour
     {
         public Transform Obstacles = null!;
         public Vector3 Home;
+        public readonly List<DestroyObstacles> Targets = new();
 
         protected override void Update()
         {
             if (Obstacles.Position != Home)
             {
                 Obstacles.Position = Home;
+            }
+            for (var i = 0; i < Targets.Count; i++)
+            {
+                if (Targets[i].health < 500)
+                {
+                    Targets[i].health = 1000;
+                }
             }
         }
     }
@@ -80,7 +88,7 @@ public class FiringFrameBenchmarks
                 Shape = ObstacleFactory.Shapes[i % 3],
                 X = -3.3f + (i % 6) * 1.3f + (i / 6) * 0.6f,
                 Y = -7f + (i / 6) * 2f,
-                Hp = 1_000_000,
+                Hp = 1000,
             });
         }
         level.Zones.Add(zone);
@@ -98,6 +106,7 @@ public class FiringFrameBenchmarks
         var keeper = new GameObject("KeepZoneInPlace").AddComponent<KeepZoneInPlace>();
         keeper.Obstacles = GameObject.Find("Obstacles")!.Transform;
         keeper.Home = keeper.Obstacles.Position;
+        keeper.Obstacles.GameObject.GetComponentsInChildren(keeper.Targets);
 
         for (var i = 0; i < WarmTurns; i++)
         {
@@ -113,9 +122,14 @@ public class FiringFrameBenchmarks
     }
 
     /// <summary>Waits until the shooter is armed and the magazine full, then presses and releases: the salvo starts.</summary>
+    /// <summary>Armed, with the next salvo's balls all in the magazine (as a player waits for them).</summary>
+    private bool Ready()
+        => shooter.checkObstaclesTransformPosition && magazine.CreatedBall == Salvo && magazine.spawnedUperBall.Count == Salvo
+            && magazine.spawnedUperBall.TrueForAll(static b => b.IsAlive);
+
     private void Fire()
     {
-        host.RunUntil("the shooter to be armed", () => shooter.checkObstaclesTransformPosition && magazine.CreatedBall == Salvo, 3600);
+        host.RunUntil("the shooter to be armed", Ready, 3600);
         host.RunFrames(2);
         host.Press(270, 700);
         host.RunFrames(2);
@@ -187,7 +201,7 @@ public class FiringFrameBenchmarks
     [IterationSetup(Target = nameof(WholeTurn))]
     public void BeforeWholeTurn()
     {
-        host.RunUntil("the shooter to be armed", () => shooter.checkObstaclesTransformPosition && magazine.CreatedBall == Salvo, 3600);
+        host.RunUntil("the shooter to be armed", Ready, 3600);
         host.RunFrames(2);
         turnsBefore = exit.TurnsCompleted;
         host.ClearLogs();
