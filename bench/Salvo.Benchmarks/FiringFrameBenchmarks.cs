@@ -59,7 +59,8 @@ public class FiringFrameBenchmarks
             }
             for (var i = 0; i < Targets.Count; i++)
             {
-                if (Targets[i].health < 500)
+                // A narrow range: its number labels are all made during the warm-up turns.
+                if (Targets[i].health < 990)
                 {
                     Targets[i].health = 1000;
                 }
