@@ -41,6 +41,17 @@ public abstract class Component : EngineObject
     internal virtual void OnActiveInHierarchyChanged(bool active)
     {
     }
+
+    /// <summary>
+    /// Called by the runtime when the component's object goes back to its template's pool instead of being
+    /// dropped: it leaves the world as on a destroy, but may keep what it can reuse when it comes back.
+    /// </summary>
+    internal virtual void OnParkedInPool() => OnRemovedFromWorld();
+
+    /// <summary>Clears per-use state (motion, pending requests) of a component whose object waits in a pool.</summary>
+    internal virtual void ResetForPool()
+    {
+    }
 }
 
 /// <summary>
@@ -109,6 +120,12 @@ public abstract class Behaviour : Component
     protected virtual void OnDisable() { }
     protected virtual void OnDestroy() { }
     protected virtual void OnApplicationQuit() { }
+
+    /// <summary>
+    /// After OnDestroy, when the object is a pooled template's instance going back to its pool: put fields
+    /// that Awake, OnEnable or Start do not set back to their starting values, as the object will be used again.
+    /// </summary>
+    protected virtual void OnReturnedToPool() { }
     protected virtual void OnCollisionEnter(Collision collision) { }
     protected virtual void OnTriggerEnter(Collider other) { }
 
@@ -119,6 +136,10 @@ public abstract class Behaviour : Component
     internal void RunOnDisable() => OnDisable();
     internal void RunOnDestroy() => OnDestroy();
     internal void RunOnApplicationQuit() => OnApplicationQuit();
+    internal void RunOnReturnedToPool() => OnReturnedToPool();
+
+    /// <summary>Sets the enabled switch without hooks (an object out of the world going back to its template's state).</summary>
+    internal void ResetEnabled(bool value) => enabled = value;
     internal void RunOnCollisionEnter(Collision collision) => OnCollisionEnter(collision);
     internal void RunOnTriggerEnter(Collider other) => OnTriggerEnter(other);
     #endregion

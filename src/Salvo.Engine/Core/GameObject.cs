@@ -46,6 +46,19 @@ public sealed class GameObject : EngineObject
 
     internal List<Component> ComponentList => components;
 
+    /// <summary>Set on the root of an instance of a pooled template: what it goes back to when destroyed.</summary>
+    internal PoolEntry? Pool { get; set; }
+
+    /// <summary>The simulation record of a pooled object kept while it waits in its pool, so its body is reused.</summary>
+    internal PhysicsBody? ParkedPhysics { get; set; }
+
+    /// <summary>Sets the active flag without running hooks (an object out of the world going back to its template's state).</summary>
+    internal void ResetActiveSelf(bool value)
+    {
+        activeSelf = value;
+        InvalidateActiveInHierarchy();
+    }
+
     public bool CompareTag(string tag) => Tag == tag;
 
     public T AddComponent<T>() where T : Component, new()

@@ -32,7 +32,10 @@ public sealed class Logger : IDisposable
     private readonly object gate = new();
     private TextWriter? file;
     private string? filePath;
-    private string? lastConsoleLine;
+    private string? lastConsoleTag;
+    private string? lastConsoleMessage;
+    // Lines are put together here, under the gate, so that writing one allocates nothing.
+    private char[] line = new char[256];
     private TextWriter? lastConsoleWriter;
     private int consoleRepeats;
     private readonly TextWriter? standardOut;
@@ -119,7 +122,12 @@ public sealed class Logger : IDisposable
             {
                 try
                 {
-                    file.WriteLine($"{time().GetUtcNow():yyyy-MM-dd HH:mm:ss.fff} [{tag}] {message}");
+                    var at = 0;
+                    while (!time().GetUtcNow().TryFormat(line, out at, "yyyy-MM-dd HH:mm:ss.fff", null))
+                    {
+                        line = new char[line.Length * 2];
+                    }
+                    file.WriteLine(Compose(at, tag, message));
                 }
                 catch (Exception e) when (DataFolder.IsStorageFailure(e) || e is ObjectDisposedException)
                 {
@@ -129,7 +137,7 @@ public sealed class Logger : IDisposable
             }
             if (ToConsole)
             {
-                WriteConsole(level == LogLevel.Info ? Out : Err, $"[{tag}] {message}");
+                WriteConsole(level == LogLevel.Info ? Out : Err, tag, message);
             }
         }
         Logged?.Invoke(new LogEntry(level, message));
@@ -149,22 +157,48 @@ public sealed class Logger : IDisposable
         file = null;
         ToConsole = true;
         var reason = $"The log file {filePath} cannot be written ({DataFolder.Reason(e)}); logging to the console only.";
-        WriteConsole(Err, $"[WARN ] {reason}");
+        WriteConsole(Err, "WARN ", reason);
     }
 
-    /// <summary>Writes one console line, folding a run of the same line into a count. Called with the gate held.</summary>
-    private void WriteConsole(TextWriter writer, string line)
+    /// <summary>The line buffer from <paramref name="start"/> on filled with " [TAG] message" (a space first only after a stamp).</summary>
+    private ReadOnlySpan<char> Compose(int start, string tag, string message)
+    {
+        var length = start + (start > 0 ? 1 : 0) + tag.Length + 3 + message.Length;
+        if (line.Length < length)
+        {
+            var bigger = new char[Math.Max(length, line.Length * 2)];
+            line.AsSpan(0, start).CopyTo(bigger);
+            line = bigger;
+        }
+        var span = line.AsSpan();
+        var at = start;
+        if (start > 0)
+        {
+            span[at++] = ' ';
+        }
+        span[at++] = '[';
+        tag.CopyTo(span[at..]);
+        at += tag.Length;
+        span[at++] = ']';
+        span[at++] = ' ';
+        message.CopyTo(span[at..]);
+        return span[..length];
+    }
+
+    /// <summary>Writes one console line "[TAG] message", folding a run of the same line into a count. Called with the gate held.</summary>
+    private void WriteConsole(TextWriter writer, string tag, string message)
     {
         try
         {
-            if (line == lastConsoleLine && writer == lastConsoleWriter)
+            if (message == lastConsoleMessage && tag == lastConsoleTag && writer == lastConsoleWriter)
             {
                 consoleRepeats++;
                 return;
             }
             FlushRepeats();
-            writer.WriteLine(line);
-            lastConsoleLine = line;
+            writer.WriteLine(Compose(0, tag, message));
+            lastConsoleTag = tag;
+            lastConsoleMessage = message;
             lastConsoleWriter = writer;
         }
         catch (IOException)

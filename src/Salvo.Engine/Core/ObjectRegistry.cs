@@ -23,6 +23,14 @@ internal sealed class ObjectRegistry
     // Above zero while a scene or a template is being built: new scripts wait in the awake queue until it exists.
     private int suspendAwake;
 
+    // The free instances of each pooled template, for the scene loaded now; objects returned during a destroy
+    // pass wait in the second list until the pass has dropped the dead from the lists.
+    private readonly Dictionary<Prefab, List<GameObject>> pools = new();
+    private readonly List<GameObject> returning = new(16);
+
+    // True while a scene unloads or the runtime quits: pooled instances are then destroyed for good.
+    private bool tearingDown;
+
     public ObjectRegistry(Runtime runtime)
     {
         this.runtime = runtime;
@@ -61,8 +69,8 @@ internal sealed class ObjectRegistry
         GameObject root;
         try
         {
-            root = prefab.Build();
-            root.Name = prefab.Name + "(Clone)";
+            root = prefab.Pooled ? TakeFromPool(prefab) ?? BuildPooled(prefab) : prefab.Build();
+            root.Name = prefab.CloneName;
             if (parent is not null && parent.IsAlive)
             {
                 root.Transform.SetParent(parent, worldPlacement);
@@ -86,6 +94,49 @@ internal sealed class ObjectRegistry
             FlushAwakes();
         }
         return root;
+    }
+
+    private static GameObject BuildPooled(Prefab prefab)
+    {
+        var root = prefab.Build();
+        root.Pool = new PoolEntry(prefab, root);
+        return root;
+    }
+
+    /// <summary>A free instance of <paramref name="prefab"/> brought back into the world as if just built, or null.</summary>
+    private GameObject? TakeFromPool(Prefab prefab)
+    {
+        if (!pools.TryGetValue(prefab, out var free) || free.Count == 0)
+        {
+            return null;
+        }
+        var root = free[^1];
+        free.RemoveAt(free.Count - 1);
+        Revive(root);
+        return root;
+    }
+
+    private void Revive(GameObject go)
+    {
+        go.IsAlive = true;
+        Register(go);
+        var list = go.ComponentList;
+        for (var i = 0; i < list.Count; i++)
+        {
+            list[i].IsAlive = true;
+        }
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not Transform)
+            {
+                OnComponentAdded(list[i]);
+            }
+        }
+        var children = go.Transform.ChildList;
+        for (var i = 0; i < children.Count; i++)
+        {
+            Revive(children[i].GameObject);
+        }
     }
 
     public void OnComponentAdded(Component c)
@@ -329,7 +380,7 @@ internal sealed class ObjectRegistry
         }
     }
 
-    /// <summary>Destroys every top-level object, or only those that do not survive scene loads.</summary>
+    /// <summary>Destroys every top-level object, or only those that do not survive scene loads; the pools empty.</summary>
     public void DestroyRoots(bool keepPersistent)
     {
         for (var i = 0; i < objects.Count; i++)
@@ -340,8 +391,23 @@ internal sealed class ObjectRegistry
                 destroyQueue.Add(go);
             }
         }
-        ProcessDestroys();
+        tearingDown = true;
+        try
+        {
+            ProcessDestroys();
+        }
+        finally
+        {
+            tearingDown = false;
+        }
+        foreach (var free in pools.Values)
+        {
+            free.Clear();
+        }
     }
+
+    /// <summary>Free instances waiting in the pool of <paramref name="prefab"/> (for tests and diagnostics).</summary>
+    internal int PooledCount(Prefab prefab) => pools.TryGetValue(prefab, out var free) ? free.Count : 0;
 
     /// <summary>Destroys everything queued for destruction, then drops the dead from the lists.</summary>
     public void ProcessDestroys()
@@ -350,6 +416,11 @@ internal sealed class ObjectRegistry
         {
             switch (destroyQueue[i])
             {
+                case GameObject { IsAlive: true, Pool: { } entry } go when !tearingDown && entry.Matches(go):
+                    RetireObject(go);
+                    ResetToTemplate(go, entry);
+                    returning.Add(go);
+                    break;
                 case GameObject go when go.IsAlive:
                     DestroyObjectNow(go);
                     break;
@@ -363,6 +434,92 @@ internal sealed class ObjectRegistry
         {
             objects.RemoveAll(static o => !o.IsAlive);
             behaviours.RemoveAll(static b => !b.IsAlive);
+        }
+        for (var i = 0; i < returning.Count; i++)
+        {
+            var go = returning[i];
+            var template = go.Pool!.Template;
+            if (!pools.TryGetValue(template, out var free))
+            {
+                free = new List<GameObject>(64);
+                pools.Add(template, free);
+            }
+            free.Add(go);
+        }
+        returning.Clear();
+    }
+
+    /// <summary>
+    /// Takes a pooled instance and its children out of the world as a destroy does (OnDisable, OnDestroy, the
+    /// scripts' pool reset; routines, calls by name and tweens end), keeping the objects for reuse.
+    /// </summary>
+    private void RetireObject(GameObject go)
+    {
+        var children = go.Transform.ChildList;
+        for (var i = children.Count - 1; i >= 0; i--)
+        {
+            RetireObject(children[i].GameObject);
+        }
+        runtime.Routines.StopAllOnObject(go);
+        runtime.Tweens.KillAll(go);
+        var list = go.ComponentList;
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i] is Behaviour b && b.IsAlive)
+            {
+                Disable(b);
+            }
+        }
+        for (var i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!c.IsAlive)
+            {
+                continue;
+            }
+            if (c is Behaviour b)
+            {
+                if (b.State != BehaviourState.Created)
+                {
+                    Guard(b, static x => x.RunOnDestroy(), "OnDestroy");
+                }
+                runtime.NamedCalls.Cancel(b, null);
+                if (b.InStartQueue)
+                {
+                    // A later instance starts in its own place in the queue, as a new object would.
+                    startQueue.Remove(b);
+                    b.InStartQueue = false;
+                }
+                Guard(b, static x => x.RunOnReturnedToPool(), "OnReturnedToPool");
+                b.State = BehaviourState.Created;
+            }
+            else if (c is not Transform)
+            {
+                runtime.Tweens.KillAll(c);
+            }
+            c.OnParkedInPool();
+            c.ResetForPool();
+            c.IsAlive = false;
+        }
+        go.IsAlive = false;
+    }
+
+    /// <summary>Puts a retired pooled root back to the state its template built it in, out of the scene.</summary>
+    private static void ResetToTemplate(GameObject go, PoolEntry entry)
+    {
+        go.Transform.DetachFromParentForDestroy();
+        go.Transform.RestoreLocal(entry.LocalPosition, entry.LocalRotation, entry.LocalScale);
+        go.Tag = entry.Tag;
+        go.Layer = entry.Layer;
+        go.IsPersistent = false;
+        go.ResetActiveSelf(entry.ActiveSelf);
+        var list = go.ComponentList;
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i] is Behaviour b)
+            {
+                b.ResetEnabled(entry.Enabled[i]);
+            }
         }
     }
 

@@ -298,6 +298,15 @@ public class Transform : Component
         Runtime.Current.Registry.OnParentChanged(this, wasActive);
     }
 
+    /// <summary>Puts back a local placement recorded earlier (a pooled object going back to its template's placement).</summary>
+    internal void RestoreLocal(Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        localPosition = position;
+        localRotation = rotation;
+        localScale = scale;
+        Touch();
+    }
+
     internal void DetachFromParentForDestroy()
     {
         Parent?.children.Remove(this);

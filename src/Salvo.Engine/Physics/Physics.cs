@@ -118,6 +118,14 @@ public sealed class Rigidbody : Component
     internal override void OnRemovedFromWorld() => Runtime.Current.Physics.OnRigidbodyRemoved(this);
 
     internal override void OnActiveInHierarchyChanged(bool active) => Runtime.Current.Physics.OnActiveChanged(GameObject);
+
+    internal override void ResetForPool()
+    {
+        PendingVelocity = Vector2.Zero;
+        VelocityDirty = false;
+        PendingImpulse = Vector2.Zero;
+        GravityDirty = false;
+    }
 }
 
 /// <summary>
@@ -140,6 +148,9 @@ public abstract class Collider : Component
 
     /// <summary>The simulation shape built from this collider, or null while none is built.</summary>
     internal nkast.Aether.Physics2D.Dynamics.Fixture? Fixture;
+
+    /// <summary>The shape kept while the object waits in a pool, put back on its body when the object is reused.</summary>
+    internal nkast.Aether.Physics2D.Dynamics.Fixture? ParkedFixture;
 
     public bool IsTrigger
     {
@@ -193,7 +204,9 @@ public abstract class Collider : Component
 
     internal override void OnAttachedToWorld() => Runtime.Current.Physics.OnColliderAdded(this);
 
-    internal override void OnRemovedFromWorld() => Runtime.Current.Physics.OnColliderRemoved(this);
+    internal override void OnRemovedFromWorld() => Runtime.Current.Physics.OnColliderRemoved(this, park: false);
+
+    internal override void OnParkedInPool() => Runtime.Current.Physics.OnColliderRemoved(this, park: true);
 
     internal override void OnActiveInHierarchyChanged(bool active) => Runtime.Current.Physics.OnActiveChanged(GameObject);
 }

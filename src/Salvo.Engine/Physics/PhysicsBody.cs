@@ -15,6 +15,8 @@ internal sealed class PhysicsBody
     public readonly List<Collider> Colliders = new(2);
     public Rigidbody? Rigidbody;
     public ABody? Body;
+    /// <summary>The body of a pooled object waiting in its pool: out of the simulation, put back when the object is reused.</summary>
+    public ABody? ParkedBody;
     /// <summary>Position in the world's list of records.</summary>
     public int Index = -1;
     /// <summary>Waiting in the world's list of records to refresh before the next step.</summary>

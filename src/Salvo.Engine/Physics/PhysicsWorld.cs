@@ -1,5 +1,7 @@
 using nkast.Aether.Physics2D.Dynamics;
+using ABody = nkast.Aether.Physics2D.Dynamics.Body;
 using AContact = nkast.Aether.Physics2D.Dynamics.Contacts.Contact;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using AWorld = nkast.Aether.Physics2D.Dynamics.World;
 using Vector2 = System.Numerics.Vector2;
 using Vector3 = System.Numerics.Vector3;
@@ -99,7 +101,11 @@ public sealed class PhysicsWorld
             if (rec.Rigidbody == rb)
             {
                 rb.Body = rec;
-                rec.ShapesDirty = true;
+                // A record bringing back a pooled body keeps its shapes unless its mass or a collider changed.
+                if (rec.ParkedBody is null)
+                {
+                    rec.ShapesDirty = true;
+                }
                 Queue(rec);
             }
         }
@@ -147,7 +153,9 @@ public sealed class PhysicsWorld
         var go = c.GameObject;
         if (!byObject.TryGetValue(go, out var rec))
         {
-            rec = new PhysicsBody(go);
+            // A pooled object coming back brings its record, with its body and shapes, from the pool.
+            rec = go.ParkedPhysics ?? new PhysicsBody(go);
+            go.ParkedPhysics = null;
             byObject.Add(go, rec);
             rec.Index = records.Count;
             records.Add(rec);
@@ -159,11 +167,19 @@ public sealed class PhysicsWorld
             }
         }
         rec.Colliders.Add(c);
-        rec.ShapesDirty = true;
+        if (rec.ParkedBody is null || c.ParkedFixture is null)
+        {
+            rec.ShapesDirty = true;
+        }
         Queue(rec);
     }
 
-    internal void OnColliderRemoved(Collider c)
+    /// <summary>
+    /// A collider leaves the simulation. With <paramref name="park"/> (its object goes back to a pool) the
+    /// shape and, once the last collider has gone, the body are taken out of the simulation but kept for reuse,
+    /// in the same steps as a removal, so that the simulation goes on exactly as if they had been dropped.
+    /// </summary>
+    internal void OnColliderRemoved(Collider c, bool park)
     {
         if (!byObject.TryGetValue(c.GameObject, out var rec))
         {
@@ -174,11 +190,16 @@ public sealed class PhysicsWorld
         if (c.Fixture is { } f && rec.Body is { } body)
         {
             body.Remove(f);
+            // Trigger shapes are tracked when built: those are built anew.
+            if (park && !c.IsTrigger)
+            {
+                c.ParkedFixture = f;
+            }
         }
         c.Fixture = null;
         if (rec.Colliders.Count == 0)
         {
-            RemoveRecord(rec);
+            RemoveRecord(rec, park);
             return;
         }
         rec.ShapesDirty = true;
@@ -211,13 +232,24 @@ public sealed class PhysicsWorld
         }
     }
 
-    private void RemoveRecord(PhysicsBody rec)
+    private void RemoveRecord(PhysicsBody rec, bool park)
     {
         triggers.RemovePairsOf(rec.Owner);
-        if (rec.Body is not null)
+        if (rec.Body is { } body)
         {
-            world.Remove(rec.Body);
+            if (park)
+            {
+                // Asleep: no motion, forces or sleep time carried over to the next use.
+                body.Awake = false;
+                rec.ParkedBody = body;
+                rec.Owner.ParkedPhysics = rec;
+            }
+            world.Remove(body);
             rec.Body = null;
+        }
+        else if (park)
+        {
+            rec.Owner.ParkedPhysics = rec;
         }
         for (var i = 0; i < rec.Colliders.Count; i++)
         {
@@ -294,7 +326,15 @@ public sealed class PhysicsWorld
         var justEnabled = false;
         if (rec.Body is null)
         {
-            rec.Body = world.CreateBody(p, angle, type);
+            if (rec.ParkedBody is { } parked)
+            {
+                rec.ParkedBody = null;
+                rec.Body = Unpark(rec, parked, p, angle, type);
+            }
+            else
+            {
+                rec.Body = world.CreateBody(p, angle, type);
+            }
             rec.Body.Tag = rec;
             justEnabled = true;
         }
@@ -329,6 +369,34 @@ public sealed class PhysicsWorld
                 body.Awake = true;
             }
         }
+    }
+
+    /// <summary>
+    /// Puts a pooled object's body back into the simulation at <paramref name="p"/>, with its kept shapes, in
+    /// the order a new body is made in (body first, then its shapes), so contacts come out as for a new body.
+    /// </summary>
+    private ABody Unpark(PhysicsBody rec, ABody body, AVector2 p, float angle, BodyType type)
+    {
+        body.Enabled = true;
+        if (body.BodyType != type)
+        {
+            body.BodyType = type;
+        }
+        body.Position = p;
+        body.Rotation = angle;
+        world.Add(body);
+        body.Awake = true;
+        for (var i = 0; i < rec.Colliders.Count; i++)
+        {
+            var c = rec.Colliders[i];
+            if (c.ParkedFixture is { } f)
+            {
+                c.ParkedFixture = null;
+                body.Add(f);
+                c.Fixture = f;
+            }
+        }
+        return body;
     }
 
     private static bool HasEnabledCollider(PhysicsBody rec)

@@ -5,6 +5,7 @@ public sealed class MeshRenderer : Component
 {
     private Material? sharedMaterial;
     private Material? ownMaterial;
+    private Material? copiedFrom;
 
     public Mesh Mesh { get; set; } = Mesh.Primitive(PrimitiveShape.Cube);
 
@@ -28,12 +29,26 @@ public sealed class MeshRenderer : Component
         {
             if (ownMaterial is null)
             {
+                copiedFrom = sharedMaterial;
                 ownMaterial = sharedMaterial is null ? new Material("Default", Color.White) : new Material(sharedMaterial);
                 sharedMaterial = ownMaterial;
             }
             return ownMaterial;
         }
         set => SharedMaterial = value;
+    }
+
+    /// <summary>An object going back to its pool keeps its own material, with the values it was copied with.</summary>
+    internal override void ResetForPool()
+    {
+        if (ownMaterial is not null && copiedFrom is not null)
+        {
+            ownMaterial.Name = copiedFrom.Name;
+            ownMaterial.Color = copiedFrom.Color;
+            ownMaterial.Texture = copiedFrom.Texture;
+            ownMaterial.Unlit = copiedFrom.Unlit;
+            ownMaterial.Emission = copiedFrom.Emission;
+        }
     }
 }
 

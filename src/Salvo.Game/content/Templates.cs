@@ -19,8 +19,9 @@ internal static class Templates
         Art.Palette.RegisterFloors(res);
         GunCatalogue.Register(res);
         res.AddPrefab("Canvas", CanvasTemplate.Build);
-        res.AddPrefab("Ball", BuildBall);
-        res.AddPrefab("UpperBall", BuildUpperBall);
+        // Balls come and go by the dozen each turn: their instances are reused.
+        res.AddPrefab("Ball", BuildBall, pooled: true);
+        res.AddPrefab("UpperBall", BuildUpperBall, pooled: true);
     }
 
     private static Material BallMaterial => Art.Palette.Ball;

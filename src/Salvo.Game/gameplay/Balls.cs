@@ -39,6 +39,8 @@ public class ColoriseUpperBall : Behaviour
         }
         rigi = GetComponent<Rigidbody>();
     }
+
+    protected override void OnReturnedToPool() => rigi = null;
 }
 
 /// <summary>Ball colours: red, green and blue each uniform from 0 to 1, opaque.</summary>

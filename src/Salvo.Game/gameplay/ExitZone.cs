@@ -19,7 +19,8 @@ public class ExitZone : Behaviour
     /// <summary>How far below its place a zone moving into play is first drawn, in world units.</summary>
     public const float ZoneGlideDepth = 3f;
 
-    private static readonly WaitForSeconds CountDelay = new(0.75f);
+    /// <summary>Seconds after a ball enters the exit until it counts as out.</summary>
+    private const float CountDelay = 0.75f;
 
     public TextLabel3D? numberOfBallText;
 #pragma warning disable IDE0052 // taken in Init as the record layout says; the win opens the panel through the UI manager
@@ -101,17 +102,14 @@ public class ExitZone : Behaviour
                 }
                 f.Entered = true;
                 inFlight[i] = f;
-                StartRoutine(CountDestroyedBall());
+                // A call by name is due at the same point of the frame as a timed routine, and allocates nothing.
+                Invoke(nameof(CountDestroyedBall), CountDelay);
                 return;
             }
         }
     }
 
-    private IEnumerator CountDestroyedBall()
-    {
-        yield return CountDelay;
-        destroyedBall++;
-    }
+    private void CountDestroyedBall() => destroyedBall++;
 
     protected override void Update()
     {

@@ -22,6 +22,11 @@ public class SpawnUpperBall : Behaviour
 #pragma warning restore CS0169, IDE0051
     public List<GameObject> spawnedUperBall = new();
 
+    // Fills take turns with two lists kept for the level, so a refill allocates nothing: a clear that is still
+    // walking the last fill's list keeps it, and a clear is over long before the fill after next.
+    private readonly List<GameObject>[] fills = { new(16), new(16) };
+    private int nextFill;
+
     public Prefab? Ball
     {
         get => ball;
@@ -59,7 +64,9 @@ public class SpawnUpperBall : Behaviour
             spawnBalls.checkSpawnUperBall = true;
         }
         createdBall = 0;
-        var list = new List<GameObject>();
+        var list = fills[nextFill];
+        nextFill ^= 1;
+        list.Clear();
         spawnedUperBall = list;
         var made = 0;
         while (spawnBalls is not null && made < spawnBalls.numberOfSpawnedBall)
