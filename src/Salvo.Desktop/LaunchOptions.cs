@@ -33,6 +33,15 @@ internal sealed record LaunchOptions
     /// <summary>Levels for the autoplayer to play, in order; null runs the game normally.</summary>
     public IReadOnlyList<int>? AutoplayLevels { get; init; }
 
+    /// <summary>The autoplayer's random error on each drag, in whole pixels either way (0: exact).</summary>
+    public int AutoplayJitter { get; init; }
+
+    /// <summary>Runs of each level, with seeds seed, seed + 1, …</summary>
+    public int AutoplayRuns { get; init; } = 1;
+
+    /// <summary>Autoplay worker processes at once (1: all in this process).</summary>
+    public int AutoplayProcesses { get; init; } = Environment.ProcessorCount;
+
     /// <summary>True to check the level files and exit; <see cref="CheckLevelsDir"/> names their folder (null: the game's own).</summary>
     public bool CheckLevels { get; init; }
 
@@ -196,6 +205,16 @@ internal sealed class CommandLineDefinition
         CustomParser = ParseLevels,
     };
 
+    public const int MaxJitter = 100;
+    public const int MaxRuns = 1000;
+    public const int MaxProcesses = 256;
+
+    private readonly Option<int?> autoplayJitter = IntOption("--autoplay-jitter", "With --autoplay: miss each drag by a random whole number of pixels from -PX to PX, as a hand would (default 0). The error has its own generator seeded like the run, so the game's own random draws are unchanged.", "PX", 0, MaxJitter);
+
+    private readonly Option<int?> autoplayRuns = IntOption("--autoplay-runs", "With --autoplay: play each level N times with seeds seed, seed+1, … (each from an empty folder) and print each level's win rate (default 1).", "N", 1, MaxRuns);
+
+    private readonly Option<int?> autoplayProcesses = IntOption("--autoplay-processes", $"With --autoplay: play levels and runs in up to N processes at once (default: one per processor, {Environment.ProcessorCount} here; 1 plays them all in this process, in order).", "N", 1, MaxProcesses);
+
     private readonly Option<string?> checkLevels = new("--check-levels")
     {
         Description = "Check the fifty level files (in DIR, or the game's own) and exit: 0 when all are good, 1 otherwise.",
@@ -218,6 +237,9 @@ internal sealed class CommandLineDefinition
         root.Options.Add(token);
         root.Options.Add(startTime);
         root.Options.Add(autoplay);
+        root.Options.Add(autoplayJitter);
+        root.Options.Add(autoplayRuns);
+        root.Options.Add(autoplayProcesses);
         root.Options.Add(checkLevels);
         root.Options.Add(window);
         root.Options.Add(safeArea);
@@ -252,6 +274,17 @@ internal sealed class CommandLineDefinition
                 }
             }
             var modes = result.GetResult(autoplay) is not null ? "--autoplay" : result.GetResult(checkLevels) is not null ? "--check-levels" : null;
+            if (result.GetResult(autoplay) is null)
+            {
+                foreach (var option in new Option[] { autoplayJitter, autoplayRuns, autoplayProcesses })
+                {
+                    if (result.GetResult(option) is not null)
+                    {
+                        result.AddError($"{option.Name} sets how the autoplayer plays and needs --autoplay.");
+                        break;
+                    }
+                }
+            }
             if (result.GetResult(autoplay) is not null && result.GetResult(checkLevels) is not null)
             {
                 result.AddError("--autoplay and --check-levels cannot be used together.");
@@ -310,6 +343,9 @@ internal sealed class CommandLineDefinition
             InputScriptPath = r.GetValue(input),
             Headless = r.GetValue(headless),
             AutoplayLevels = r.GetValue(autoplay),
+            AutoplayJitter = r.GetValue(autoplayJitter) ?? 0,
+            AutoplayRuns = r.GetValue(autoplayRuns) ?? 1,
+            AutoplayProcesses = r.GetValue(autoplayProcesses) ?? Environment.ProcessorCount,
             CheckLevels = r.GetResult(checkLevels) is not null,
             CheckLevelsDir = r.GetValue(checkLevels),
             Sdk = settings,

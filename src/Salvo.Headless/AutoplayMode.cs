@@ -1,53 +1,116 @@
+using System.Diagnostics;
 using System.Globalization;
+using System.Text.RegularExpressions;
 
 namespace Salvo.Headless;
 
+/// <summary>What one --autoplay run plays: the levels, the first seed, the hand's jitter, runs per level and processes at once.</summary>
+/// <remarks>
+/// Run r (0, 1, …) of every level plays with seed <see cref="Seed"/> + r. <see cref="DataDir"/> null plays in temporary
+/// folders; <see cref="LevelFolder"/> null plays the game's own level files (another folder is only read in this process).
+/// </remarks>
+public sealed record AutoplayPlan(IReadOnlyList<int> Levels, int Seed = Autoplayer.DefaultSeed, int Jitter = 0, int Runs = 1, int Processes = 1)
+{
+    public string? DataDir { get; init; }
+
+    public string? LevelFolder { get; init; }
+}
+
+/// <summary>How to start this program again as a worker process: the file to run and the arguments before its own.</summary>
+public sealed record ProgramCommand(string FileName, IReadOnlyList<string> Prefix);
+
 /// <summary>
-/// The --autoplay mode: plays each level of the list with the <see cref="Autoplayer"/> and prints one row
-/// per level (level, won or lost, turns, balls fired, game time, wall time; a lost level's row ends with
-/// the folder kept for it) and a total line. Exits 0 when every level was won, 1 otherwise.
+/// The --autoplay mode: plays each level of the list with the <see cref="Autoplayer"/>.
+///
+/// With one run per level it prints one row per level (level, won or lost, turns, balls fired, game time, wall time,
+/// margin; a lost level's row ends with the folder kept for it) and a total line, and exits 0 when every level was won,
+/// 1 otherwise. With several runs per level (seeds S, S+1, …) it prints one row per level with its wins, its win rate
+/// as a whole percentage, and the mean turns and balls of its runs, then a summary; it exits 0 when every run of every
+/// level was won, else 1. Lost runs' folders are kept only under a data folder given on the command line
+/// (DIR/run-RR/level-NN), temporary ones are removed.
+///
+/// The runtime is one per process (the engine's current runtime and the physics library's settings are process-wide),
+/// so levels and runs are played in parallel by worker processes: the program itself, each given one run's seed and a
+/// share of the levels, its rows read back. The results are the same as in one process: each level starts afresh from
+/// its seed. With one process, or no way to start the program, they are played here in order.
 /// </summary>
-public static class AutoplayMode
+public static partial class AutoplayMode
 {
     public const string Header = "level  result  turns  balls   game s   wall s  margin";
+    public const string RunsHeader = "level   wins  win rate  mean turns  mean balls";
 
-    /// <summary>Plays <paramref name="levels"/>; each in a folder under <paramref name="dataDir"/> when given, else in a temporary one.</summary>
+    /// <summary>Plays <paramref name="levels"/> once each, in this process; each in a folder under <paramref name="dataDir"/> when given, else in a temporary one.</summary>
     public static int Run(IReadOnlyList<int> levels, int seed, string? dataDir, TextWriter output, TextWriter error, CancellationToken cancel, string? levelFolder = null)
+        => Run(new AutoplayPlan(levels, seed) { DataDir = dataDir, LevelFolder = levelFolder }, null, output, error, cancel);
+
+    /// <summary>Plays <paramref name="plan"/>, in worker processes started with <paramref name="worker"/> when it is given and the plan allows more than one.</summary>
+    public static int Run(AutoplayPlan plan, ProgramCommand? worker, TextWriter output, TextWriter error, CancellationToken cancel)
     {
-        if (dataDir is not null)
+        if (plan.DataDir is not null)
         {
             try
             {
-                Directory.CreateDirectory(dataDir);
+                Directory.CreateDirectory(plan.DataDir);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
-                error.WriteLine($"salvo: the data folder {dataDir} cannot be used: {e.Message}");
+                error.WriteLine($"salvo: the data folder {plan.DataDir} cannot be used: {e.Message}");
                 return 1;
             }
         }
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Autoplay of {levels.Count} level(s), seed {seed}."));
-        output.WriteLine(Header);
-        var won = 0;
-        var played = 0;
-        double game = 0, wall = 0;
-        foreach (var level in levels)
+        var jitter = plan.Jitter > 0 ? string.Create(CultureInfo.InvariantCulture, $", jitter ±{plan.Jitter} px") : "";
+        var watch = Stopwatch.StartNew();
+        if (plan.Runs <= 1)
         {
-            if (cancel.IsCancellationRequested)
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Autoplay of {plan.Levels.Count} level(s), seed {plan.Seed}{jitter}."));
+            output.WriteLine(Header);
+            var results = new List<AutoplayResult>();
+            Play(plan, worker, cancel, r =>
             {
-                break;
-            }
-            var r = Autoplayer.PlayLevel(level, seed, dataDir, levelFolder);
-            played++;
-            won += r.Won ? 1 : 0;
-            game += r.GameSeconds;
-            wall += r.WallSeconds;
-            output.WriteLine(Row(r));
-            output.Flush();
+                results.Add(r);
+                output.WriteLine(Row(r));
+                output.Flush();
+            });
+            var won = results.Count(r => r.Won);
+            var game = results.Sum(r => r.GameSeconds);
+            var wall = watch.Elapsed.TotalSeconds;
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"total: {won} won, {results.Count - won} lost; game {game:0.0} s, wall {wall:0.00} s ({(wall > 0 ? game / wall : 0):0}x real time)"));
+            return won == results.Count && results.Count == plan.Levels.Count ? 0 : 1;
         }
+
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"total: {won} won, {played - won} lost; game {game:0.0} s, wall {wall:0.00} s ({(wall > 0 ? game / wall : 0):0}x real time)"));
-        return won == played && played == levels.Count ? 0 : 1;
+            $"Autoplay of {plan.Levels.Count} level(s), {plan.Runs} runs each with seeds {plan.Seed} to {plan.Seed + plan.Runs - 1}{jitter}."));
+        output.WriteLine(RunsHeader);
+        var rows = new List<LevelRate>();
+        var all = new List<AutoplayResult>();
+        // Rows come out in the order of the list: a level's row waits for all its runs and for the rows before it.
+        var next = 0;
+        Play(plan, worker, cancel, r =>
+        {
+            all.Add(r);
+            while (next < plan.Levels.Count && all.Count(x => x.Level == plan.Levels[next]) >= plan.Runs)
+            {
+                var rate = LevelRate.Of(plan.Levels[next], all.Where(x => x.Level == plan.Levels[next]).ToList());
+                rows.Add(rate);
+                output.WriteLine(RateRow(rate));
+                output.Flush();
+                next++;
+            }
+        });
+        var wallSeconds = watch.Elapsed.TotalSeconds;
+        var wins = all.Count(r => r.Won);
+        var gameSeconds = all.Sum(r => r.GameSeconds);
+        var summary = string.Create(CultureInfo.InvariantCulture,
+            $"total: {all.Count} runs, {wins} won ({Percent(wins, all.Count)} %)");
+        if (rows.Count > 0)
+        {
+            var lowest = rows.MinBy(r => r.Rate)!;
+            summary += string.Create(CultureInfo.InvariantCulture, $"; lowest {lowest.Rate} % at level {lowest.Level}");
+        }
+        output.WriteLine(summary + string.Create(CultureInfo.InvariantCulture,
+            $"; game {gameSeconds:0.0} s, wall {wallSeconds:0.00} s ({(wallSeconds > 0 ? gameSeconds / wallSeconds : 0):0}x real time)"));
+        return wins == all.Count && rows.Count == plan.Levels.Count ? 0 : 1;
     }
 
     public static string Row(AutoplayResult r)
@@ -59,5 +122,245 @@ public static class AutoplayMode
             row = $"{row}  {r.Note}";
         }
         return r.KeptFolder is null ? row : $"{row}  (folder kept: {r.KeptFolder})";
+    }
+
+    /// <summary>One level's share of wins over its runs.</summary>
+    public sealed record LevelRate(int Level, int Wins, int Runs, double MeanTurns, double MeanBalls)
+    {
+        /// <summary>The win rate as a whole percentage, rounded to nearest.</summary>
+        public int Rate => Percent(Wins, Runs);
+
+        public static LevelRate Of(int level, IReadOnlyList<AutoplayResult> runs)
+            => new(level, runs.Count(r => r.Won), runs.Count, runs.Average(r => r.Turns), runs.Average(r => r.BallsFired));
+    }
+
+    public static string RateRow(LevelRate r)
+        => string.Create(CultureInfo.InvariantCulture, $"{r.Level,5}  {$"{r.Wins}/{r.Runs}",5}  {r.Rate,6} %  {r.MeanTurns,10:0.0}  {r.MeanBalls,10:0.0}");
+
+    private static int Percent(int part, int whole) => whole == 0 ? 0 : (int)Math.Round(100.0 * part / whole, MidpointRounding.AwayFromZero);
+
+    /// <summary>
+    /// Plays every run of every level and hands each result to <paramref name="done"/> on this thread: with one run,
+    /// in the order of the list; with several, in the order they finish.
+    /// </summary>
+    private static void Play(AutoplayPlan plan, ProgramCommand? worker, CancellationToken cancel, Action<AutoplayResult> done)
+    {
+        var jobs = Jobs(plan);
+        // A level listed twice would share its folder; other level files are only read here.
+        if (worker is null || plan.Processes <= 1 || jobs.Count <= 1 || plan.LevelFolder is not null || plan.Levels.Distinct().Count() < plan.Levels.Count)
+        {
+            PlayHere(plan, cancel, done);
+            return;
+        }
+        // Without a data folder, runs play in a temporary one of their own, removed afterwards with what lost runs left.
+        var root = plan.DataDir ?? (plan.Runs > 1 ? Directory.CreateTempSubdirectory("salvo-autoplay-runs-").FullName : null);
+        try
+        {
+            PlayInWorkers(plan, worker, jobs, root, cancel, done);
+        }
+        finally
+        {
+            if (plan.DataDir is null && root is not null)
+            {
+                TryDelete(root);
+            }
+        }
+    }
+
+    private static void PlayHere(AutoplayPlan plan, CancellationToken cancel, Action<AutoplayResult> done)
+    {
+        foreach (var level in plan.Levels)
+        {
+            for (var run = 0; run < plan.Runs; run++)
+            {
+                if (cancel.IsCancellationRequested)
+                {
+                    return;
+                }
+                var dir = plan.Runs > 1 && plan.DataDir is not null ? RunFolder(plan.DataDir, run) : plan.DataDir;
+                done(Autoplayer.PlayLevel(level, plan.Seed + run, dir, plan.LevelFolder, plan.Jitter, keepLost: plan.Runs == 1 || plan.DataDir is not null));
+            }
+        }
+    }
+
+    /// <summary>The folder of run <paramref name="run"/> (0 based) under a data folder: DIR/run-RR, numbered from 1.</summary>
+    public static string RunFolder(string dataDir, int run)
+        => Path.Combine(dataDir, string.Create(CultureInfo.InvariantCulture, $"run-{run + 1:00}"));
+
+    /// <summary>A worker's share: one run's seed and some of the levels.</summary>
+    private sealed record Job(int Run, IReadOnlyList<int> Levels);
+
+    /// <summary>
+    /// Splits the plan into about two jobs per process, so no process waits long for the last: each run is split into
+    /// shares of the levels, taken every few levels apart (later levels are longer, so each share gets some of them).
+    /// </summary>
+    private static List<Job> Jobs(AutoplayPlan plan)
+    {
+        var shares = Math.Clamp((2 * plan.Processes + plan.Runs - 1) / plan.Runs, 1, plan.Levels.Count);
+        var jobs = new List<Job>();
+        for (var run = 0; run < plan.Runs; run++)
+        {
+            for (var s = 0; s < shares; s++)
+            {
+                var levels = new List<int>();
+                for (var i = s; i < plan.Levels.Count; i += shares)
+                {
+                    levels.Add(plan.Levels[i]);
+                }
+                jobs.Add(new Job(run, levels));
+            }
+        }
+        return jobs;
+    }
+
+    private static void PlayInWorkers(AutoplayPlan plan, ProgramCommand worker, List<Job> jobs, string? root, CancellationToken cancel, Action<AutoplayResult> done)
+    {
+        var finished = new System.Collections.Concurrent.BlockingCollection<AutoplayResult>();
+        var options = new ParallelOptions { MaxDegreeOfParallelism = plan.Processes };
+        var pool = Task.Run(() =>
+        {
+            try
+            {
+                Parallel.ForEach(jobs, options, job =>
+                {
+                    foreach (var r in RunWorker(plan, worker, job, root, cancel))
+                    {
+                        finished.Add(r);
+                    }
+                });
+            }
+            finally
+            {
+                finished.CompleteAdding();
+            }
+        });
+
+        // With one run, rows come out in the order of the list: each waits for those before it.
+        var order = plan.Levels.ToList();
+        var waiting = new Dictionary<int, AutoplayResult>();
+        foreach (var r in finished.GetConsumingEnumerable())
+        {
+            if (plan.Runs > 1)
+            {
+                done(r);
+                continue;
+            }
+            waiting[r.Level] = r;
+            while (order.Count > 0 && waiting.Remove(order[0], out var next))
+            {
+                order.RemoveAt(0);
+                done(next);
+            }
+        }
+        pool.GetAwaiter().GetResult();
+    }
+
+    /// <summary>Runs one worker process for <paramref name="job"/> and reads its rows; a level it gave no row for counts as lost, with the reason.</summary>
+    private static List<AutoplayResult> RunWorker(AutoplayPlan plan, ProgramCommand worker, Job job, string? root, CancellationToken cancel)
+    {
+        var results = new List<AutoplayResult>();
+        var seed = plan.Seed + job.Run;
+        if (cancel.IsCancellationRequested)
+        {
+            return results;
+        }
+        var psi = new ProcessStartInfo(worker.FileName)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in worker.Prefix)
+        {
+            psi.ArgumentList.Add(a);
+        }
+        psi.ArgumentList.Add("--autoplay");
+        psi.ArgumentList.Add(string.Join(',', job.Levels.Select(l => l.ToString(CultureInfo.InvariantCulture))));
+        psi.ArgumentList.Add("--seed");
+        psi.ArgumentList.Add(seed.ToString(CultureInfo.InvariantCulture));
+        psi.ArgumentList.Add("--autoplay-jitter");
+        psi.ArgumentList.Add(plan.Jitter.ToString(CultureInfo.InvariantCulture));
+        psi.ArgumentList.Add("--autoplay-processes");
+        psi.ArgumentList.Add("1");
+        if (root is not null)
+        {
+            psi.ArgumentList.Add("--data-dir");
+            psi.ArgumentList.Add(plan.Runs > 1 ? RunFolder(root, job.Run) : root);
+        }
+
+        string problem;
+        try
+        {
+            using var process = Process.Start(psi) ?? throw new InvalidOperationException("the process did not start");
+            using var stop = cancel.Register(() =>
+            {
+                try
+                {
+                    process.Kill(entireProcessTree: true);
+                }
+                catch (InvalidOperationException)
+                {
+                    // It had already ended.
+                }
+            });
+            var errors = process.StandardError.ReadToEndAsync(CancellationToken.None);
+            string? line;
+            while ((line = process.StandardOutput.ReadLine()) is not null)
+            {
+                if (ParseRow(line) is { } r)
+                {
+                    results.Add(r);
+                }
+            }
+            process.WaitForExit();
+            var stderr = errors.GetAwaiter().GetResult().Trim();
+            problem = string.Create(CultureInfo.InvariantCulture,
+                $"the worker process ended with exit code {process.ExitCode} before this level{(stderr.Length > 0 ? ": " + stderr.Split('\n')[0].Trim() : "")}");
+        }
+        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception or IOException)
+        {
+            problem = $"the worker process could not be started: {e.Message}";
+        }
+        if (!cancel.IsCancellationRequested)
+        {
+            foreach (var level in job.Levels)
+            {
+                if (!results.Any(r => r.Level == level))
+                {
+                    results.Add(new AutoplayResult(level, false, 0, 0, 0, 0, 0, problem));
+                }
+            }
+        }
+        return results;
+    }
+
+    [GeneratedRegex(@"^\s*(\d+)  (won|lost)\s+(\d+)\s+(\d+)\s+(-?[\d.]+)\s+(-?[\d.]+)\s+(-?[\d.]+)(?:  (.*?))?(?:  \(folder kept: (.+)\))?$")]
+    private static partial Regex RowPattern();
+
+    /// <summary>Reads back a line that <see cref="Row"/> wrote (null for any other line).</summary>
+    public static AutoplayResult? ParseRow(string line)
+    {
+        var m = RowPattern().Match(line.TrimEnd('\r'));
+        if (!m.Success)
+        {
+            return null;
+        }
+        static double D(Group g) => double.Parse(g.Value, NumberStyles.Float, CultureInfo.InvariantCulture);
+        static int I(Group g) => int.Parse(g.Value, NumberStyles.Integer, CultureInfo.InvariantCulture);
+        return new AutoplayResult(I(m.Groups[1]), m.Groups[2].Value == "won", I(m.Groups[3]), I(m.Groups[4]), D(m.Groups[5]), D(m.Groups[6]), (float)D(m.Groups[7]),
+            m.Groups[8].Success && m.Groups[8].Value.Length > 0 ? m.Groups[8].Value : null,
+            m.Groups[9].Success ? m.Groups[9].Value : null);
+    }
+
+    private static void TryDelete(string dir)
+    {
+        try
+        {
+            Directory.Delete(dir, true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A temporary folder that cannot be removed is left for the system to clear.
+        }
     }
 }

@@ -10,8 +10,12 @@ namespace Salvo.Headless;
 /// <remarks>
 /// <see cref="Margin"/> is the closest an obstacle came to the lose line at the start of a turn, in world units (a level designer's measure of how tight it was).
 /// <see cref="KeptFolder"/> is the level's data folder when it was kept (the level was lost), null when it was removed.
+/// <see cref="Drags"/> are the sideways drags of the level's shots in whole pixels, in order (jitter included).
 /// </remarks>
-public sealed record AutoplayResult(int Level, bool Won, int Turns, int BallsFired, double GameSeconds, double WallSeconds, float Margin, string? Note = null, string? KeptFolder = null);
+public sealed record AutoplayResult(int Level, bool Won, int Turns, int BallsFired, double GameSeconds, double WallSeconds, float Margin, string? Note = null, string? KeptFolder = null)
+{
+    public IReadOnlyList<int> Drags { get; init; } = Array.Empty<int>();
+}
 
 /// <summary>
 /// Plays levels as a person would, through the game's own loop and pointer input, with no window and no
@@ -28,13 +32,18 @@ public sealed record AutoplayResult(int Level, bool Won, int Turns, int BallsFir
 /// Aiming, once per turn, when the shooter is armed:
 /// 1. Take the obstacles of the zone in play and rank them by how close they are to the lose line (the
 ///    highest top edge first; among equals, the fewest hit points first).
-/// 2. For every gun angle from -80 to 80 degrees in steps of 0.5, trace the ball's flight from the muzzle
-///    at the launch speed under gravity, bouncing off the side walls, and note which obstacle it meets first.
-/// 3. Aim at the first-ranked obstacle that some angle meets first: the middle of its widest run of angles.
-///    After a turn that took no hit point off the zone, skip one more of the ranked obstacles (cycling), so
-///    a shot that keeps missing is replaced by another.
-/// 4. Press the middle of the screen, drag sideways by angle / degrees-per-pixel pixels over two frames,
-///    hold one frame, release: the gun turns and the salvo fires exactly as for a player.
+/// 2. A person's drag is a whole number of pixels, so the gun can only be turned to whole multiples of its
+///    rate (degrees per pixel; 0.5 at the default screen). For every drag from the one that reaches -80
+///    degrees to the one that reaches 80, trace the ball's flight from the muzzle at that angle and the
+///    launch speed under gravity, bouncing off the side walls, and note which obstacle it meets first.
+/// 3. Aim at the first-ranked obstacle that some drag meets first: the middle drag of its widest run of
+///    drags (rounded down to a whole pixel). After a turn that took no hit point off the zone, skip one
+///    more of the ranked obstacles (cycling), so a shot that keeps missing is replaced by another.
+/// 4. With a jitter of J pixels, add an error drawn uniformly from the whole numbers -J to J to the drag,
+///    as a person's hand would miss. The error comes from a generator of its own, seeded with the run's
+///    seed, so the game's own random draws are the same with and without it.
+/// 5. Press the middle of the screen, drag sideways by that many pixels over two frames, hold one frame,
+///    release: the gun turns and the salvo fires exactly as for a player.
 /// </summary>
 public static class Autoplayer
 {
@@ -48,7 +57,9 @@ public static class Autoplayer
     /// <paramref name="dataDir"/> (null: a temporary folder), with the level files of <paramref name="levelFolder"/>
     /// (null: the game's own).
     /// </summary>
-    public static AutoplayResult PlayLevel(int level, int seed, string? dataDir = null, string? levelFolder = null)
+    /// With <paramref name="jitter"/> above 0 each drag misses by a random whole number of pixels from -jitter to jitter.
+    /// A lost level's folder is kept unless <paramref name="keepLost"/> is false.
+    public static AutoplayResult PlayLevel(int level, int seed, string? dataDir = null, string? levelFolder = null, int jitter = 0, bool keepLost = true)
     {
         var watch = Stopwatch.StartNew();
         string dir;
@@ -76,9 +87,9 @@ public static class Autoplayer
                 GameSetup.AddLevelScenes(session.Runtime, levelFolder);
             }
             session.OpenFirstScene();
-            result = new LevelPlayer(session.Runtime, level).Play(watch);
+            result = new LevelPlayer(session.Runtime, level, jitter, seed).Play(watch);
         }
-        if (result.Won)
+        if (result.Won || !keepLost)
         {
             TryDelete(dir);
             return result;
@@ -126,13 +137,20 @@ public static class Autoplayer
         private LoseGame? lose;
         private SpawnBalls? shooter;
         private RotateGun? gun;
+        private readonly int jitter;
+        private readonly Random hand;
+        private readonly List<int> drags = new();
         private int fired;
         private float margin = float.MaxValue;
 
-        public LevelPlayer(Runtime runtime, int level)
+        public LevelPlayer(Runtime runtime, int level, int jitter, int seed)
         {
             this.runtime = runtime;
             this.level = level;
+            this.jitter = jitter;
+#pragma warning disable RS0030 // the hand's error has its own seeded source, so the game's draws stay as they are
+            hand = new Random(seed);
+#pragma warning restore RS0030
         }
 
         public AutoplayResult Play(Stopwatch watch)
@@ -175,9 +193,14 @@ public static class Autoplayer
                 lastHp = hp;
                 margin = MathF.Min(margin, lose.Transform.Position.Y - planner.HighestTop(exit));
 
-                var angle = planner.Plan(exit, shooter, gun, noProgress);
+                var drag = planner.Plan(exit, shooter, gun, noProgress);
+                if (jitter > 0)
+                {
+                    drag += hand.Next(-jitter, jitter + 1);
+                }
+                drags.Add(drag);
                 var turns = exit.TurnsCompleted;
-                Shoot(angle);
+                Shoot(drag);
                 while (exit.TurnsCompleted == turns && !exit.IsWon && !lose.IsLost && runtime.Clock.Time < MaxGameSeconds)
                 {
                     Frame();
@@ -191,7 +214,10 @@ public static class Autoplayer
         }
 
         private AutoplayResult Result(Stopwatch watch, bool won, string? note)
-            => new(level, won, exit?.TurnsCompleted ?? 0, fired, runtime.Clock.Time, watch.Elapsed.TotalSeconds, margin == float.MaxValue ? 0 : margin, note);
+            => new(level, won, exit?.TurnsCompleted ?? 0, fired, runtime.Clock.Time, watch.Elapsed.TotalSeconds, margin == float.MaxValue ? 0 : margin, note)
+            {
+                Drags = drags.ToArray(),
+            };
 
         private bool Started() => GameManager.Instance is { IsAlive: true, IsStarted: true } && SceneLoader.ActiveBuildIndex == level;
 
@@ -235,15 +261,14 @@ public static class Autoplayer
             }
         }
 
-        /// <summary>Press in the middle of the screen, drag sideways to turn the gun by <paramref name="angle"/>, release.</summary>
-        private void Shoot(float angle)
+        /// <summary>Press in the middle of the screen, drag <paramref name="dx"/> whole pixels sideways, release.</summary>
+        private void Shoot(int dx)
         {
             var input = runtime.Input;
-            var start = new Vector2(runtime.ScreenWidth * 0.5f, runtime.ScreenHeight * 0.5f);
-            var dx = angle / gun!.rotationRate;
+            var start = new Vector2(MathF.Round(runtime.ScreenWidth * 0.5f), MathF.Round(runtime.ScreenHeight * 0.5f));
             input.Press(start);
             Frame();
-            input.MovePointer(start + new Vector2(dx * 0.5f, 0));
+            input.MovePointer(start + new Vector2(dx / 2, 0));
             Frame();
             input.MovePointer(start + new Vector2(dx, 0));
             Frame();
@@ -276,9 +301,7 @@ public static class Autoplayer
 /// <summary>Chooses the gun angle for a turn by tracing the ball's flight at every angle (see <see cref="Autoplayer"/>).</summary>
 internal sealed class AimPlanner
 {
-    public const float MinAngle = -80f;
     public const float MaxAngle = 80f;
-    public const float AngleStep = 0.5f;
     private const float BallRadius = PlayField.BallRadius;
     private const float WallBounce = PlayField.BallBounciness;
     private const float FlightSeconds = 3f;
@@ -288,6 +311,7 @@ internal sealed class AimPlanner
     private readonly List<Target> targets = new();
     private readonly List<int> ranked = new();
     private int[] firstHit = Array.Empty<int>();
+    private int maxDrag;
 
     private struct Target
     {
@@ -311,12 +335,13 @@ internal sealed class AimPlanner
         return top;
     }
 
-    public float Plan(ExitZone exit, SpawnBalls shooter, RotateGun gun, int skip)
+    /// <summary>The drag in whole pixels for this turn (its angle is drag times the gun's rate).</summary>
+    public int Plan(ExitZone exit, SpawnBalls shooter, RotateGun gun, int skip)
     {
         Collect(exit);
         if (targets.Count == 0)
         {
-            return 0f;
+            return 0;
         }
         var pivot = gun.Transform.Position;
         var unturn = Quaternion.Inverse(gun.Transform.Rotation);
@@ -325,14 +350,17 @@ internal sealed class AimPlanner
         var gravity = Physics.Gravity;
         var g = new Vector2(gravity.X, gravity.Y);
 
-        var count = (int)MathF.Round((MaxAngle - MinAngle) / AngleStep) + 1;
+        // Drags past the limit turn the gun no further, so the widest drag is the first that reaches it.
+        var rate = gun.rotationRate;
+        maxDrag = (int)MathF.Ceiling(MaxAngle / rate - 1e-4f);
+        var count = 2 * maxDrag + 1;
         if (firstHit.Length != count)
         {
             firstHit = new int[count];
         }
         for (var k = 0; k < count; k++)
         {
-            var angle = MinAngle + k * AngleStep;
+            var angle = Math.Clamp((k - maxDrag) * rate, -MaxAngle, MaxAngle);
             var q = MathUtil.AboutZ(angle);
             var muzzle = pivot + Vector3.Transform(offset, q);
             var dir = Vector3.Transform(forward, q);
@@ -361,7 +389,8 @@ internal sealed class AimPlanner
         if (reachable == 0)
         {
             // Nothing can be met directly: sweep the field a little further each turn.
-            return Math.Clamp((skip % 2 == 0 ? 1 : -1) * 10f * (1 + skip / 2), MinAngle, MaxAngle);
+            var sweep = (skip % 2 == 0 ? 1 : -1) * 10f * (1 + skip / 2);
+            return Math.Clamp((int)MathF.Round(sweep / rate), -maxDrag, maxDrag);
         }
         var wanted = skip % reachable;
         for (var r = 0; r < ranked.Count; r++)
@@ -373,10 +402,10 @@ internal sealed class AimPlanner
             }
             if (wanted-- == 0)
             {
-                return MinAngle + (from + to) * 0.5f * AngleStep;
+                return (from + to) / 2 - maxDrag;
             }
         }
-        return 0f;
+        return 0;
     }
 
     private int WidestRun(int target, out int from, out int to)

@@ -160,6 +160,88 @@ public class AutoplayTests : IDisposable
         Assert.True(Directory.Exists(data));
     }
 
+    /// <summary>A hand's jitter misses the planned drag by whole pixels within its bound, draws from its own generator, and repeats with the seed.</summary>
+    [Fact]
+    public void Jitter_misses_the_first_drag_by_at_most_its_pixels_and_repeats_with_the_seed()
+    {
+        var exact = Autoplayer.PlayLevel(5, 3);
+        var misses = new HashSet<int>();
+        for (var seed = 3; seed < 3 + 8; seed++)
+        {
+            var planned = Autoplayer.PlayLevel(5, seed).Drags[0];
+            var jittered = Autoplayer.PlayLevel(5, seed, jitter: 2);
+            Assert.InRange(jittered.Drags[0] - planned, -2, 2);
+            misses.Add(jittered.Drags[0] - planned);
+            if (seed == 3)
+            {
+                Assert.Equal(jittered.Drags, Autoplayer.PlayLevel(5, seed, jitter: 2).Drags);
+            }
+        }
+        Assert.True(misses.Count >= 3, $"the misses were only {string.Join(", ", misses)}");
+        // Without jitter the hand's generator is never drawn from.
+        Assert.Equal(exact.Drags, Autoplayer.PlayLevel(5, 3, jitter: 0).Drags);
+    }
+
+    /// <summary>
+    /// Several runs a level print a row per level with its win rate, in the order asked, and a summary; worker processes
+    /// give the same rows as playing every run in this process.
+    /// </summary>
+    [Fact]
+    public void Runs_print_each_levels_win_rate_the_same_in_worker_processes_as_in_one()
+    {
+        string[] Rows(string processes)
+        {
+            var output = new StringWriter();
+            Assert.Equal(0, Launcher.Run(["--autoplay", "3,1", "--autoplay-runs", "3", "--autoplay-jitter", "2", "--seed", "5", "--autoplay-processes", processes], output, TextWriter.Null));
+            return output.ToString().TrimEnd().Split('\n').Select(l => l.TrimEnd('\r')).ToArray();
+        }
+        var here = Rows("1");
+        Assert.Equal("Autoplay of 2 level(s), 3 runs each with seeds 5 to 7, jitter ±2 px.", here[0]);
+        Assert.Equal(AutoplayMode.RunsHeader, here[1]);
+        Assert.Matches(@"^\s+3    3/3     100 %\s+[\d.]+\s+[\d.]+$", here[2]);
+        Assert.Matches(@"^\s+1    3/3     100 %\s+3\.0\s+15\.0$", here[3]);
+        Assert.StartsWith("total: 6 runs, 6 won (100 %); lowest 100 % at level 3; game ", here[4]);
+        Assert.Equal(5, here.Length);
+        Assert.Equal(here[..4], Rows("4")[..4]);
+    }
+
+    [Fact]
+    public void A_lost_run_counts_against_its_levels_rate_and_the_exit_code()
+    {
+        var levelFiles = Path.Combine(dir, "levels");
+        Directory.CreateDirectory(levelFiles);
+        File.WriteAllText(GameSetup.LevelPath(2, levelFiles), LosingLevel);
+        var output = new StringWriter();
+        var plan = new AutoplayPlan([2], Seed: 1, Jitter: 1, Runs: 2) { LevelFolder = levelFiles };
+        Assert.Equal(1, AutoplayMode.Run(plan, null, output, TextWriter.Null, CancellationToken.None));
+        Assert.Contains("    2    0/2       0 %", output.ToString());
+        Assert.Contains("total: 2 runs, 0 won (0 %); lowest 0 % at level 2;", output.ToString());
+    }
+
+    [Theory]
+    [InlineData("--autoplay-jitter", "-1", "--autoplay-jitter expects a whole number from 0 to 100, got '-1'.")]
+    [InlineData("--autoplay-jitter", "1.5", "--autoplay-jitter expects a whole number from 0 to 100, got '1.5'.")]
+    [InlineData("--autoplay-runs", "0", "--autoplay-runs expects a whole number from 1 to 1000, got '0'.")]
+    [InlineData("--autoplay-runs", "many", "--autoplay-runs expects a whole number from 1 to 1000, got 'many'.")]
+    [InlineData("--autoplay-processes", "0", "--autoplay-processes expects a whole number from 1 to 256, got '0'.")]
+    public void Bad_autoplay_values_are_refused_with_one_line_and_exit_2(string option, string value, string message)
+    {
+        var stderr = new StringWriter();
+        Assert.Equal(2, Launcher.Run(["--autoplay", "1", option, value], TextWriter.Null, stderr));
+        Assert.Equal($"salvo: {message}", stderr.ToString().Trim());
+    }
+
+    [Theory]
+    [InlineData("--autoplay-jitter", "2")]
+    [InlineData("--autoplay-runs", "20")]
+    [InlineData("--autoplay-processes", "4")]
+    public void Autoplay_settings_need_autoplay(string option, string value)
+    {
+        var stderr = new StringWriter();
+        Assert.Equal(2, Launcher.Run(["--headless", option, value], TextWriter.Null, stderr));
+        Assert.Equal($"salvo: {option} sets how the autoplayer plays and needs --autoplay.", stderr.ToString().Trim());
+    }
+
     [Theory]
     [InlineData("7", new[] { 7 })]
     [InlineData("3-9", new[] { 3, 4, 5, 6, 7, 8, 9 })]

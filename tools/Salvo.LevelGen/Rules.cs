@@ -57,7 +57,10 @@ public static class Rules
         ("diamond", 15, Diamond),
     };
 
-    public static LevelPlan Make(int level)
+    /// <summary>Level <paramref name="level"/> as the rules make it, then tuned by the measured <see cref="Tuning"/>.</summary>
+    public static LevelPlan Make(int level) => Tuning.Apply(level, Generate(level));
+
+    private static LevelPlan Generate(int level)
     {
         var rng = new Random(Seed + level * 7919);
         var t = (level - 1) / (float)(LevelCount - 1);

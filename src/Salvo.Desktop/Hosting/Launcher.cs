@@ -67,11 +67,33 @@ internal static class Launcher
 #pragma warning restore RS0030
     }
 
+    /// <summary>
+    /// How to start this program again (for the autoplayer's worker processes): its own executable beside the
+    /// assembly, else the .NET host with the assembly, else the single-file program itself; null when none is known.
+    /// </summary>
+    internal static ProgramCommand? ThisProgram()
+    {
+        var assembly = typeof(Launcher).Assembly.Location;
+        var process = Environment.ProcessPath;
+        if (assembly.Length == 0)
+        {
+            return process is null ? null : new ProgramCommand(process, []);
+        }
+        var executable = Path.ChangeExtension(assembly, OperatingSystem.IsWindows() ? ".exe" : null);
+        if (File.Exists(executable))
+        {
+            return new ProgramCommand(executable, []);
+        }
+        return process is not null && Path.GetFileNameWithoutExtension(process) == "dotnet" ? new ProgramCommand(process, [assembly]) : null;
+    }
+
     private static Mode SelectMode(LaunchOptions options, TextWriter output)
         => options.CheckLevels
             ? (o, _, _, _) => LevelCheck.Run(o.CheckLevelsDir, output)
             : options.AutoplayLevels is not null
-                ? (o, _, e, c) => AutoplayMode.Run(o.AutoplayLevels!, o.Seed ?? Autoplayer.DefaultSeed, o.DataDirGiven ? o.DataDir : null, output, e, c)
+                ? (o, _, e, c) => AutoplayMode.Run(
+                    new AutoplayPlan(o.AutoplayLevels!, o.Seed ?? Autoplayer.DefaultSeed, o.AutoplayJitter, o.AutoplayRuns, o.AutoplayProcesses) { DataDir = o.DataDirGiven ? o.DataDir : null },
+                    ThisProgram(), output, e, c)
                 : options.Headless
                     ? static (o, s, _, c) => HeadlessHost.Run(o.ToSession(s, o.WindowWidth, o.WindowHeight), o.Frames, c)
                     : WindowHost.Run;
