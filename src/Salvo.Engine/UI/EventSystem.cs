@@ -444,6 +444,10 @@ public sealed class EventSystem
         SortInReadingOrder();
     }
 
+    /// <summary>Whether a control can be reached now: it is active, on a UI element, and nothing else covers its centre.</summary>
+    public bool IsReachable(Selectable s)
+        => s.IsAlive && s.GameObject.ActiveInHierarchy && s.Transform is RectTransform rt && !IsCovered(s, rt.ScreenRect);
+
     /// <summary>Whether the topmost element at the control's visible centre belongs to something else.</summary>
     private bool IsCovered(Selectable s, RectF r)
     {

@@ -124,6 +124,12 @@ public class PauseMenu : Behaviour
             {
                 Resume();
             }
+            else if (ReachableCloseButton() is { } close)
+            {
+                // Over the shop or the wheel, Escape is their close button, as long as nothing covers it
+                // (a prize waiting to be collected, a video playing).
+                close.OnSubmit(EscapePress);
+            }
             else
             {
                 Pause();
@@ -133,6 +139,30 @@ public class PauseMenu : Behaviour
         {
             GameSettings.FullScreen = !GameSettings.FullScreen;
         }
+    }
+
+    private static readonly PointerEventData EscapePress = new();
+
+    /// <summary>The close button of the open shop or wheel when it can be pressed now; null otherwise.</summary>
+    private static Button? ReachableCloseButton()
+    {
+        if (UIManager.Instance is not { } ui)
+        {
+            return null;
+        }
+        var events = Runtime.Current.UiEvents;
+        foreach (var root in (ReadOnlySpan<UIRoot?>)[ui.luckyDrawPanel, ui.shopPanel])
+        {
+            if (root is { GameObject.ActiveInHierarchy: true }
+                && root.Transform.Find("TopPin")?.Find("Btn_Close") is { } t
+                && t.GameObject.GetComponent<Button>() is { } close
+                && close.IsInteractable()
+                && events.IsReachable(close))
+            {
+                return close;
+            }
+        }
+        return null;
     }
 
     /// <summary>Whether the overlay may open now: a level is running and nothing else is over it.</summary>

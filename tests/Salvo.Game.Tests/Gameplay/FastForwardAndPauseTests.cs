@@ -260,7 +260,7 @@ public class FastForwardAndPauseTests
     }
 
     [Fact]
-    public void The_pause_overlay_does_not_open_over_another_panel()
+    public void The_pause_overlay_does_not_open_over_another_panel_and_escape_closes_the_shop_or_the_wheel()
     {
         var (game, _, _, _) = Start();
         using var __ = game;
@@ -276,6 +276,20 @@ public class FastForwardAndPauseTests
         TapKey(game, Key.Escape);
         Assert.False(menu.IsPaused);
         Assert.Equal(1, Time.TimeScale);
+        game.Host.RunFrames(30);
+        Assert.False(UIManager.Instance.shopPanel.GameObject.ActiveSelf);
+        Assert.False(GameManager.Instance!.IsOnUI());
+
+        game.Tap(UIManager.Instance.BtnLuckyDraw!);
+        Assert.True(UIManager.Instance.luckyDrawPanel!.GameObject.ActiveSelf);
+        TapKey(game, Key.Escape);
+        game.Host.RunFrames(30);
+        Assert.False(UIManager.Instance.luckyDrawPanel.GameObject.ActiveSelf);
+        Assert.False(menu.IsPaused);
+
+        // With nothing open, Escape pauses again.
+        TapKey(game, Key.Escape);
+        Assert.True(menu.IsPaused);
     }
 
     [Fact]
