@@ -23,6 +23,16 @@ internal sealed class DisplayCheck : IDisposable
     /// <summary>Null when a window can be opened, else a one-line explanation.</summary>
     public string? Problem { get; }
 
+    /// <summary>
+    /// False when OpenGL will run in software on the CPU: the X server offers no direct rendering (none of the
+    /// DRI2, DRI3 or vendor GLX extensions, as under a virtual screen) or LIBGL_ALWAYS_SOFTWARE asks for it.
+    /// True when it cannot be told. Multisampling in software costs a frame more than twice over and shows no
+    /// smoother edges, so the window asks for it only on hardware.
+    /// </summary>
+    public bool HardwareGl { get; private set; } = true;
+
+    private static readonly string[] DirectRenderingExtensions = ["DRI3", "DRI2", "NV-GLX"];
+
     /// <summary>The one line for a display that names a server the window could not be opened on.</summary>
     public static string CannotOpen(string? display) => $"Cannot open the display '{display}': {VirtualScreenHint}";
 
@@ -62,7 +72,31 @@ internal sealed class DisplayCheck : IDisposable
         {
             connection = ((delegate* unmanaged<byte*, nint>)open)(null);
         }
+        if (connection != 0)
+        {
+            HardwareGl = !SoftwareAsked() && (!NativeLibrary.TryGetExport(lib, "XQueryExtension", out var query) || OffersDirectRendering(query));
+        }
         return connection != 0;
+    }
+
+    private static bool SoftwareAsked()
+        => Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is { Length: > 0 } v && v != "0" && !v.Equals("false", StringComparison.OrdinalIgnoreCase);
+
+    private unsafe bool OffersDirectRendering(nint query)
+    {
+        foreach (var name in DirectRenderingExtensions)
+        {
+            var bytes = System.Text.Encoding.ASCII.GetBytes(name + "\0");
+            int major, firstEvent, firstError;
+            fixed (byte* p = bytes)
+            {
+                if (((delegate* unmanaged<nint, byte*, int*, int*, int*, int>)query)(connection, p, &major, &firstEvent, &firstError) != 0)
+                {
+                    return true;
+                }
+            }
+        }
+        return false;
     }
 
     /// <summary>Closes the held connection (once; later calls do nothing).</summary>

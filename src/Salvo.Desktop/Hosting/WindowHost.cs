@@ -33,8 +33,9 @@ internal static class WindowHost
 
         FirstFrame.BeginWhileTheWindowOpens(options.DataDir);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // Multisampled, so that the edges of the obstacles and balls are smooth.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // Multisampled, so that the edges of the obstacles and balls are smooth; not on a software OpenGL,
+        // where it would slow every frame more than twice over and show no smoother edges.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (display.HardwareGl ? ConfigFlags.Msaa4xHint : 0));
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Salvo");
         if (!WindowOpened())
         {
