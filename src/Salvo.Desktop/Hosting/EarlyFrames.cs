@@ -9,8 +9,9 @@ namespace Salvo.Desktop.Hosting;
 /// Puts the game together and runs its first frames on a worker thread while the main thread opens the window:
 /// the window takes a good share of a start, and the game's start (runtime, loader, the level it opens) needs no
 /// window. The worker runs exactly the frames the window's loop would have run up to the first one it draws, with
-/// what the loop would have given them: the window's size as asked for (or the script's), a first step of 1/60 s,
-/// and, for a player's run, the pointer up at the window's centre, where the window library puts it at the start.
+/// what the loop would have given them: the window's size as asked for (or the script's), steps of 1/60 s (the
+/// loop's first step; a player's next one would only have measured the start itself), and, for a player's run,
+/// the pointer up at the window's centre, where the window library puts it at the start.
 /// It runs none where the size is not known before the window opens (a game that starts in full screen).
 /// <para>
 /// Hand-over: the worker alone uses the runtime (and the static facades that reach it) until <see cref="Join"/>
