@@ -9,11 +9,13 @@ using System.Text.RegularExpressions;
 // itself (from the process's start, so the exit is left out). Exits 1 when the first-frame ratio is over --limit. The game's data folder is prepared by one run first, as a player's is after the first
 // start (saves, preferences and the kept font atlas and art).
 //
-//   dotnet run -c Release --project bench/StartupTime -- [--game PATH] [--bare PATH] [--runs N] [--limit R] [--data-dir DIR]
+// --bare-multisampled opens the bare window with the game's 4x multisampled back buffer too.
+//
+//   dotnet run -c Release --project bench/StartupTime -- [--game PATH] [--bare PATH] [--runs N] [--limit R] [--data-dir DIR] [--bare-multisampled]
 var options = Options.Parse(args);
 if (options is null)
 {
-    Console.Error.WriteLine("usage: StartupTime [--game PATH] [--bare PATH] [--runs N (default 30)] [--limit RATIO] [--data-dir DIR]");
+    Console.Error.WriteLine("usage: StartupTime [--game PATH] [--bare PATH] [--runs N (default 30)] [--limit RATIO] [--data-dir DIR] [--bare-multisampled]");
     return 2;
 }
 if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
@@ -31,6 +33,7 @@ foreach (var path in new[] { options.Game, options.Bare })
 }
 var dataDir = options.DataDir ?? Directory.CreateTempSubdirectory("salvo-startup-").FullName;
 string[] gameArgs = ["--frames", "1", "--data-dir", dataDir];
+string[] bareArgs = options.BareMultisampled ? ["--multisampled"] : [];
 Run(options.Game, gameArgs, out _);
 var game = new List<double>();
 var bare = new List<double>();
@@ -38,7 +41,7 @@ var bareFirst = new List<double>();
 var gameFirst = new List<double>();
 for (var i = 0; i < options.Runs; i++)
 {
-    bare.Add(Run(options.Bare, [], out var bareOutput));
+    bare.Add(Run(options.Bare, bareArgs, out var bareOutput));
     if (FirstFrame(bareOutput) is { } b)
     {
         bareFirst.Add(b);
@@ -49,7 +52,7 @@ for (var i = 0; i < options.Runs; i++)
         gameFirst.Add(g);
     }
 }
-Console.WriteLine($"{bare.Count} runs each, in turn; bare window {options.Bare}, game {options.Game}");
+Console.WriteLine($"{bare.Count} runs each, in turn; bare window {options.Bare}{(options.BareMultisampled ? " (multisampled)" : "")}, game {options.Game}");
 // A build from before the first-frame log reports nothing: then only the whole process is compared.
 double? ratio = bareFirst.Count == bare.Count && gameFirst.Count == game.Count ? Median(gameFirst) / Median(bareFirst) : null;
 if (ratio is { } r)
@@ -98,7 +101,7 @@ static double Median(List<double> values)
     return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
 }
 
-internal sealed record Options(string Game, string Bare, int Runs, double? Limit, string? DataDir)
+internal sealed record Options(string Game, string Bare, int Runs, double? Limit, string? DataDir, bool BareMultisampled)
 {
     public static Options? Parse(string[] args)
     {
@@ -108,8 +111,14 @@ internal sealed record Options(string Game, string Bare, int Runs, double? Limit
         var runs = 30;
         double? limit = null;
         string? dataDir = null;
+        var multisampled = false;
         for (var i = 0; i < args.Length; i++)
         {
+            if (args[i] == "--bare-multisampled")
+            {
+                multisampled = true;
+                continue;
+            }
             if (i + 1 >= args.Length)
             {
                 return null;
@@ -125,7 +134,7 @@ internal sealed record Options(string Game, string Bare, int Runs, double? Limit
                 default: return null;
             }
         }
-        return new Options(game, bare, runs, limit, dataDir);
+        return new Options(game, bare, runs, limit, dataDir, multisampled);
     }
 
     /// <summary>The repository's root: the nearest folder above this program that holds Salvo.slnx.</summary>

@@ -33,15 +33,24 @@ internal sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
         }
     }
 
-    /// <summary>Opens the audio device; null (after one warning in the log) when there is none.</summary>
-    public static RaylibAudio? TryOpen()
+    /// <summary>
+    /// Opens the audio device and says whether it is ready. It needs no runtime, so a host can open it before the
+    /// game exists and hand the answer to <see cref="For"/> once it does (the warning then reaches the log).
+    /// </summary>
+    public static bool OpenDevice()
     {
         // The library's own warning would repeat ours; keep only errors from it while opening the device.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         AlsaErrors.Silence();
         Raylib.InitAudioDevice();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        if (!Raylib.IsAudioDeviceReady())
+        return Raylib.IsAudioDeviceReady();
+    }
+
+    /// <summary>The sound output of a device <see cref="OpenDevice"/> opened; null, after one warning in the log, when it is not ready.</summary>
+    public static RaylibAudio? For(bool deviceReady)
+    {
+        if (!deviceReady)
         {
             Log.Warning("No sound device: the game runs silent.");
             return null;

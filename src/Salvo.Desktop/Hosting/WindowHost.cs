@@ -33,12 +33,30 @@ internal static class WindowHost
 
         FirstFrame.BeginWhileTheWindowOpens(options.DataDir);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The sound device opens here, before the game starts on its worker, so that the library's settings are
+        // only ever changed from this thread; the game's runtime reports a missing device once it exists.
+        var soundReady = RaylibAudio.OpenDevice();
+        RaylibAudio? sound = null;
+        var early = EarlyFrames.Begin(options, script, () =>
+        {
+            sound = RaylibAudio.For(soundReady);
+            return sound is null ? new SilentAudio() : sound;
+        }, error, cancel);
         // Multisampled, so that the edges of the obstacles and balls are smooth; not on a software OpenGL,
         // where it would slow every frame more than twice over and show no smoother edges.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (display.HardwareGl ? ConfigFlags.Msaa4xHint : 0));
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Salvo");
         if (!WindowOpened())
         {
+            early.Abandon();
+            if (sound is not null)
+            {
+                sound.Dispose();
+            }
+            else if (soundReady)
+            {
+                Raylib.CloseAudioDevice();
+            }
             error.WriteLine(DisplayCheck.CannotOpen(Environment.GetEnvironmentVariable("DISPLAY")));
             return 1;
         }
@@ -48,59 +66,66 @@ internal static class WindowHost
         // The frame rate is kept by the loop below, which sleeps where the library would wait partly busily.
         Raylib.SetTargetFPS(0);
         GlDrawCounter.Install();
-
-        RaylibAudio? sound = null;
-        var startFiles = RunRecording.StartFiles(options.DataDir);
-        var settings = options.ToSession(script, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), () =>
-        {
-            sound = RaylibAudio.TryOpen();
-            return sound is null ? new SilentAudio() : sound;
-        });
-        var session = GameSession.Start(settings);
         var renderer = new Renderer();
-        var pointer = session.NewPointerRouter();
-        var recorder = RunRecording.Start(settings, session, startFiles, pointer, error);
+
+        early.Join();
+        var session = early.Session;
+        var pointer = early.Pointer;
+        var recorder = early.Recorder;
         var exitCode = 0;
         try
         {
             var runtime = session.Runtime;
-            var first = true;
-            // The loader's picture, at once: the first frame builds a level, which takes a moment.
-            DrawFrame(renderer, runtime, screenshot: null);
             var fullScreen = new FullScreenSwitch();
+            if (early.Frames == 0)
+            {
+                // The loader's picture, at once: the first frame builds a level, which takes a moment.
+                DrawFrame(renderer, runtime, screenshot: null);
+            }
             var stats = new FrameStats();
             var pacer = new FramePacer(options.Fps);
             // With no frame rate set every frame is drawn: that mode measures drawing.
             var idle = new IdleRedraw(enabled: options.Fps > 0);
-            for (var frame = 0; options.Frames is not { } n || frame < n; frame++)
+            // The frames the worker ran are over; the last of them is drawn first, in the window it was run for.
+            var ran = early.Frames > 0;
+            for (var frame = Math.Max(0, early.Frames - 1); options.Frames is not { } n || frame < n; frame++)
             {
-                if (Raylib.WindowShouldClose() || runtime.QuitRequested || cancel.IsCancellationRequested)
+                long start, updated;
+                bool unready;
+                if (ran)
                 {
-                    break;
+                    ran = false;
+                    FollowScriptScreen(session);
+                    fullScreen.Follow(runtime);
+                    (start, updated) = early.LastUpdate;
+                    unready = early.LastUnready;
                 }
-                FollowScriptScreen(session);
-                fullScreen.Follow(runtime);
-                runtime.ScreenWidth = Raylib.GetScreenWidth();
-                runtime.ScreenHeight = Raylib.GetScreenHeight();
-                // A script is timed in game seconds: stepping it by a fixed 1/60 s plays it the same way on any
-                // machine, however fast it draws; a player's frames follow the real clock.
-                var elapsed = pacer.Delta();
-                var dt = first || session.Scripted ? 1f / 60f : Math.Clamp(elapsed, 0f, MaxFrameSeconds);
-                first = false;
-                if (!session.Scripted)
+                else
                 {
-                    pointer.Set(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
-                    FeedKeys(pointer);
+                    if (Raylib.WindowShouldClose() || runtime.QuitRequested || cancel.IsCancellationRequested)
+                    {
+                        break;
+                    }
+                    FollowScriptScreen(session);
+                    fullScreen.Follow(runtime);
+                    runtime.ScreenWidth = Raylib.GetScreenWidth();
+                    runtime.ScreenHeight = Raylib.GetScreenHeight();
+                    // A script is timed in game seconds: stepping it by a fixed 1/60 s plays it the same way on any
+                    // machine, however fast it draws; a player's frames follow the real clock.
+                    var elapsed = pacer.Delta();
+                    var dt = frame == 0 || session.Scripted ? 1f / 60f : Math.Clamp(elapsed, 0f, MaxFrameSeconds);
+                    if (!session.Scripted)
+                    {
+                        pointer.Set(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
+                        FeedKeys(pointer);
+                    }
+                    start = Stopwatch.GetTimestamp();
+                    var loads = runtime.SceneLoads;
+                    session.Frame(dt, pointer);
+                    updated = Stopwatch.GetTimestamp();
+                    unready = Unready(runtime, loads, frame, options.Frames);
                 }
-                var start = Stopwatch.GetTimestamp();
                 var calls = GlDrawCounter.Count;
-                var loads = runtime.SceneLoads;
-                session.Frame(dt, pointer);
-                var updated = Stopwatch.GetTimestamp();
-                // A scene loaded in this frame starts its scripts in the next one: until then its obstacles and
-                // floor have not taken their colours, so the picture before (the loader, the last level) stays
-                // one frame longer. The last frame of a limited run is drawn all the same, for its screenshot.
-                var unready = runtime.SceneLoads != loads && (options.Frames is not { } limit || frame < limit - 1);
                 if (!unready && idle.ShouldDraw(Signature(runtime), updated))
                 {
                     Raylib.BeginDrawing();
@@ -138,6 +163,14 @@ internal static class WindowHost
         }
         return exitCode;
     }
+
+    /// <summary>
+    /// A scene loaded in a frame starts its scripts in the next one: until then its obstacles and floor have not
+    /// taken their colours, so the picture before (the loader, the last level) stays one frame longer. The last
+    /// frame of a limited run is drawn all the same, for its screenshot.
+    /// </summary>
+    internal static bool Unready(Runtime runtime, int loadsBefore, int frame, int? frames)
+        => runtime.SceneLoads != loadsBefore && (frames is not { } limit || frame < limit - 1);
 
     private static (int Width, int Height)? followedScreen;
 

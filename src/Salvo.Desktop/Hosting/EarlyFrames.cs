@@ -1,0 +1,140 @@
+using System.Diagnostics;
+using System.Runtime.ExceptionServices;
+using Salvo.Engine;
+using Salvo.Headless;
+
+namespace Salvo.Desktop.Hosting;
+
+/// <summary>
+/// Puts the game together and runs its first frames on a worker thread while the main thread opens the window:
+/// the window takes a good share of a start, and the game's start (runtime, loader, the level it opens) needs no
+/// window. The worker runs exactly the frames the window's loop would have run up to the first one it draws, with
+/// what the loop would have given them: the window's size as asked for (or the script's), steps of 1/60 s (the
+/// loop's first step; a player's next one would only have measured the start itself), and, for a player's run,
+/// the pointer up at the window's centre, where the window library puts it at the start.
+/// It runs none where the size is not known before the window opens (a game that starts in full screen).
+/// <para>
+/// Hand-over: the worker alone uses the runtime (and the static facades that reach it) until <see cref="Join"/>
+/// returns; from then on the main thread alone does. The worker calls no window function; the only library calls
+/// it makes are the sound module's (the device itself is opened on the main thread before the worker starts),
+/// which keeps its own state apart from the window's.
+/// </para>
+/// </summary>
+internal sealed class EarlyFrames
+{
+    private readonly LaunchOptions options;
+    private readonly InputScript? script;
+    private readonly Func<IAudioOutput> audio;
+    private readonly TextWriter error;
+    private readonly CancellationToken cancel;
+    private readonly Thread thread;
+    private ExceptionDispatchInfo? fault;
+    private volatile bool abandoned;
+
+    private EarlyFrames(LaunchOptions options, InputScript? script, Func<IAudioOutput> audio, TextWriter error, CancellationToken cancel)
+    {
+        this.options = options;
+        this.script = script;
+        this.audio = audio;
+        this.error = error;
+        this.cancel = cancel;
+        thread = new Thread(Run) { Name = "Game start", IsBackground = true };
+    }
+
+    /// <summary>Starts the worker; <paramref name="audio"/> makes the sound output once the runtime exists.</summary>
+    public static EarlyFrames Begin(LaunchOptions options, InputScript? script, Func<IAudioOutput> audio, TextWriter error, CancellationToken cancel)
+    {
+        var early = new EarlyFrames(options, script, audio, error, cancel);
+        early.thread.Start();
+        return early;
+    }
+
+    public SessionSettings Settings { get; private set; } = null!;
+
+    public GameSession Session { get; private set; } = null!;
+
+    public PointerRouter Pointer { get; private set; } = null!;
+
+    public RunRecorder? Recorder { get; private set; }
+
+    /// <summary>How many frames the worker ran; the last of them is the first the loop draws (none: the loop runs them all).</summary>
+    public int Frames { get; private set; }
+
+    /// <summary>The timestamps at which the last frame's update began and ended.</summary>
+    public (long Start, long Updated) LastUpdate { get; private set; }
+
+    /// <summary>Whether the last frame loaded a scene that is not ready to be shown (see <see cref="WindowHost.Unready"/>).</summary>
+    public bool LastUnready { get; private set; }
+
+    /// <summary>Waits for the worker and hands the runtime over to the calling thread; a fault of the worker is thrown here.</summary>
+    public EarlyFrames Join()
+    {
+        thread.Join();
+        if (Session is not null)
+        {
+            Session.Runtime.MakeCurrent();
+        }
+        fault?.Throw();
+        return this;
+    }
+
+    /// <summary>
+    /// For a window that did not open: stops the worker after the frame it is in, waits for it and closes what it
+    /// made (the saves are written as at any end of a run). A fault of the worker is swallowed: the window's failure is what is reported.
+    /// </summary>
+    public void Abandon()
+    {
+        abandoned = true;
+        thread.Join();
+        Session?.Dispose();
+        Recorder?.Dispose();
+    }
+
+    private void Run()
+    {
+        try
+        {
+            var startFiles = RunRecording.StartFiles(options.DataDir);
+            Settings = options.ToSession(script, options.WindowWidth, options.WindowHeight, audio);
+            Session = GameSession.Start(Settings);
+            Pointer = Session.NewPointerRouter();
+            Recorder = RunRecording.Start(Settings, Session, startFiles, Pointer, error);
+            RunFrames();
+        }
+#pragma warning disable CA1031 // thrown again on the main thread by Join
+        catch (Exception e)
+        {
+            fault = ExceptionDispatchInfo.Capture(e);
+        }
+#pragma warning restore CA1031
+    }
+
+    private void RunFrames()
+    {
+        var runtime = Session.Runtime;
+        for (var frame = 0; options.Frames is not { } n || frame < n; frame++)
+        {
+            if (abandoned || runtime.FullScreen || runtime.QuitRequested || cancel.IsCancellationRequested)
+            {
+                return;
+            }
+            var (width, height) = Session.ScriptScreen ?? (options.WindowWidth, options.WindowHeight);
+            runtime.ScreenWidth = width;
+            runtime.ScreenHeight = height;
+            if (!Session.Scripted)
+            {
+                Pointer.Set(new Vector2(width / 2f, height / 2f), false);
+            }
+            var start = Stopwatch.GetTimestamp();
+            var loads = runtime.SceneLoads;
+            Session.Frame(1f / 60f, Pointer);
+            LastUpdate = (start, Stopwatch.GetTimestamp());
+            Frames = frame + 1;
+            LastUnready = WindowHost.Unready(runtime, loads, frame, options.Frames);
+            if (!LastUnready)
+            {
+                return;
+            }
+        }
+    }
+}
