@@ -54,9 +54,10 @@ internal static unsafe class FontAtlas
     /// <summary>
     /// The font at <paramref name="fontPath"/> as a drawable font with trilinear sampling, from the cache file in
     /// <paramref name="cacheFolder"/> when that is good, else rasterised now (and the file written for next time).
-    /// Returns false, with a default font, when the font file cannot be read or rasterised.
+    /// Returns false, with a default font, when the font file cannot be read or rasterised. The glyphs go into
+    /// <paramref name="into"/> when given and it has room, else into a texture of their own.
     /// </summary>
-    public static bool TryLoad(string fontPath, int size, int[] codepoints, string? cacheFolder, out RFont font)
+    public static bool TryLoad(string fontPath, int size, int[] codepoints, string? cacheFolder, out RFont font, UiAtlas? into = null)
     {
         font = default;
         Task<Prepared>? started;
@@ -85,7 +86,7 @@ internal static unsafe class FontAtlas
         {
             TryWrite(Path.Combine(cacheFolder, CacheFileName), bytes);
         }
-        font = Upload(prepared.Atlas);
+        font = Upload(prepared.Atlas, into);
         return true;
     }
 
@@ -283,8 +284,10 @@ internal static unsafe class FontAtlas
     }
 
     /// <summary>A font the window library can draw and unload: glyph tables in its allocator, the image with a CPU-made mip chain.</summary>
-    private static RFont Upload(AtlasData atlas)
+    private static RFont Upload(AtlasData atlas, UiAtlas? into)
     {
+        var shared = default(AtlasRegion);
+        var inAtlas = into is not null && into.TryPlace(atlas.Width, atlas.Height, atlas.Chain, 2, out shared);
         var count = atlas.Glyphs.Length;
         var glyphs = (GlyphInfo*)Raylib.MemAlloc((uint)(count * sizeof(GlyphInfo)));
         var recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
@@ -292,14 +295,14 @@ internal static unsafe class FontAtlas
         {
             var g = atlas.Glyphs[i];
             glyphs[i] = new GlyphInfo { Value = g.Value, OffsetX = g.OffsetX, OffsetY = g.OffsetY, AdvanceX = g.AdvanceX, Image = default };
-            recs[i] = new Rectangle(g.X, g.Y, g.Width, g.Height);
+            recs[i] = new Rectangle(g.X + shared.Origin.X, g.Y + shared.Origin.Y, g.Width, g.Height);
         }
         return new RFont
         {
             BaseSize = atlas.BaseSize,
             GlyphCount = count,
             GlyphPadding = atlas.Padding,
-            Texture = MipChain.Upload(atlas.Chain, atlas.Width, atlas.Height, PixelFormat.UncompressedGrayAlpha),
+            Texture = inAtlas ? shared.Texture : MipChain.Upload(atlas.Chain, atlas.Width, atlas.Height, PixelFormat.UncompressedGrayAlpha),
             Recs = recs,
             Glyphs = glyphs,
         };

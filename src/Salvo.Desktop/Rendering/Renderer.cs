@@ -13,6 +13,7 @@ internal sealed class Renderer : IDisposable
     private static readonly Engine.Color NoCameraBackground = Engine.Color.FromHex(0x1E2A3A);
 
     private readonly TextureCache textures = new();
+    private readonly UiAtlas atlas = new();
     private readonly MeshCache meshes = new();
     private readonly SceneRenderer scene;
     private readonly TextDrawer text;
@@ -23,8 +24,8 @@ internal sealed class Renderer : IDisposable
     public Renderer()
     {
         scene = new SceneRenderer(meshes, textures);
-        text = new TextDrawer(Path.Combine(AppContext.BaseDirectory, "Assets", "DejaVuSans-Bold.ttf"));
-        ui = new UiRenderer(textures, text, scene);
+        text = new TextDrawer(Path.Combine(AppContext.BaseDirectory, "Assets", "DejaVuSans-Bold.ttf"), atlas);
+        ui = new UiRenderer(textures, atlas, text, scene);
         numberLabels = new NumberLabels(text);
     }
 
@@ -160,6 +161,7 @@ internal sealed class Renderer : IDisposable
         scene.Dispose();
         numberLabels.Dispose();
         text.Dispose();
+        atlas.Dispose();
         meshes.Dispose();
         textures.Dispose();
     }

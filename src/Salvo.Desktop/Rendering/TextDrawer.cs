@@ -28,6 +28,7 @@ internal sealed unsafe class TextDrawer : IDisposable
 
     private readonly RFont font;
     private readonly bool ownsFont;
+    private readonly bool sharedTexture;
     private readonly Dictionary<int, int> glyphIndex = new();
     private readonly int[] asciiIndex = new int[256];
     private readonly Rectangle[] sources;
@@ -59,11 +60,14 @@ internal sealed unsafe class TextDrawer : IDisposable
     /// <summary>Where the game's font file is, beside the program.</summary>
     public static string GameFontPath => Path.Combine(AppContext.BaseDirectory, "Assets", "DejaVuSans-Bold.ttf");
 
-    public TextDrawer(string fontPath)
+    /// <param name="fontPath">The font file.</param>
+    /// <param name="atlas">Where the glyphs go, beside the UI's sprites, so texts and images batch together; null gives them a texture of their own.</param>
+    public TextDrawer(string fontPath, UiAtlas? atlas = null)
     {
         if (File.Exists(fontPath))
         {
-            ownsFont = FontAtlas.TryLoad(fontPath, AtlasSize, AtlasCodepoints(), AtlasCacheFolder, out font) && Raylib.IsFontValid(font);
+            ownsFont = FontAtlas.TryLoad(fontPath, AtlasSize, AtlasCodepoints(), AtlasCacheFolder, out font, atlas) && Raylib.IsFontValid(font);
+            sharedTexture = ownsFont && atlas is not null && atlas.Owns(font.Texture.Id);
         }
         if (!ownsFont)
         {
@@ -335,7 +339,13 @@ internal sealed unsafe class TextDrawer : IDisposable
 
     public void Dispose()
     {
-        if (ownsFont)
+        if (ownsFont && sharedTexture)
+        {
+            // The texture is the atlas's: only the glyph tables are the font's own.
+            Raylib.UnloadFontData(font.Glyphs, font.GlyphCount);
+            Raylib.MemFree(font.Recs);
+        }
+        else if (ownsFont)
         {
             Raylib.UnloadFont(font);
         }
