@@ -252,30 +252,7 @@ internal sealed unsafe class UiAtlas : IDisposable
             var cw = cellW >> level;
             var ch = cellH >> level;
             var g = Gutter >> level;
-            var src = chain.Slice(offset, w * h * channels);
-            for (var row = 0; row < ch; row++)
-            {
-                var sy = Math.Clamp(row - g, 0, h - 1) * w;
-                var dst = cellBuffer.AsSpan(row * cw * 4, cw * 4);
-                for (var col = 0; col < cw; col++)
-                {
-                    var s = (sy + Math.Clamp(col - g, 0, w - 1)) * channels;
-                    var d = col * 4;
-                    if (channels == 4)
-                    {
-                        dst[d] = src[s];
-                        dst[d + 1] = src[s + 1];
-                        dst[d + 2] = src[s + 2];
-                        dst[d + 3] = src[s + 3];
-                    }
-                    else
-                    {
-                        // Gray and alpha reads as gray in each colour channel.
-                        dst[d] = dst[d + 1] = dst[d + 2] = src[s];
-                        dst[d + 3] = src[s + 1];
-                    }
-                }
-            }
+            FillCell(cellBuffer, cw, ch, g, chain.Slice(offset, w * h * channels), w, h, channels);
             fixed (byte* p = cellBuffer)
             {
                 TexSubImage2D(GlTexture2D, level, (x - Gutter) >> level, (y - Gutter) >> level, cw, ch, GlRgba, GlUnsignedByte, p);
@@ -295,6 +272,34 @@ internal sealed unsafe class UiAtlas : IDisposable
         Rlgl.DisableTexture();
     }
 
+    /// <summary>
+    /// Writes a <paramref name="cw"/> × <paramref name="ch"/> RGBA cell: the <paramref name="w"/> × <paramref name="h"/> image
+    /// (RGBA, or gray and alpha read as gray in each colour channel) at (<paramref name="g"/>, <paramref name="g"/>), and
+    /// every texel around it a copy of the image's nearest edge texel.
+    /// </summary>
+    internal static void FillCell(Span<byte> cell, int cw, int ch, int g, ReadOnlySpan<byte> image, int w, int h, int channels)
+    {
+        for (var row = 0; row < ch; row++)
+        {
+            var sy = Math.Clamp(row - g, 0, h - 1) * w;
+            var dst = cell.Slice(row * cw * 4, cw * 4);
+            for (var col = 0; col < cw; col++)
+            {
+                var s = (sy + Math.Clamp(col - g, 0, w - 1)) * channels;
+                var d = col * 4;
+                if (channels == 4)
+                {
+                    image.Slice(s, 4).CopyTo(dst.Slice(d, 4));
+                }
+                else
+                {
+                    dst[d] = dst[d + 1] = dst[d + 2] = image[s];
+                    dst[d + 3] = image[s + 1];
+                }
+            }
+        }
+    }
+
     private static nint GlEntry(nint lib, string name) =>
         NativeLibrary.TryGetExport(lib, name, out var address) ? *(nint*)address : 0;
 
@@ -306,42 +311,44 @@ internal sealed unsafe class UiAtlas : IDisposable
         public int Version;
     }
 
-    /// <summary>A page and its skyline: how far down each column of cells is taken.</summary>
-    private sealed class Page(RTexture texture)
+    private sealed class Page(RTexture texture) : CellSkyline(PageSize / Cell, PageSize / Cell)
     {
-        private readonly int[] skyline = new int[PageSize / Cell];
-
         public RTexture Texture { get; } = texture;
+    }
+}
 
-        /// <summary>The lowest, then leftmost, free place of <paramref name="wc"/> × <paramref name="hc"/> cells.</summary>
-        public bool TryAllocate(int wc, int hc, out int cx, out int cy)
+/// <summary>Free space of a grid of cells as a skyline: how far down each column is taken.</summary>
+internal class CellSkyline(int columns, int rows)
+{
+    private readonly int[] skyline = new int[columns];
+
+    /// <summary>The lowest, then leftmost, free place of <paramref name="wc"/> × <paramref name="hc"/> cells.</summary>
+    public bool TryAllocate(int wc, int hc, out int cx, out int cy)
+    {
+        cx = cy = 0;
+        var best = int.MaxValue;
+        for (var x = 0; x + wc <= skyline.Length; x++)
         {
-            cx = cy = 0;
-            var rows = PageSize / Cell;
-            var best = int.MaxValue;
-            for (var x = 0; x + wc <= skyline.Length; x++)
+            var y = 0;
+            for (var i = x; i < x + wc; i++)
             {
-                var y = 0;
-                for (var i = x; i < x + wc; i++)
-                {
-                    y = Math.Max(y, skyline[i]);
-                }
-                if (y + hc <= rows && y < best)
-                {
-                    best = y;
-                    cx = x;
-                }
+                y = Math.Max(y, skyline[i]);
             }
-            if (best == int.MaxValue)
+            if (y + hc <= rows && y < best)
             {
-                return false;
+                best = y;
+                cx = x;
             }
-            cy = best;
-            for (var i = cx; i < cx + wc; i++)
-            {
-                skyline[i] = cy + hc;
-            }
-            return true;
         }
+        if (best == int.MaxValue)
+        {
+            return false;
+        }
+        cy = best;
+        for (var i = cx; i < cx + wc; i++)
+        {
+            skyline[i] = cy + hc;
+        }
+        return true;
     }
 }
