@@ -287,7 +287,13 @@ internal static unsafe class FontAtlas
     private static RFont Upload(AtlasData atlas, UiAtlas? into)
     {
         var shared = default(AtlasRegion);
-        var inAtlas = into is not null && into.TryPlace(atlas.Width, atlas.Height, atlas.Chain, 2, out shared);
+        // Only the rows the glyphs reach are placed: the image is sized up to a power of two and ends in empty rows.
+        var used = 0f;
+        foreach (var g in atlas.Glyphs)
+        {
+            used = MathF.Max(used, g.Y + g.Height + atlas.Padding + 1);
+        }
+        var inAtlas = into is not null && into.TryPlace(atlas.Width, atlas.Height, atlas.Chain, 2, (int)MathF.Ceiling(used), out shared);
         var count = atlas.Glyphs.Length;
         var glyphs = (GlyphInfo*)Raylib.MemAlloc((uint)(count * sizeof(GlyphInfo)));
         var recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));

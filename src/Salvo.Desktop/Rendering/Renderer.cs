@@ -13,7 +13,7 @@ internal sealed class Renderer : IDisposable
     private static readonly Engine.Color NoCameraBackground = Engine.Color.FromHex(0x1E2A3A);
 
     private readonly TextureCache textures = new();
-    private readonly UiAtlas atlas = new();
+    private readonly UiAtlas atlas;
     private readonly MeshCache meshes = new();
     private readonly SceneRenderer scene;
     private readonly TextDrawer text;
@@ -23,6 +23,7 @@ internal sealed class Renderer : IDisposable
 
     public Renderer()
     {
+        atlas = new UiAtlas();
         scene = new SceneRenderer(meshes, textures);
         text = new TextDrawer(Path.Combine(AppContext.BaseDirectory, "Assets", "DejaVuSans-Bold.ttf"), atlas);
         ui = new UiRenderer(textures, atlas, text, scene);

@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using RTexture = Raylib_cs.Texture2D;
@@ -23,7 +24,13 @@ internal readonly record struct AtlasRegion(RTexture Texture, Vector2 Origin);
 /// </summary>
 internal sealed unsafe class UiAtlas : IDisposable
 {
-    public const int PageSize = 2048;
+    /// <summary>
+    /// A page's size: room for the font and the sprites a screen shows. The GL clears a texture's memory when it makes
+    /// it, which costs about a millisecond for every 1.5 MB, so pages are no larger than they need be.
+    /// </summary>
+    public const int PageWidth = 2048;
+
+    public const int PageHeight = 1024;
     public const int TopLevel = 4;
 
     /// <summary>Placement grid: one texel at the top level.</summary>
@@ -54,6 +61,8 @@ internal sealed unsafe class UiAtlas : IDisposable
     private static readonly delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void> TexImage2D;
     private static readonly delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void> TexSubImage2D;
     private static readonly delegate* unmanaged<uint, uint, int, void> TexParameteri;
+    private static readonly delegate* unmanaged<uint, int, uint, int, int, void> TexStorage2D;
+    private static readonly delegate* unmanaged<int, uint*, void> GenTextures;
 
     private readonly List<Page> pages = new(MaxPages);
     private readonly Dictionary<Engine.Texture2D, Entry> entries = new(ReferenceEqualityComparer.Instance);
@@ -68,12 +77,14 @@ internal sealed unsafe class UiAtlas : IDisposable
         TexImage2D = (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)GlEntry(lib, "glad_glTexImage2D");
         TexSubImage2D = (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)GlEntry(lib, "glad_glTexSubImage2D");
         TexParameteri = (delegate* unmanaged<uint, uint, int, void>)GlEntry(lib, "glad_glTexParameteri");
+        TexStorage2D = (delegate* unmanaged<uint, int, uint, int, int, void>)GlEntry(lib, "glad_glTexStorage2D");
+        GenTextures = (delegate* unmanaged<int, uint*, void>)GlEntry(lib, "glad_glGenTextures");
     }
 
     /// <summary>Opens the first page with the white block in it; <see cref="Available"/> is false when OpenGL could not be reached.</summary>
     public UiAtlas()
     {
-        Available = TexImage2D != null && TexSubImage2D != null && TexParameteri != null && TryAddPage();
+        Available = TexImage2D != null && TexSubImage2D != null && TexParameteri != null && GenTextures != null && TryAddPage();
         if (!Available)
         {
             return;
@@ -82,7 +93,7 @@ internal sealed unsafe class UiAtlas : IDisposable
         white.AsSpan().Fill(255);
         var chain = new byte[MipChain.Size(WhiteSide, WhiteSide, 4)];
         MipChain.Build(white, WhiteSide, WhiteSide, 4, chain);
-        if (!TryPlace(WhiteSide, WhiteSide, chain, 4, out var region))
+        if (!TryPlace(WhiteSide, WhiteSide, chain, 4, WhiteSide, out var region))
         {
             Available = false;
             return;
@@ -133,13 +144,13 @@ internal sealed unsafe class UiAtlas : IDisposable
             if (e.Version != source.Version)
             {
                 e.Version = source.Version;
-                Upload(pages[e.Page], e.X, e.Y, source.Width, source.Height, SpriteChain(source), 4);
+                Upload(pages[e.Page], e.X, e.Y, source.Width, source.Height, source.Height, SpriteChain(source), 4);
             }
             region = new AtlasRegion(pages[e.Page].Texture, new Vector2(e.X, e.Y));
             return true;
         }
         var version = source.Version;
-        if (!TryPlace(source.Width, source.Height, SpriteChain(source), 4, out var page, out var x, out var y))
+        if (!TryPlace(source.Width, source.Height, SpriteChain(source), 4, source.Height, out var page, out var x, out var y))
         {
             entries[source] = new Entry { Page = -1 };
             return false;
@@ -150,10 +161,19 @@ internal sealed unsafe class UiAtlas : IDisposable
     }
 
     /// <summary>Places an image given as a whole mip chain (<see cref="MipChain.Build"/>) of RGBA (4) or gray-and-alpha (2) pixels.</summary>
-    public bool TryPlace(int width, int height, ReadOnlySpan<byte> chain, int channels, out AtlasRegion region)
+    /// <param name="width">The image's width in pixels.</param>
+    /// <param name="height">The image's height in pixels.</param>
+    /// <param name="chain">Its levels.</param>
+    /// <param name="channels">4 for RGBA, 2 for gray and alpha.</param>
+    /// <param name="usedHeight">
+    /// Rows from the top that are ever sampled, a multiple of <see cref="Cell"/> (or all); only they are placed, with
+    /// the last repeated below them as the image's edge.
+    /// </param>
+    /// <param name="region">Where it went.</param>
+    public bool TryPlace(int width, int height, ReadOnlySpan<byte> chain, int channels, int usedHeight, out AtlasRegion region)
     {
         region = default;
-        if (!TryPlace(width, height, chain, channels, out var page, out var x, out var y))
+        if (!TryPlace(width, height, chain, channels, usedHeight, out var page, out var x, out var y))
         {
             return false;
         }
@@ -161,15 +181,16 @@ internal sealed unsafe class UiAtlas : IDisposable
         return true;
     }
 
-    private bool TryPlace(int width, int height, ReadOnlySpan<byte> chain, int channels, out int page, out int x, out int y)
+    private bool TryPlace(int width, int height, ReadOnlySpan<byte> chain, int channels, int usedHeight, out int page, out int x, out int y)
     {
         page = x = y = 0;
         if (pages.Count == 0 || width <= 0 || height <= 0 || chain.Length != MipChain.Size(width, height, channels))
         {
             return false;
         }
+        usedHeight = usedHeight <= 0 || usedHeight >= height ? height : (usedHeight + Cell - 1) / Cell * Cell;
         var wc = (width + 2 * Gutter + Cell - 1) / Cell;
-        var hc = (height + 2 * Gutter + Cell - 1) / Cell;
+        var hc = (usedHeight + 2 * Gutter + Cell - 1) / Cell;
         for (var i = 0; ; i++)
         {
             if (i == pages.Count && (pages.Count == MaxPages || !TryAddPage()))
@@ -181,7 +202,7 @@ internal sealed unsafe class UiAtlas : IDisposable
                 page = i;
                 x = cx * Cell + Gutter;
                 y = cy * Cell + Gutter;
-                Upload(pages[i], x, y, width, height, chain, channels);
+                Upload(pages[i], x, y, width, height, usedHeight, chain, channels);
                 return true;
             }
         }
@@ -206,25 +227,34 @@ internal sealed unsafe class UiAtlas : IDisposable
 
     private bool TryAddPage()
     {
-        var id = Rlgl.LoadTexture(null, PageSize, PageSize, PixelFormat.UncompressedR8G8B8A8, 1);
+        uint id = 0;
+        GenTextures(1, &id);
         if (id == 0)
         {
             return false;
         }
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(id);
-        // Every level in the sized format the library gave the first, or the texture is incomplete.
-        for (var level = 1; level <= TopLevel; level++)
-        {
-            TexImage2D(GlTexture2D, level, GlRgba8, PageSize >> level, PageSize >> level, 0, GlRgba, GlUnsignedByte, null);
-        }
+        // Sampling set before the storage, so that a GL that sizes a texture's storage from its first level
+        // makes room for every level at once rather than again for each.
         TexParameteri(GlTexture2D, GlTextureMaxLevel, TopLevel);
         TexParameteri(GlTexture2D, GlTextureMinFilter, GlLinearMipmapLinear);
         TexParameteri(GlTexture2D, GlTextureMagFilter, GlLinear);
         TexParameteri(GlTexture2D, GlTextureWrapS, GlClampToEdge);
         TexParameteri(GlTexture2D, GlTextureWrapT, GlClampToEdge);
+        if (TexStorage2D != null)
+        {
+            TexStorage2D(GlTexture2D, TopLevel + 1, GlRgba8, PageWidth, PageHeight);
+        }
+        else
+        {
+            for (var level = 0; level <= TopLevel; level++)
+            {
+                TexImage2D(GlTexture2D, level, GlRgba8, PageWidth >> level, PageHeight >> level, 0, GlRgba, GlUnsignedByte, null);
+            }
+        }
         Rlgl.DisableTexture();
-        pages.Add(new Page(new RTexture { Id = id, Width = PageSize, Height = PageSize, Mipmaps = TopLevel + 1, Format = PixelFormat.UncompressedR8G8B8A8 }));
+        pages.Add(new Page(new RTexture { Id = id, Width = PageWidth, Height = PageHeight, Mipmaps = TopLevel + 1, Format = PixelFormat.UncompressedR8G8B8A8 }));
         return true;
     }
 
@@ -232,10 +262,10 @@ internal sealed unsafe class UiAtlas : IDisposable
     /// Writes levels 0 to <see cref="TopLevel"/> of the image whose top-left pixel goes at (<paramref name="x"/>, <paramref name="y"/>):
     /// at each level the image's own level, and around it its edge texels repeated out to the cell's bounds.
     /// </summary>
-    private void Upload(Page page, int x, int y, int width, int height, ReadOnlySpan<byte> chain, int channels)
+    private void Upload(Page page, int x, int y, int width, int height, int usedHeight, ReadOnlySpan<byte> chain, int channels)
     {
         var cellW = ((width + 2 * Gutter + Cell - 1) / Cell) * Cell;
-        var cellH = ((height + 2 * Gutter + Cell - 1) / Cell) * Cell;
+        var cellH = ((usedHeight + 2 * Gutter + Cell - 1) / Cell) * Cell;
         if (cellBuffer.Length < cellW * cellH * 4)
         {
             cellBuffer = new byte[cellW * cellH * 4];
@@ -252,7 +282,8 @@ internal sealed unsafe class UiAtlas : IDisposable
             var cw = cellW >> level;
             var ch = cellH >> level;
             var g = Gutter >> level;
-            FillCell(cellBuffer, cw, ch, g, chain.Slice(offset, w * h * channels), w, h, channels);
+            var rows = usedHeight == height ? h : Math.Max(1, usedHeight >> level);
+            FillCell(cellBuffer, cw, ch, g, chain.Slice(offset, w * h * channels), w, rows, channels);
             fixed (byte* p = cellBuffer)
             {
                 TexSubImage2D(GlTexture2D, level, (x - Gutter) >> level, (y - Gutter) >> level, cw, ch, GlRgba, GlUnsignedByte, p);
@@ -279,24 +310,30 @@ internal sealed unsafe class UiAtlas : IDisposable
     /// </summary>
     internal static void FillCell(Span<byte> cell, int cw, int ch, int g, ReadOnlySpan<byte> image, int w, int h, int channels)
     {
+        var right = Math.Max(0, Math.Min(w, cw - g));
         for (var row = 0; row < ch; row++)
         {
-            var sy = Math.Clamp(row - g, 0, h - 1) * w;
             var dst = cell.Slice(row * cw * 4, cw * 4);
-            for (var col = 0; col < cw; col++)
+            var src = image.Slice(Math.Clamp(row - g, 0, h - 1) * w * channels, w * channels);
+            var inner = dst.Slice(g * 4, right * 4);
+            if (channels == 4)
             {
-                var s = (sy + Math.Clamp(col - g, 0, w - 1)) * channels;
-                var d = col * 4;
-                if (channels == 4)
+                src[..(right * 4)].CopyTo(inner);
+            }
+            else
+            {
+                for (var x = 0; x < right; x++)
                 {
-                    image.Slice(s, 4).CopyTo(dst.Slice(d, 4));
-                }
-                else
-                {
-                    dst[d] = dst[d + 1] = dst[d + 2] = image[s];
-                    dst[d + 3] = image[s + 1];
+                    // Gray and alpha reads as gray in each colour channel.
+                    var gray = src[2 * x];
+                    inner[4 * x] = inner[4 * x + 1] = inner[4 * x + 2] = gray;
+                    inner[4 * x + 3] = src[2 * x + 1];
                 }
             }
+            var first = BinaryPrimitives.ReadUInt32LittleEndian(inner);
+            var last = BinaryPrimitives.ReadUInt32LittleEndian(inner[((right - 1) * 4)..]);
+            MemoryMarshal.Cast<byte, uint>(dst[..(g * 4)]).Fill(first);
+            MemoryMarshal.Cast<byte, uint>(dst[((g + right) * 4)..]).Fill(last);
         }
     }
 
@@ -311,7 +348,7 @@ internal sealed unsafe class UiAtlas : IDisposable
         public int Version;
     }
 
-    private sealed class Page(RTexture texture) : CellSkyline(PageSize / Cell, PageSize / Cell)
+    private sealed class Page(RTexture texture) : CellSkyline(PageWidth / Cell, PageHeight / Cell)
     {
         public RTexture Texture { get; } = texture;
     }
