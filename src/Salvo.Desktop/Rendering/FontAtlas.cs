@@ -54,12 +54,13 @@ internal static unsafe class FontAtlas
     /// <summary>
     /// The font at <paramref name="fontPath"/> as a drawable font with trilinear sampling, from the cache file in
     /// <paramref name="cacheFolder"/> when that is good, else rasterised now (and the file written for next time).
-    /// Returns false, with a default font, when the font file cannot be read or rasterised. The glyphs go into
-    /// <paramref name="into"/> when given and it has room, else into a texture of their own.
+    /// Returns false, with a default font, when the font file cannot be read or rasterised. <paramref name="image"/> is
+    /// the glyph image the font's texture was made from, for a caller that moves the glyphs elsewhere later.
     /// </summary>
-    public static bool TryLoad(string fontPath, int size, int[] codepoints, string? cacheFolder, out RFont font, UiAtlas? into = null)
+    public static bool TryLoad(string fontPath, int size, int[] codepoints, string? cacheFolder, out RFont font, out AtlasData? image)
     {
         font = default;
+        image = null;
         Task<Prepared>? started;
         lock (PendingGate)
         {
@@ -86,7 +87,8 @@ internal static unsafe class FontAtlas
         {
             TryWrite(Path.Combine(cacheFolder, CacheFileName), bytes);
         }
-        font = Upload(prepared.Atlas, into);
+        font = Upload(prepared.Atlas);
+        image = prepared.Atlas;
         return true;
     }
 
@@ -284,16 +286,8 @@ internal static unsafe class FontAtlas
     }
 
     /// <summary>A font the window library can draw and unload: glyph tables in its allocator, the image with a CPU-made mip chain.</summary>
-    private static RFont Upload(AtlasData atlas, UiAtlas? into)
+    private static RFont Upload(AtlasData atlas)
     {
-        var shared = default(AtlasRegion);
-        // Only the rows the glyphs reach are placed: the image is sized up to a power of two and ends in empty rows.
-        var used = 0f;
-        foreach (var g in atlas.Glyphs)
-        {
-            used = MathF.Max(used, g.Y + g.Height + atlas.Padding + 1);
-        }
-        var inAtlas = into is not null && into.TryPlace(atlas.Width, atlas.Height, atlas.Chain, 2, (int)MathF.Ceiling(used), out shared);
         var count = atlas.Glyphs.Length;
         var glyphs = (GlyphInfo*)Raylib.MemAlloc((uint)(count * sizeof(GlyphInfo)));
         var recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
@@ -301,14 +295,14 @@ internal static unsafe class FontAtlas
         {
             var g = atlas.Glyphs[i];
             glyphs[i] = new GlyphInfo { Value = g.Value, OffsetX = g.OffsetX, OffsetY = g.OffsetY, AdvanceX = g.AdvanceX, Image = default };
-            recs[i] = new Rectangle(g.X + shared.Origin.X, g.Y + shared.Origin.Y, g.Width, g.Height);
+            recs[i] = new Rectangle(g.X, g.Y, g.Width, g.Height);
         }
         return new RFont
         {
             BaseSize = atlas.BaseSize,
             GlyphCount = count,
             GlyphPadding = atlas.Padding,
-            Texture = inAtlas ? shared.Texture : MipChain.Upload(atlas.Chain, atlas.Width, atlas.Height, PixelFormat.UncompressedGrayAlpha),
+            Texture = MipChain.Upload(atlas.Chain, atlas.Width, atlas.Height, PixelFormat.UncompressedGrayAlpha),
             Recs = recs,
             Glyphs = glyphs,
         };

@@ -13,25 +13,31 @@ internal sealed class Renderer : IDisposable
     private static readonly Engine.Color NoCameraBackground = Engine.Color.FromHex(0x1E2A3A);
 
     private readonly TextureCache textures = new();
-    private readonly UiAtlas atlas;
+    private readonly UiAtlas atlas = new();
     private readonly MeshCache meshes = new();
     private readonly SceneRenderer scene;
     private readonly TextDrawer text;
     private readonly UiRenderer ui;
     private readonly NumberLabels numberLabels;
     private readonly List<TextLabel3D> labels = new(64);
+    private int framesDrawn;
 
     public Renderer()
     {
-        atlas = new UiAtlas();
         scene = new SceneRenderer(meshes, textures);
-        text = new TextDrawer(Path.Combine(AppContext.BaseDirectory, "Assets", "DejaVuSans-Bold.ttf"), atlas);
+        text = new TextDrawer(Path.Combine(AppContext.BaseDirectory, "Assets", "DejaVuSans-Bold.ttf"));
         ui = new UiRenderer(textures, atlas, text, scene);
         numberLabels = new NumberLabels(text);
     }
 
     public void Draw(Runtime runtime)
     {
+        if (++framesDrawn == 2 && atlas.Open())
+        {
+            // The UI's atlas is made on the second frame: the GL clears a new texture's memory, which would hold up
+            // the first frame of a start by over ten milliseconds. The first frame draws from textures of their own.
+            text.MoveInto(atlas);
+        }
         scene.BeginFrame();
         var camera = Camera.Main;
         Raylib.ClearBackground(Coords.ToLibrary(camera?.BackgroundColor ?? NoCameraBackground));

@@ -25,12 +25,13 @@ internal readonly record struct AtlasRegion(RTexture Texture, Vector2 Origin);
 internal sealed unsafe class UiAtlas : IDisposable
 {
     /// <summary>
-    /// A page's size: room for the font and the sprites a screen shows. The GL clears a texture's memory when it makes
-    /// it, which costs about a millisecond for every 1.5 MB, so pages are no larger than they need be.
+    /// A page's size: room for the font (its cell is 1056 × 816) and, beside and below it, the sprites of the game's
+    /// screen with its HUD. The GL clears a texture's memory when it makes it, about a millisecond for every megabyte
+    /// on a software GL, so pages are no larger than that needs.
     /// </summary>
     public const int PageWidth = 2048;
 
-    public const int PageHeight = 1024;
+    public const int PageHeight = 1152;
     public const int TopLevel = 4;
 
     /// <summary>Placement grid: one texel at the top level.</summary>
@@ -81,13 +82,20 @@ internal sealed unsafe class UiAtlas : IDisposable
         GenTextures = (delegate* unmanaged<int, uint*, void>)GlEntry(lib, "glad_glGenTextures");
     }
 
-    /// <summary>Opens the first page with the white block in it; <see cref="Available"/> is false when OpenGL could not be reached.</summary>
-    public UiAtlas()
+    /// <summary>
+    /// Opens the first page with the white block in it and makes it the library's shapes texture; false, with
+    /// <see cref="Available"/> false, when OpenGL could not be reached. Until then nothing is placed.
+    /// </summary>
+    public bool Open()
     {
+        if (Available || pages.Count > 0)
+        {
+            return Available;
+        }
         Available = TexImage2D != null && TexSubImage2D != null && TexParameteri != null && GenTextures != null && TryAddPage();
         if (!Available)
         {
-            return;
+            return false;
         }
         var white = new byte[WhiteSide * WhiteSide * 4];
         white.AsSpan().Fill(255);
@@ -96,30 +104,18 @@ internal sealed unsafe class UiAtlas : IDisposable
         if (!TryPlace(WhiteSide, WhiteSide, chain, 4, WhiteSide, out var region))
         {
             Available = false;
-            return;
+            return false;
         }
         // A texel well inside the block: its neighbours at every level are white too.
         White = region with { Origin = region.Origin + new Vector2(WhiteSide / 2f - 0.5f) };
         Raylib.SetShapesTexture(region.Texture, new Rectangle(White.Origin.X, White.Origin.Y, 1, 1));
+        return true;
     }
 
-    public bool Available { get; }
+    public bool Available { get; private set; }
 
     /// <summary>One texel of white, for untextured rectangles (draw it with a 1 × 1 source at its origin).</summary>
-    public AtlasRegion White { get; }
-
-    /// <summary>Whether <paramref name="textureId"/> is one of the pages.</summary>
-    public bool Owns(uint textureId)
-    {
-        foreach (var p in pages)
-        {
-            if (p.Texture.Id == textureId)
-            {
-                return true;
-            }
-        }
-        return false;
-    }
+    public AtlasRegion White { get; private set; }
 
     /// <summary>Pages in use.</summary>
     public int PageCount => pages.Count;
@@ -173,7 +169,7 @@ internal sealed unsafe class UiAtlas : IDisposable
     public bool TryPlace(int width, int height, ReadOnlySpan<byte> chain, int channels, int usedHeight, out AtlasRegion region)
     {
         region = default;
-        if (!TryPlace(width, height, chain, channels, usedHeight, out var page, out var x, out var y))
+        if (!Available || !TryPlace(width, height, chain, channels, usedHeight, out var page, out var x, out var y))
         {
             return false;
         }

@@ -25,7 +25,7 @@ internal sealed class UiRenderer
     private readonly SceneRenderer models;
     private readonly List<Canvas> canvases = new(8);
     private readonly Vector2[] fan = new Vector2[RadialCorners + 3];
-    private readonly AtlasRegion white;
+    private readonly AtlasRegion plainWhite;
 
     public UiRenderer(TextureCache textures, UiAtlas atlas, TextDrawer text, SceneRenderer models)
     {
@@ -33,9 +33,7 @@ internal sealed class UiRenderer
         this.atlas = atlas;
         this.text = text;
         this.models = models;
-        white = atlas.Available
-            ? atlas.White
-            : new AtlasRegion(new RTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 }, Vector2.Zero);
+        plainWhite = new AtlasRegion(new RTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 }, Vector2.Zero);
     }
 
     public void Draw(Runtime runtime)
@@ -229,7 +227,7 @@ internal sealed class UiRenderer
         }
         var tint = Coords.ToLibrary(color);
         var sprite = image.Sprite;
-        var region = sprite is null ? white : Region(sprite.Texture);
+        var region = sprite is null ? (atlas.Available ? atlas.White : plainWhite) : Region(sprite.Texture);
         var texture = region.Texture;
         var source = sprite is null
             ? new Rectangle(region.Origin.X, region.Origin.Y, 1, 1)
