@@ -22,6 +22,14 @@ internal sealed class Renderer : IDisposable
     private readonly List<TextLabel3D> labels = new(64);
     private int framesDrawn;
 
+    /// <summary>
+    /// The frame drawn with the UI's atlas first. Making the atlas takes some 20 ms (the GL clears a new texture's
+    /// memory, and the glyphs move in), which would hold up a start: the host draws the loader's picture, then the
+    /// first frame of the game, so the atlas waits until both have been shown. Frames before draw from textures of
+    /// their own, which look the same.
+    /// </summary>
+    private const int AtlasFrame = 3;
+
     public Renderer()
     {
         scene = new SceneRenderer(meshes, textures);
@@ -32,10 +40,8 @@ internal sealed class Renderer : IDisposable
 
     public void Draw(Runtime runtime)
     {
-        if (++framesDrawn == 2 && atlas.Open())
+        if (++framesDrawn == AtlasFrame && atlas.Open())
         {
-            // The UI's atlas is made on the second frame: the GL clears a new texture's memory, which would hold up
-            // the first frame of a start by over ten milliseconds. The first frame draws from textures of their own.
             text.MoveInto(atlas);
         }
         scene.BeginFrame();
