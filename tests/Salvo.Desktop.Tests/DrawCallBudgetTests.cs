@@ -7,10 +7,10 @@ namespace Salvo.Desktop.Tests;
 public partial class DrawCallBudgetTests
 {
     /// <summary>
-    /// The 3D scene takes one draw per mesh, texture and culling, the labels one; the rest is the UI, drawn by
-    /// the library's batch, which breaks at every change of texture.
+    /// The 3D scene takes one draw per mesh, texture and culling, the labels one; the UI, whose sprites, glyphs and
+    /// rectangles share one atlas, one batch between any two models it holds.
     /// </summary>
-    private const int Budget = 36;
+    private const int Budget = 20;
 
     [Fact]
     public async Task A_frame_of_a_level_50_salvo_stays_within_the_draw_call_budget()

@@ -54,11 +54,13 @@ internal static unsafe class FontAtlas
     /// <summary>
     /// The font at <paramref name="fontPath"/> as a drawable font with trilinear sampling, from the cache file in
     /// <paramref name="cacheFolder"/> when that is good, else rasterised now (and the file written for next time).
-    /// Returns false, with a default font, when the font file cannot be read or rasterised.
+    /// Returns false, with a default font, when the font file cannot be read or rasterised. <paramref name="image"/> is
+    /// the glyph image the font's texture was made from, for a caller that moves the glyphs elsewhere later.
     /// </summary>
-    public static bool TryLoad(string fontPath, int size, int[] codepoints, string? cacheFolder, out RFont font)
+    public static bool TryLoad(string fontPath, int size, int[] codepoints, string? cacheFolder, out RFont font, out AtlasData? image)
     {
         font = default;
+        image = null;
         Task<Prepared>? started;
         lock (PendingGate)
         {
@@ -86,6 +88,7 @@ internal static unsafe class FontAtlas
             TryWrite(Path.Combine(cacheFolder, CacheFileName), bytes);
         }
         font = Upload(prepared.Atlas);
+        image = prepared.Atlas;
         return true;
     }
 

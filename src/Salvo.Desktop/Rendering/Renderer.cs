@@ -13,23 +13,37 @@ internal sealed class Renderer : IDisposable
     private static readonly Engine.Color NoCameraBackground = Engine.Color.FromHex(0x1E2A3A);
 
     private readonly TextureCache textures = new();
+    private readonly UiAtlas atlas = new();
     private readonly MeshCache meshes = new();
     private readonly SceneRenderer scene;
     private readonly TextDrawer text;
     private readonly UiRenderer ui;
     private readonly NumberLabels numberLabels;
     private readonly List<TextLabel3D> labels = new(64);
+    private int framesDrawn;
+
+    /// <summary>
+    /// The frame drawn with the UI's atlas first. Making the atlas takes some 20 ms (the GL clears a new texture's
+    /// memory, and the glyphs move in), which would hold up a start: the host draws the loader's picture, then the
+    /// first frame of the game, so the atlas waits until both have been shown. Frames before draw from textures of
+    /// their own, which look the same.
+    /// </summary>
+    private const int AtlasFrame = 3;
 
     public Renderer()
     {
         scene = new SceneRenderer(meshes, textures);
         text = new TextDrawer(Path.Combine(AppContext.BaseDirectory, "Assets", "DejaVuSans-Bold.ttf"));
-        ui = new UiRenderer(textures, text, scene);
+        ui = new UiRenderer(textures, atlas, text, scene);
         numberLabels = new NumberLabels(text);
     }
 
     public void Draw(Runtime runtime)
     {
+        if (++framesDrawn == AtlasFrame && atlas.Open())
+        {
+            text.MoveInto(atlas);
+        }
         scene.BeginFrame();
         var camera = Camera.Main;
         Raylib.ClearBackground(Coords.ToLibrary(camera?.BackgroundColor ?? NoCameraBackground));
@@ -160,6 +174,7 @@ internal sealed class Renderer : IDisposable
         scene.Dispose();
         numberLabels.Dispose();
         text.Dispose();
+        atlas.Dispose();
         meshes.Dispose();
         textures.Dispose();
     }

@@ -26,8 +26,10 @@ internal sealed unsafe class TextDrawer : IDisposable
         0x2212, 0x2264, 0x2265, 0x2248, 0x221E, 0x2605, 0x2606, 0x2713, 0x2714, 0x2715, 0x2716, 0x25B6, 0x25C0,
     ];
 
-    private readonly RFont font;
     private readonly bool ownsFont;
+    private RFont font;
+    private bool sharedTexture;
+    private AtlasData? image;
     private readonly Dictionary<int, int> glyphIndex = new();
     private readonly int[] asciiIndex = new int[256];
     private readonly Rectangle[] sources;
@@ -63,7 +65,7 @@ internal sealed unsafe class TextDrawer : IDisposable
     {
         if (File.Exists(fontPath))
         {
-            ownsFont = FontAtlas.TryLoad(fontPath, AtlasSize, AtlasCodepoints(), AtlasCacheFolder, out font) && Raylib.IsFontValid(font);
+            ownsFont = FontAtlas.TryLoad(fontPath, AtlasSize, AtlasCodepoints(), AtlasCacheFolder, out font, out image) && Raylib.IsFontValid(font);
         }
         if (!ownsFont)
         {
@@ -91,6 +93,40 @@ internal sealed unsafe class TextDrawer : IDisposable
             }
         }
         fallbackGlyph = glyphIndex.TryGetValue('?', out var q) ? q : 0;
+    }
+
+    /// <summary>
+    /// Moves the glyphs into <paramref name="atlas"/>, beside the UI's sprites, so that texts and images batch together,
+    /// and releases the font's own texture; false (and nothing changed) when there is no room or the font is the built-in one.
+    /// </summary>
+    public bool MoveInto(UiAtlas atlas)
+    {
+        if (!ownsFont || sharedTexture || image is null)
+        {
+            return false;
+        }
+        // Only the rows the glyphs reach are placed: the image is sized up to a power of two and ends in empty rows.
+        var used = 0f;
+        foreach (var g in image.Glyphs)
+        {
+            used = MathF.Max(used, g.Y + g.Height + image.Padding + 1);
+        }
+        if (!atlas.TryPlace(image.Width, image.Height, image.Chain, 2, (int)MathF.Ceiling(used), out var region))
+        {
+            return false;
+        }
+        Raylib.UnloadTexture(font.Texture);
+        font.Texture = region.Texture;
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            font.Recs[i].X += region.Origin.X;
+            font.Recs[i].Y += region.Origin.Y;
+            sources[i].X += region.Origin.X;
+            sources[i].Y += region.Origin.Y;
+        }
+        sharedTexture = true;
+        image = null;
+        return true;
     }
 
     /// <summary>
@@ -335,7 +371,13 @@ internal sealed unsafe class TextDrawer : IDisposable
 
     public void Dispose()
     {
-        if (ownsFont)
+        if (ownsFont && sharedTexture)
+        {
+            // The texture is the atlas's: only the glyph tables are the font's own.
+            Raylib.UnloadFontData(font.Glyphs, font.GlyphCount);
+            Raylib.MemFree(font.Recs);
+        }
+        else if (ownsFont)
         {
             Raylib.UnloadFont(font);
         }

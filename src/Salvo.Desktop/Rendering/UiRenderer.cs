@@ -12,24 +12,28 @@ namespace Salvo.Desktop.Rendering;
 /// their rectangle's screen placement. A 3D model inside the UI (see <see cref="UiModelPlacement"/>) is drawn,
 /// all its parts at once, when the walk reaches its root: over the UI drawn before it, under the UI drawn
 /// after. That holds in both render modes; a canvas's camera only marks its mode.
+/// Sprites, glyphs and plain rectangles come from the shared <see cref="UiAtlas"/> where they fit, and every
+/// element is drawn as quads, so a run of elements between two models is one batch of the library's.
 /// </summary>
 internal sealed class UiRenderer
 {
     private const int RadialCorners = 4;
 
     private readonly TextureCache textures;
+    private readonly UiAtlas atlas;
     private readonly TextDrawer text;
     private readonly SceneRenderer models;
     private readonly List<Canvas> canvases = new(8);
     private readonly Vector2[] fan = new Vector2[RadialCorners + 3];
-    private readonly RTexture white;
+    private readonly AtlasRegion plainWhite;
 
-    public UiRenderer(TextureCache textures, TextDrawer text, SceneRenderer models)
+    public UiRenderer(TextureCache textures, UiAtlas atlas, TextDrawer text, SceneRenderer models)
     {
         this.textures = textures;
+        this.atlas = atlas;
         this.text = text;
         this.models = models;
-        white = new RTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        plainWhite = new AtlasRegion(new RTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 }, Vector2.Zero);
     }
 
     public void Draw(Runtime runtime)
@@ -223,8 +227,11 @@ internal sealed class UiRenderer
         }
         var tint = Coords.ToLibrary(color);
         var sprite = image.Sprite;
-        var texture = sprite is null ? white : textures.Get(sprite.Texture);
-        var source = new Rectangle(0, 0, texture.Width, texture.Height);
+        var region = sprite is null ? (atlas.Available ? atlas.White : plainWhite) : Region(sprite.Texture);
+        var texture = region.Texture;
+        var source = sprite is null
+            ? new Rectangle(region.Origin.X, region.Origin.Y, 1, 1)
+            : new Rectangle(region.Origin.X, region.Origin.Y, sprite.Texture.Width, sprite.Texture.Height);
         if (sprite is not null && image.PreserveAspect && image.Type != ImageType.Sliced)
         {
             r = FitAspect(r, sprite.Size.X, sprite.Size.Y);
@@ -244,7 +251,7 @@ internal sealed class UiRenderer
         }
         if (sprite is not null && image.Type == ImageType.Sliced && sprite.Border != Vector4.Zero)
         {
-            DrawSliced(texture, sprite, r, canvas.ScaleFactor * MathF.Abs(rt.UiScale.Y), tint);
+            DrawSliced(texture, region.Origin, sprite, r, canvas.ScaleFactor * MathF.Abs(rt.UiScale.Y), tint);
             return;
         }
         var angle = ScreenAngle(rt);
@@ -257,6 +264,10 @@ internal sealed class UiRenderer
         }
         Raylib.DrawTexturePro(texture, source, new Rectangle(r.X, r.Y, r.Width, r.Height), Vector2.Zero, 0, tint);
     }
+
+    /// <summary>Where a sprite's texture is drawn from: its place in the atlas, else a texture of its own.</summary>
+    private AtlasRegion Region(Engine.Texture2D texture) =>
+        atlas.TryGet(texture, out var region) ? region : new AtlasRegion(textures.Get(texture), Vector2.Zero);
 
     /// <summary>Clockwise degrees on screen of the element's turn about z (the engine turns counter-clockwise for positive angles).</summary>
     private static float ScreenAngle(RectTransform rt)
@@ -286,14 +297,14 @@ internal sealed class UiRenderer
     }
 
     /// <summary>Nine-slice: corners keep their size (scaled with the canvas), edges stretch one way, the middle both.</summary>
-    private static void DrawSliced(RTexture texture, Sprite sprite, RectF r, float scale, Raylib_cs.Color tint)
+    private static void DrawSliced(RTexture texture, Vector2 origin, Sprite sprite, RectF r, float scale, Raylib_cs.Color tint)
     {
         var g = SliceGrid.Of(sprite, r, scale);
         for (var row = 0; row < 3; row++)
         {
             for (var col = 0; col < 3; col++)
             {
-                Patch(texture, g.SourceX[col], g.SourceY[row], g.SourceX[col + 1], g.SourceY[row + 1],
+                Patch(texture, origin.X + g.SourceX[col], origin.Y + g.SourceY[row], origin.X + g.SourceX[col + 1], origin.Y + g.SourceY[row + 1],
                     g.DestX[col], g.DestY[row], g.DestX[col + 1], g.DestY[row + 1], tint);
             }
         }
@@ -335,12 +346,12 @@ internal sealed class UiRenderer
                 Raylib.DrawTexturePro(texture, new Rectangle(source.X, source.Y + source.Height * (1 - f), source.Width, source.Height * f), new Rectangle(r.X, r.Y + r.Height * (1 - f), r.Width, r.Height * f), Vector2.Zero, 0, tint);
                 break;
             default:
-                DrawRadial(r, f, texture, tint);
+                DrawRadial(r, f, texture, source, tint);
                 break;
         }
     }
 
-    private void DrawRadial(RectF r, float fill, RTexture texture, Raylib_cs.Color tint)
+    private void DrawRadial(RectF r, float fill, RTexture texture, Rectangle source, Raylib_cs.Color tint)
     {
         // Points on the rectangle's edge from the top centre, clockwise, with the corners passed on the
         // way, so that every triangle of the fan lies along one edge.
@@ -361,16 +372,20 @@ internal sealed class UiRenderer
         }
         fan[n++] = EdgePoint(end, hw, hh);
 
-        Rlgl.CheckRenderBatchLimit(3 * n);
+        // Each triangle is a quad with one corner doubled: the batch then stays in the one mode the
+        // rest of the UI is drawn in, which a switch to triangles would break.
+        Rlgl.CheckRenderBatchLimit(4 * n);
         Rlgl.SetTexture(texture.Id);
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        var uv = new Vector4(source.X / texture.Width, source.Y / texture.Height, source.Width / texture.Width, source.Height / texture.Height);
         for (var i = 0; i + 1 < n; i++)
         {
             // Counter-clockwise on screen, as the library's 2D drawing expects.
-            Vertex(centre, r);
-            Vertex(centre + fan[i + 1], r);
-            Vertex(centre + fan[i], r);
+            Vertex(centre, r, uv);
+            Vertex(centre + fan[i + 1], r, uv);
+            Vertex(centre + fan[i + 1], r, uv);
+            Vertex(centre + fan[i], r, uv);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
@@ -384,9 +399,10 @@ internal sealed class UiRenderer
         return new Vector2(dx * t, dy * t);
     }
 
-    private static void Vertex(Vector2 p, RectF r)
+    /// <summary>A point of <paramref name="r"/> on screen, sampling the same point of the source's texture rectangle <paramref name="uv"/> (x, y, width, height).</summary>
+    private static void Vertex(Vector2 p, RectF r, Vector4 uv)
     {
-        Rlgl.TexCoord2f((p.X - r.X) / r.Width, (p.Y - r.Y) / r.Height);
+        Rlgl.TexCoord2f(uv.X + (p.X - r.X) / r.Width * uv.Z, uv.Y + (p.Y - r.Y) / r.Height * uv.W);
         Rlgl.Vertex2f(p.X, p.Y);
     }
 
