@@ -24,9 +24,9 @@ internal sealed class Renderer : IDisposable
 
     /// <summary>
     /// The frame drawn with the UI's atlas first. Making the atlas takes some 20 ms (the GL clears a new texture's
-    /// memory, and the glyphs move in), which would hold up a start: the host draws the loader's picture, then the
-    /// first frame of the game, so the atlas waits until both have been shown. Frames before draw from textures of
-    /// their own, which look the same.
+    /// memory, and the glyphs move in), which would hold up a start: the atlas waits until the first pictures of a
+    /// start (the first game frame, or the loader's picture and then it) have been shown. Frames before draw from
+    /// textures of their own, which look the same.
     /// </summary>
     private const int AtlasFrame = 3;
 
