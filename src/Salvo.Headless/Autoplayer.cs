@@ -30,15 +30,22 @@ public sealed record AutoplayResult(int Level, bool Won, int Turns, int BallsFir
 /// loss, so its log can be read.
 ///
 /// Aiming, once per turn, when the shooter is armed:
-/// 1. Take the obstacles of the zone in play and rank them by how close they are to the lose line (the
-///    highest top edge first; among equals, the fewest hit points first).
+/// 1. Take the obstacles of the zone in play and weigh each by its danger: the one nearest the lose line (the
+///    highest top edge) weighs 1, one d world units lower weighs e^(-d/3).
 /// 2. A person's drag is a whole number of pixels, so the gun can only be turned to whole multiples of its
 ///    rate (degrees per pixel; 0.5 at the default screen). For every drag from the one that reaches -80
 ///    degrees to the one that reaches 80, trace the ball's flight from the muzzle at that angle and the
-///    launch speed under gravity, bouncing off the side walls, and note which obstacle it meets first.
-/// 3. Aim at the first-ranked obstacle that some drag meets first: the middle drag of its widest run of
-///    drags (rounded down to a whole pixel). After a turn that took no hit point off the zone, skip one
-///    more of the ranked obstacles (cycling), so a shot that keeps missing is replaced by another.
+///    launch speed under gravity, bouncing off the side walls and off the obstacles it touches, and note the
+///    first three obstacles it touches. A path scores the weight of its first touch, plus half the weight of
+///    its second, plus a quarter of its third: shots that reach the dangerous obstacles, directly or off a
+///    wall, and shots that go on to touch more of them, score highest.
+/// 3. Judge each drag with its neighbours (the scores of the drags 2 pixels either side, weighted 1, 2, 3, 2,
+///    1), so a shot that only just scrapes past an obstacle is not preferred to one in the middle of a run of
+///    good drags, and play the best (among equals, the straightest). A turn that took fewer hit points off the
+///    zone than half its balls made little progress: its drag and those within 3 pixels of it are not played
+///    again until a turn makes good progress (and if nothing else scores, they are all forgotten). So a shot
+///    that keeps landing in the same dead spot is replaced by another, and the player stays deterministic.
+///    When no drag touches anything, sweep the field a little further each turn.
 /// 4. With a jitter of J pixels, add an error drawn uniformly from the whole numbers -J to J to the drag,
 ///    as a person's hand would miss. The error comes from a generator of its own, seeded with the run's
 ///    seed, so the game's own random draws are the same with and without it.
@@ -170,9 +177,10 @@ public static class Autoplayer
             gun = GameManager.Instance.rotateGun!;
             shooter.Fired += _ => fired++;
 
-            var noProgress = 0;
             var lastZone = -1;
             var lastHp = -1;
+            var lastDrag = 0;
+            var lastFired = 0;
             while (!exit.IsWon && !lose.IsLost && runtime.Clock.Time < MaxGameSeconds)
             {
                 if (!WaitUntilArmed())
@@ -181,19 +189,19 @@ public static class Autoplayer
                 }
                 var zone = exit.CheckZone;
                 var hp = ZoneHitPoints(zone);
-                if (zone == lastZone && hp == lastHp)
+                if (lastZone >= 0)
                 {
-                    noProgress++;
-                }
-                else
-                {
-                    noProgress = 0;
+                    // A turn that took fewer hit points off the zone than half its balls made little progress.
+                    var balls = fired - lastFired;
+                    planner.Remember(lastDrag, zone == lastZone && 2 * (lastHp - hp) < Math.Max(1, balls));
                 }
                 lastZone = zone;
                 lastHp = hp;
+                lastFired = fired;
                 margin = MathF.Min(margin, lose.Transform.Position.Y - planner.HighestTop(exit));
 
-                var drag = planner.Plan(exit, shooter, gun, noProgress);
+                var drag = planner.Plan(exit, shooter, gun);
+                lastDrag = drag;
                 if (jitter > 0)
                 {
                     drag += hand.Next(-jitter, jitter + 1);
@@ -303,15 +311,34 @@ internal sealed class AimPlanner
 {
     public const float MaxAngle = 80f;
     private const float BallRadius = PlayField.BallRadius;
-    private const float WallBounce = PlayField.BallBounciness;
+    private const float Bounce = PlayField.BallBounciness;
     private const float FlightSeconds = 3f;
     private const float Dt = 1f / 60f;
     private const int SubSteps = 3;
 
+    /// <summary>Obstacle touches followed along each traced path.</summary>
+    private const int Contacts = 3;
+
+    /// <summary>How much each later touch of a path counts against the one before it.</summary>
+    private const float LaterTouch = 0.5f;
+
+    /// <summary>An obstacle this many world units below the highest one counts 1/e as much as the highest.</summary>
+    private const float DangerSpread = 3f;
+
+    /// <summary>Drags this close (pixels) to a drag that made little progress are not played again until one does.</summary>
+    private const int Near = 3;
+
+    /// <summary>Weights of the drags -2 to +2 pixels around a drag when its paths are scored (a shot is judged with its neighbours).</summary>
+    private static readonly float[] Window = [1f, 2f, 3f, 2f, 1f];
+
     private readonly List<Target> targets = new();
-    private readonly List<int> ranked = new();
-    private int[] firstHit = Array.Empty<int>();
+    private readonly List<int> poor = new();
+    private int[] hits = Array.Empty<int>();
+    private float[] score = Array.Empty<float>();
     private int maxDrag;
+
+    /// <summary>Turns in a row on which no drag touched anything.</summary>
+    private int blind;
 
     private struct Target
     {
@@ -321,6 +348,7 @@ internal sealed class AimPlanner
         public bool Round;
         public float Top;
         public int Hp;
+        public float Weight;
     }
 
     /// <summary>The highest top edge among the obstacles of the zone in play, in world y (minus infinity when there are none).</summary>
@@ -335,14 +363,42 @@ internal sealed class AimPlanner
         return top;
     }
 
+    /// <summary>
+    /// Tells the planner how the last turn's drag did: with <paramref name="little"/> it is not played again (nor its
+    /// near neighbours) until a turn makes good progress, which forgets them all.
+    /// </summary>
+    public void Remember(int drag, bool little)
+    {
+        if (little)
+        {
+            poor.Add(drag);
+        }
+        else
+        {
+            poor.Clear();
+        }
+    }
+
     /// <summary>The drag in whole pixels for this turn (its angle is drag times the gun's rate).</summary>
-    public int Plan(ExitZone exit, SpawnBalls shooter, RotateGun gun, int skip)
+    public int Plan(ExitZone exit, SpawnBalls shooter, RotateGun gun)
     {
         Collect(exit);
         if (targets.Count == 0)
         {
             return 0;
         }
+        var top = float.NegativeInfinity;
+        for (var i = 0; i < targets.Count; i++)
+        {
+            top = MathF.Max(top, targets[i].Top);
+        }
+        for (var i = 0; i < targets.Count; i++)
+        {
+            var t = targets[i];
+            t.Weight = MathF.Exp(-(top - t.Top) / DangerSpread);
+            targets[i] = t;
+        }
+
         var pivot = gun.Transform.Position;
         var unturn = Quaternion.Inverse(gun.Transform.Rotation);
         var offset = Vector3.Transform(shooter.Transform.Position - pivot, unturn);
@@ -354,9 +410,10 @@ internal sealed class AimPlanner
         var rate = gun.rotationRate;
         maxDrag = (int)MathF.Ceiling(MaxAngle / rate - 1e-4f);
         var count = 2 * maxDrag + 1;
-        if (firstHit.Length != count)
+        if (hits.Length != count * Contacts)
         {
-            firstHit = new int[count];
+            hits = new int[count * Contacts];
+            score = new float[count];
         }
         for (var k = 0; k < count; k++)
         {
@@ -364,74 +421,74 @@ internal sealed class AimPlanner
             var q = MathUtil.AboutZ(angle);
             var muzzle = pivot + Vector3.Transform(offset, q);
             var dir = Vector3.Transform(forward, q);
-            firstHit[k] = Trace(new Vector2(muzzle.X, muzzle.Y), new Vector2(dir.X, dir.Y) * shooter.spawnSpeed, g);
+            Trace(new Vector2(muzzle.X, muzzle.Y), new Vector2(dir.X, dir.Y) * shooter.spawnSpeed, g, hits.AsSpan(k * Contacts, Contacts));
+        }
+        for (var k = 0; k < count; k++)
+        {
+            var sum = 0f;
+            for (var w = 0; w < Window.Length; w++)
+            {
+                var j = Math.Clamp(k + w - Window.Length / 2, 0, count - 1);
+                sum += Window[w] * PathScore(j);
+            }
+            score[k] = sum;
         }
 
-        ranked.Clear();
-        for (var i = 0; i < targets.Count; i++)
+        // The best-scored drag not near one that made little progress; when every scored drag is, forget them.
+        for (var pass = 0; pass < 2; pass++)
         {
-            ranked.Add(i);
-        }
-        ranked.Sort((a, b) =>
-        {
-            var byTop = targets[b].Top.CompareTo(targets[a].Top);
-            return byTop != 0 ? byTop : targets[a].Hp.CompareTo(targets[b].Hp);
-        });
-
-        var reachable = 0;
-        for (var r = 0; r < ranked.Count; r++)
-        {
-            if (WidestRun(ranked[r], out _, out _) > 0)
+            var best = -1;
+            for (var k = 0; k < count; k++)
             {
-                reachable++;
+                if (score[k] > 0 && !NearPoor(k - maxDrag) && (best < 0 || score[k] > score[best] || (score[k] == score[best] && Math.Abs(k - maxDrag) < Math.Abs(best - maxDrag))))
+                {
+                    best = k;
+                }
             }
-        }
-        if (reachable == 0)
-        {
-            // Nothing can be met directly: sweep the field a little further each turn.
-            var sweep = (skip % 2 == 0 ? 1 : -1) * 10f * (1 + skip / 2);
-            return Math.Clamp((int)MathF.Round(sweep / rate), -maxDrag, maxDrag);
-        }
-        var wanted = skip % reachable;
-        for (var r = 0; r < ranked.Count; r++)
-        {
-            var width = WidestRun(ranked[r], out var from, out var to);
-            if (width == 0)
+            if (best >= 0)
             {
-                continue;
+                blind = 0;
+                return best - maxDrag;
             }
-            if (wanted-- == 0)
+            if (poor.Count == 0)
             {
-                return (from + to) / 2 - maxDrag;
+                break;
             }
+            poor.Clear();
         }
-        return 0;
+        // Nothing can be met: sweep the field a little further each turn.
+        var sweep = (blind % 2 == 0 ? 1 : -1) * 10f * (1 + blind / 2);
+        blind++;
+        return Math.Clamp((int)MathF.Round(sweep / rate), -maxDrag, maxDrag);
     }
 
-    private int WidestRun(int target, out int from, out int to)
+    private bool NearPoor(int drag)
     {
-        from = to = -1;
-        var best = 0;
-        var start = -1;
-        for (var k = 0; k <= firstHit.Length; k++)
+        foreach (var p in poor)
         {
-            var hit = k < firstHit.Length && firstHit[k] == target;
-            if (hit && start < 0)
+            if (Math.Abs(p - drag) <= Near)
             {
-                start = k;
-            }
-            else if (!hit && start >= 0)
-            {
-                if (k - start > best)
-                {
-                    best = k - start;
-                    from = start;
-                    to = k - 1;
-                }
-                start = -1;
+                return true;
             }
         }
-        return best;
+        return false;
+    }
+
+    private float PathScore(int k)
+    {
+        var sum = 0f;
+        var factor = 1f;
+        for (var c = 0; c < Contacts; c++)
+        {
+            var hit = hits[k * Contacts + c];
+            if (hit < 0)
+            {
+                break;
+            }
+            sum += factor * targets[hit].Weight;
+            factor *= LaterTouch;
+        }
+        return sum;
     }
 
     private void Collect(ExitZone exit)
@@ -474,66 +531,98 @@ internal sealed class AimPlanner
         }
     }
 
-    /// <summary>The index of the first obstacle a ball launched at <paramref name="v"/> from <paramref name="p"/> meets, or -1.</summary>
-    private int Trace(Vector2 p, Vector2 v, Vector2 g)
+    /// <summary>
+    /// Traces a ball launched at <paramref name="v"/> from <paramref name="p"/>: the obstacles it touches in order, bouncing
+    /// off the walls and off each obstacle it touches, written to <paramref name="touched"/> (-1 after the last one).
+    /// </summary>
+    private void Trace(Vector2 p, Vector2 v, Vector2 g, Span<int> touched)
     {
+        touched.Fill(-1);
         var wall = PlayField.HalfWidth - BallRadius;
         var steps = (int)(FlightSeconds / Dt);
-        for (var s = 0; s < steps; s++)
+        var found = 0;
+        var last = -1;
+        for (var s = 0; s < steps && found < touched.Length; s++)
         {
             v += g * Dt;
             var next = p + v * Dt;
             for (var sub = 1; sub <= SubSteps; sub++)
             {
                 var at = Vector2.Lerp(p, next, sub / (float)SubSteps);
-                var hit = HitAt(at);
+                var hit = HitAt(at, last, out var normal);
                 if (hit >= 0)
                 {
-                    return hit;
+                    touched[found++] = hit;
+                    last = hit;
+                    var into = Vector2.Dot(v, normal);
+                    if (into < 0)
+                    {
+                        v -= (1 + Bounce) * into * normal;
+                    }
+                    next = at;
+                    break;
                 }
             }
             p = next;
             if (p.X > wall)
             {
                 p.X = 2 * wall - p.X;
-                v.X = -v.X * WallBounce;
+                v.X = -v.X * Bounce;
             }
             else if (p.X < -wall)
             {
                 p.X = -2 * wall - p.X;
-                v.X = -v.X * WallBounce;
+                v.X = -v.X * Bounce;
             }
             if (p.Y < PlayField.ExitTop)
             {
-                return -1;
+                return;
             }
         }
-        return -1;
     }
 
-    private int HitAt(Vector2 at)
+    /// <summary>The obstacle (other than <paramref name="skip"/>) a ball at <paramref name="at"/> touches, or -1; its surface normal towards the ball.</summary>
+    private int HitAt(Vector2 at, int skip, out Vector2 normal)
     {
+        normal = Vector2.Zero;
         for (var i = 0; i < targets.Count; i++)
         {
+            if (i == skip)
+            {
+                continue;
+            }
             var t = targets[i];
             var reach = t.Reach + BallRadius;
             if (Vector2.DistanceSquared(at, t.Centre) > reach * reach)
             {
                 continue;
             }
-            if (t.Round || DistanceToPolygon(at, t.Outline) <= BallRadius)
+            if (t.Round)
             {
+                normal = Normalized(at - t.Centre);
+                return i;
+            }
+            if (DistanceToPolygon(at, t.Outline, out var closest) <= BallRadius)
+            {
+                normal = Normalized(at == closest ? at - t.Centre : at - closest);
                 return i;
             }
         }
         return -1;
     }
 
-    /// <summary>Distance from a point to a convex polygon (0 inside).</summary>
-    private static float DistanceToPolygon(Vector2 p, Vector2[] poly)
+    private static Vector2 Normalized(Vector2 v)
+    {
+        var length = v.Length();
+        return length > 1e-6f ? v / length : new Vector2(0, -1);
+    }
+
+    /// <summary>Distance from a point to a convex polygon (0 inside) and the polygon's point nearest it.</summary>
+    private static float DistanceToPolygon(Vector2 p, Vector2[] poly, out Vector2 closest)
     {
         var inside = true;
         var best = float.MaxValue;
+        closest = p;
         for (var i = 0; i < poly.Length; i++)
         {
             var a = poly[i];
@@ -544,8 +633,18 @@ internal sealed class AimPlanner
                 inside = false;
             }
             var t = Math.Clamp(Vector2.Dot(p - a, e) / e.LengthSquared(), 0f, 1f);
-            best = MathF.Min(best, Vector2.Distance(p, a + e * t));
+            var d = Vector2.Distance(p, a + e * t);
+            if (d < best)
+            {
+                best = d;
+                closest = a + e * t;
+            }
         }
-        return inside ? 0f : best;
+        if (inside)
+        {
+            closest = p;
+            return 0f;
+        }
+        return best;
     }
 }

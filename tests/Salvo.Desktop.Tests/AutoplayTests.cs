@@ -199,7 +199,7 @@ public class AutoplayTests : IDisposable
         Assert.Equal("Autoplay of 2 level(s), 3 runs each with seeds 5 to 7, jitter ±2 px.", here[0]);
         Assert.Equal(AutoplayMode.RunsHeader, here[1]);
         Assert.Matches(@"^\s+3    3/3     100 %\s+[\d.]+\s+[\d.]+$", here[2]);
-        Assert.Matches(@"^\s+1    3/3     100 %\s+3\.0\s+15\.0$", here[3]);
+        Assert.Matches(@"^\s+1    3/3     100 %\s+2\.3\s+11\.7$", here[3]);
         Assert.StartsWith("total: 6 runs, 6 won (100 %); lowest 100 % at level 3; game ", here[4]);
         Assert.Equal(5, here.Length);
         Assert.Equal(here[..4], Rows("4")[..4]);

@@ -10,8 +10,8 @@ public class PlayThroughTests
     {
         using var run = new WindowProcess();
         var path = WindowProcess.Script(script);
-        // A script steps the game by 1/60 s a frame: the cap lifted, it plays its 42 s in a fraction of that.
-        await run.RunAsync(TimeSpan.FromSeconds(300), "--input", path, "--frames", "2500", "--fps", "0");
+        // A script steps the game by 1/60 s a frame: the cap lifted, it plays its 61 s in a fraction of that.
+        await run.RunAsync(TimeSpan.FromSeconds(300), "--input", path, "--frames", "3700", "--fps", "0");
 
         var log = run.Log;
         Assert.Contains("pass level:1", log);

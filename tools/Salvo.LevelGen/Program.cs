@@ -27,7 +27,10 @@ for (var level = 1; level <= Rules.LevelCount; level++)
     }
     var name = string.Format(CultureInfo.InvariantCulture, "level{0:00}.json", level);
     File.WriteAllText(Path.Combine(output, name), text);
-    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}: {plan.Summary}"));
+    // Salvos and hit points are counted on the written level, after its tuning.
+    var salvos = plan.Level.Salvos;
+    var hitPoints = plan.Level.Zones.Sum(z => z.Obstacles.Sum(o => o.Hp));
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}: {plan.Summary}, salvos {(salvos.Count > 1 ? $"{salvos[0]}-{salvos[^1]}" : $"{salvos[0]}")}, {hitPoints} hit points"));
 }
 return failed ? 1 : 0;
 

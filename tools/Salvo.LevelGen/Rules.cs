@@ -136,7 +136,7 @@ public static class Rules
             });
         }
         var summary = string.Create(CultureInfo.InvariantCulture,
-            $"{zoneCount} zone(s) [{string.Join(", ", names)}], salvos {salvos[0]}-{salvos[^1]}, {data.Zones.Sum(z => z.Obstacles.Sum(o => o.Hp))} hit points{(breather ? ", breather" : "")}");
+            $"{zoneCount} zone(s) [{string.Join(", ", names)}]{(breather ? ", breather" : "")}");
         return new LevelPlan(data, summary);
     }
 

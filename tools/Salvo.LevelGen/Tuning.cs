@@ -5,9 +5,10 @@ namespace Salvo.LevelGen;
 /// <summary>
 /// Measured corrections to the rules, so that a person can meet each level's difficulty. The rules set each level's
 /// shape; the autoplayer with a hand's jitter (±2 px, 20 seeded runs a level) measures how often it is won, and each
-/// level's hit points are scaled here so that the win rate falls evenly from level 1 to 50, the breathers above
-/// their neighbours, none below one win in three, and the exact autoplayer (no jitter, seed 1) still wins every
-/// level. Salvos stay at five balls or more. The table in content/levels/README.md is the measurement of these values.
+/// level's hit points are scaled here so that the win rate falls from level 1 to 50 as evenly as the levels allow, the
+/// breathers above their neighbours, none below one win in three, and the exact autoplayer (no jitter, seed 1) still
+/// wins every level. Salvos stay at five balls or more. The table in content/levels/README.md is the measurement of
+/// these values.
 /// </summary>
 public static class Tuning
 {
@@ -17,33 +18,44 @@ public static class Tuning
     /// </summary>
     public static readonly IReadOnlyDictionary<int, (double HitPoints, int Balls)> Levels = new Dictionary<int, (double, int)>
     {
-        [10] = (4.0, 0),
-        [13] = (3.0, 0),
-        [14] = (5.0, -1),
+        [8] = (7.0, 0),
+        [10] = (2.63, 0),
+        [11] = (6.56, 0),
+        [12] = (4.56, -1),
+        [13] = (3.85, -1),
+        [14] = (7.11, -1),
+        [15] = (4.61, 0),
         [16] = (4.0, 0),
-        [19] = (3.0, -2),
-        [20] = (4.0, 0),
-        [21] = (3.0, -2),
+        [18] = (4.1, 0),
+        [19] = (3.79, -2),
+        [20] = (4.97, -1),
+        [21] = (3.37, -2),
+        [22] = (1.7, 0),
         [23] = (4.0, -2),
-        [24] = (5.0, -1),
-        [27] = (2.3, 0),
-        [28] = (3.0, -2),
-        [29] = (2.2, 0),
-        [30] = (3.0, 0),
-        [31] = (2.5, 0),
-        [32] = (3.0, -2),
-        [33] = (2.7, 0),
+        [24] = (5.59, 0),
+        [26] = (2.02, 0),
+        [27] = (2.51, 0),
+        [28] = (3.47, -2),
+        [29] = (3.52, 0),
+        [30] = (3.77, -1),
+        [31] = (3.9, 1),
+        [32] = (3.09, -1),
+        [33] = (2.7, -2),
         [35] = (1.8, 1),
-        [36] = (1.5, -1),
-        [38] = (1.4, 0),
-        [39] = (1.2, -2),
-        [40] = (3.0, 0),
-        [44] = (1.7, -2),
-        [45] = (2.4, 0),
-        [46] = (2.8, 0),
-        [47] = (3.0, -2),
-        [48] = (3.0, -2),
-        [50] = (2.0, -1),
+        [36] = (2.47, -1),
+        [37] = (1.58, 1),
+        [38] = (1.14, 0),
+        [39] = (1.8, 0),
+        [40] = (3.6, 1),
+        [41] = (1.82, 0),
+        [43] = (1.74, -2),
+        [44] = (1.82, -3),
+        [45] = (3.06, 0),
+        [46] = (2.54, -1),
+        [47] = (2.9, -3),
+        [48] = (3.52, -2),
+        [49] = (2.68, 0),
+        [50] = (2.41, -2),
     };
 
     public static LevelPlan Apply(int level, LevelPlan plan)
