@@ -82,25 +82,15 @@ internal sealed class Renderer : IDisposable
             var objects = runtime.Objects;
             for (var i = 0; i < objects.Count; i++)
             {
-                var go = objects[i];
-                if (!go.IsAlive)
-                {
-                    continue;
-                }
-                var renderer = go.GetComponent<MeshRenderer>();
-                var label = go.GetComponent<TextLabel3D>();
-                if ((renderer is not { Enabled: true } && label is not { Enabled: true }) || !go.ActiveInHierarchy)
-                {
-                    continue;
-                }
-                if (renderer is { Enabled: true } && !UiModelPlacement.TryFindRoot(go.Transform, out _))
+                var (renderer, label) = WorldDrawn(objects[i]);
+                if (renderer is not null)
                 {
                     signature.Add(i);
                     signature.AddReference(renderer.Mesh);
                     signature.Add(renderer.SharedMaterial);
                     signature.Add(DrawnWorld.Of(renderer.Transform));
                 }
-                if (label is { Enabled: true } && label.Text.Length > 0)
+                if (label is not null)
                 {
                     signature.Add(-i);
                     signature.Add(label.Text);
@@ -123,27 +113,37 @@ internal sealed class Renderer : IDisposable
         var objects = runtime.Objects;
         for (var i = 0; i < objects.Count; i++)
         {
-            var go = objects[i];
-            if (!go.IsAlive)
-            {
-                continue;
-            }
-            var renderer = go.GetComponent<MeshRenderer>();
-            var label = go.GetComponent<TextLabel3D>();
-            if ((renderer is not { Enabled: true } && label is not { Enabled: true }) || !go.ActiveInHierarchy)
-            {
-                continue;
-            }
-            // Models inside the UI are drawn by the UI pass, in their place among the UI's elements.
-            if (renderer is { Enabled: true } && !UiModelPlacement.TryFindRoot(go.Transform, out _))
+            var (renderer, label) = WorldDrawn(objects[i]);
+            if (renderer is not null)
             {
                 scene.Add(renderer, camera);
             }
-            if (label is { Enabled: true } && label.Text.Length > 0)
+            if (label is not null)
             {
                 labels.Add(label);
             }
         }
+    }
+
+    /// <summary>
+    /// What of <paramref name="go"/> the world pass draws: its mesh renderer (none for models inside the UI, which
+    /// the UI pass draws in their place among the UI's elements) and its 3D label (none without text). The one
+    /// test both the drawing and its signature use, so that they always visit the same things.
+    /// </summary>
+    private static (MeshRenderer? Mesh, TextLabel3D? Label) WorldDrawn(GameObject go)
+    {
+        if (!go.IsAlive)
+        {
+            return default;
+        }
+        var renderer = go.GetComponent<MeshRenderer>();
+        var label = go.GetComponent<TextLabel3D>();
+        if ((renderer is not { Enabled: true } && label is not { Enabled: true }) || !go.ActiveInHierarchy)
+        {
+            return default;
+        }
+        return (renderer is { Enabled: true } && !UiModelPlacement.TryFindRoot(go.Transform, out _) ? renderer : null,
+            label is { Enabled: true } && label.Text.Length > 0 ? label : null);
     }
 
     private void DrawLabels(Camera camera)
