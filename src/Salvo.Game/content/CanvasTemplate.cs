@@ -189,21 +189,8 @@ internal static class ShopTemplate
             BuildGoods(zone.Transform, id);
         }
 
-        var tip = Ui.Element("Img_Tip", panel.Transform);
+        var (tip, _) = Ui.Tip(panel.Transform, ShopArt.TipSuccess, "Bought!", "Need 200", 22, 54, 8);
         Ui.Rect(tip).Place(new Vector2(0.5f, 0), new Vector2(0, 560), new Vector2(180, 64), new Vector2(0.5f, 0.5f));
-        var tipImage = tip.AddComponent<Image>();
-        tipImage.Sprite = ShopArt.TipSuccess;
-        tipImage.RaycastTarget = false;
-        var caption = Ui.Label("txt", tip.Transform, "", 22, Color.White);
-        Ui.Rect(caption).Stretch(54, 0, 8, 6);
-        caption.GetComponent<Text>()!.Outline = 1.5f;
-        caption.GetComponent<Text>()!.Shadow = Vector2.Zero;
-        var words = caption.AddComponent<TipCaption>();
-        words.image = tipImage;
-        words.success = ShopArt.TipSuccess;
-        words.successText = "Bought!";
-        words.failText = "Need 200";
-        tip.SetActive(false);
 
         var shop = panel.AddComponent<ShopPanel>();
         shop.showBtnBG = ShopArt.Card;
@@ -526,6 +513,31 @@ internal static class Ui
         var go = RoundButton("Btn_Close", card, ButtonColor.Red, Icons.Close, 30);
         Rect(go).Place(new Vector2(1, 0), new Vector2(30, -30), new Vector2(120, 120), new Vector2(1, 0));
         return go;
+    }
+
+    /// <summary>
+    /// A hidden tip "Img_Tip": a badge that starts as <paramref name="success"/>, and a caption "txt" inset on it by
+    /// <paramref name="captionLeft"/> and <paramref name="captionRight"/> whose words follow the badge (the success
+    /// words while it shows <paramref name="success"/>, else the failure words). Place it after.
+    /// </summary>
+    public static (GameObject Tip, Image Badge) Tip(Transform parent, Sprite success, string successText, string failText, float fontSize, float captionLeft, float captionRight)
+    {
+        var tip = Element("Img_Tip", parent);
+        var badge = tip.AddComponent<Image>();
+        badge.Sprite = success;
+        badge.RaycastTarget = false;
+        var caption = Label("txt", tip.Transform, "", fontSize, Color.White);
+        Rect(caption).Stretch(captionLeft, 0, captionRight, 6);
+        var text = caption.GetComponent<Text>()!;
+        text.Outline = 1.5f;
+        text.Shadow = Vector2.Zero;
+        var words = caption.AddComponent<TipCaption>();
+        words.image = badge;
+        words.success = success;
+        words.successText = successText;
+        words.failText = failText;
+        tip.SetActive(false);
+        return (tip, badge);
     }
 
     /// <summary>A round button with an icon on its face, the keyboard's focus ring, its feel and its click; place it after.</summary>

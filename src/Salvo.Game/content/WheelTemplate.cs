@@ -68,22 +68,8 @@ internal static class WheelTemplate
         blocker.AddComponent<Image>().Color = Color.Clear;
         blocker.SetActive(false);
 
-        var tip = Ui.Element("Img_Tip", panel.Transform);
+        var (tip, tipImage) = Ui.Tip(panel.Transform, WheelArt.TipNoVideo, "No video ready yet!", "No spins left today!", 24, 56, 10);
         Ui.Rect(tip).Place(new Vector2(0.5f, 0.5f), new Vector2(0, WheelY), WheelArt.TipNoVideo.Size);
-        var tipImage = tip.AddComponent<Image>();
-        tipImage.Sprite = WheelArt.TipNoVideo;
-        tipImage.RaycastTarget = false;
-        var caption = Ui.Label("txt", tip.Transform, "", 24, Color.White);
-        Ui.Rect(caption).Stretch(56, 0, 10, 6);
-        var captionText = caption.GetComponent<Text>()!;
-        captionText.Outline = 1.5f;
-        captionText.Shadow = Vector2.Zero;
-        var words = caption.AddComponent<TipCaption>();
-        words.image = tipImage;
-        words.success = WheelArt.TipNoVideo;
-        words.successText = "No video ready yet!";
-        words.failText = "No spins left today!";
-        tip.SetActive(false);
 
         var wheel = panel.AddComponent<LuckyDrawPanel>();
         wheel.spNoAD = WheelArt.TipNoVideo;
