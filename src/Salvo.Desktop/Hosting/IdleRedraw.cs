@@ -22,6 +22,9 @@ internal sealed class IdleRedraw(bool enabled)
     /// <summary>Frames skipped so far.</summary>
     public int Skipped { get; private set; }
 
+    /// <summary>Whether unchanged frames are left undrawn at all; when not, a frame's signature is never needed.</summary>
+    public bool Enabled => enabled;
+
     /// <summary>True when the frame with <paramref name="signature"/>, at <paramref name="now"/> (stopwatch ticks), must be drawn.</summary>
     public bool ShouldDraw(ulong signature, long now)
     {

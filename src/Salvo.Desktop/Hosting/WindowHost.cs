@@ -90,24 +90,22 @@ internal static class WindowHost
             var ran = early.Frames > 0;
             for (var frame = Math.Max(0, early.Frames - 1); options.Frames is not { } n || frame < n; frame++)
             {
+                if (!ran && (Raylib.WindowShouldClose() || runtime.QuitRequested || cancel.IsCancellationRequested))
+                {
+                    break;
+                }
+                FollowScriptScreen(session);
+                fullScreen.Follow(runtime);
                 long start, updated;
                 bool unready;
                 if (ran)
                 {
                     ran = false;
-                    FollowScriptScreen(session);
-                    fullScreen.Follow(runtime);
                     (start, updated) = early.LastUpdate;
                     unready = early.LastUnready;
                 }
                 else
                 {
-                    if (Raylib.WindowShouldClose() || runtime.QuitRequested || cancel.IsCancellationRequested)
-                    {
-                        break;
-                    }
-                    FollowScriptScreen(session);
-                    fullScreen.Follow(runtime);
                     runtime.ScreenWidth = Raylib.GetScreenWidth();
                     runtime.ScreenHeight = Raylib.GetScreenHeight();
                     // A script is timed in game seconds: stepping it by a fixed 1/60 s plays it the same way on any
@@ -126,7 +124,7 @@ internal static class WindowHost
                     unready = Unready(runtime, loads, frame, options.Frames);
                 }
                 var calls = GlDrawCounter.Count;
-                if (!unready && idle.ShouldDraw(Signature(runtime), updated))
+                if (!unready && idle.ShouldDraw(idle.Enabled ? Signature(runtime) : 0, updated))
                 {
                     Raylib.BeginDrawing();
                     SubmitFrame(renderer, runtime);
