@@ -2,12 +2,19 @@ using System.Runtime.InteropServices;
 
 namespace Salvo.Desktop.Rendering;
 
-/// <summary>The one OpenGL call the drawing library does not offer: clearing only the depth buffer.</summary>
+/// <summary>
+/// The OpenGL calls the drawing library does not offer: clearing only the depth buffer, and copying part of the
+/// bound framebuffer into a texture.
+/// </summary>
 internal static unsafe class GlDirect
 {
     private const uint DepthBufferBit = 0x00000100;
+    private const uint Texture2D = 0x0DE1;
 
-    private static readonly delegate* unmanaged<uint, void> Clear = Load();
+    private static readonly IntPtr Library = Open();
+    private static readonly delegate* unmanaged<uint, void> Clear = (delegate* unmanaged<uint, void>)Export("glClear");
+    private static readonly delegate* unmanaged<uint, int, int, int, int, int, int, int, void> CopyTexSubImage =
+        (delegate* unmanaged<uint, int, int, int, int, int, int, int, void>)Export("glCopyTexSubImage2D");
 
     /// <summary>Clears depth so that what follows draws over the 3D scene; false when OpenGL could not be reached.</summary>
     public static bool ClearDepth()
@@ -20,18 +27,36 @@ internal static unsafe class GlDirect
         return true;
     }
 
-    private static delegate* unmanaged<uint, void> Load()
+    /// <summary>
+    /// Copies the <paramref name="width"/> × <paramref name="height"/> pixels at (<paramref name="x"/>, <paramref name="y"/>)
+    /// of the bound framebuffer to the same place in the texture bound to the active slot (both counted from the
+    /// bottom row, as OpenGL counts); false when OpenGL could not be reached.
+    /// </summary>
+    public static bool CopyToBoundTexture(int x, int y, int width, int height)
+    {
+        if (CopyTexSubImage == null)
+        {
+            return false;
+        }
+        CopyTexSubImage(Texture2D, 0, x, y, x, y, width, height);
+        return true;
+    }
+
+    private static IntPtr Open()
     {
         string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"]
             : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
             : ["libGL.so.1", "libGL.so", "libOpenGL.so.0"];
         foreach (var name in names)
         {
-            if (NativeLibrary.TryLoad(name, out var lib) && NativeLibrary.TryGetExport(lib, "glClear", out var f))
+            if (NativeLibrary.TryLoad(name, out var lib) && NativeLibrary.TryGetExport(lib, "glClear", out _))
             {
-                return (delegate* unmanaged<uint, void>)f;
+                return lib;
             }
         }
-        return null;
+        return IntPtr.Zero;
     }
+
+    private static IntPtr Export(string name)
+        => Library != IntPtr.Zero && NativeLibrary.TryGetExport(Library, name, out var f) ? f : IntPtr.Zero;
 }

@@ -85,34 +85,42 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
-    private readonly Program[] programs = new Program[4];
+    private readonly Program?[] programs = new Program?[4];
     private Matrix4x4 viewProjection;
     private Vector3 light;
     private Vector3 eye;
     private Program? current;
 
+    /// <summary>
+    /// Each program is built the first time a surface needs it: a level draws with two or three of the four, and
+    /// building one holds up the frame that first needs it by a few milliseconds.
+    /// </summary>
     public LitShader()
     {
-        // Most materials have no texture: their program skips the texture fetch, which a software
-        // rasteriser pays for at every pixel.
-        // Flat faces are lit at their corners: their normal is the same all over, and the light hardly
-        // changes across them, so the per-pixel work is left to curved meshes.
-        Valid = true;
-        for (var i = 0; i < programs.Length; i++)
-        {
-            var defines = $"#version 330\n#define TEXTURED {Bool((i & 1) != 0)}\n#define VERTEX_LIT {Bool((i & 2) != 0)}\n";
-            programs[i] = new Program(defines + LightFunction + VertexSource, defines + LightFunction + FragmentSource);
-            Valid &= programs[i].Valid;
-        }
-        if (!Valid)
-        {
-            Engine.Log.Warning("The lighting shader could not be built; the 3D scene is not drawn.");
-        }
     }
 
-    public bool Valid { get; }
+    /// <summary>False once a program could not be built: nothing 3D is drawn from then on.</summary>
+    public bool Valid { get; private set; } = true;
 
     private static string Bool(bool value) => value ? "true" : "false";
+
+    // Most materials have no texture: their program skips the texture fetch, which a software
+    // rasteriser pays for at every pixel.
+    // Flat faces are lit at their corners: their normal is the same all over, and the light hardly
+    // changes across them, so the per-pixel work is left to curved meshes.
+    private Program? Build(int variant)
+    {
+        var defines = $"#version 330\n#define TEXTURED {Bool((variant & 1) != 0)}\n#define VERTEX_LIT {Bool((variant & 2) != 0)}\n";
+        var program = new Program(defines + LightFunction + VertexSource, defines + LightFunction + FragmentSource);
+        if (program.Valid)
+        {
+            return program;
+        }
+        program.Dispose();
+        Valid = false;
+        Engine.Log.Warning("The lighting shader could not be built; the 3D scene is not drawn.");
+        return null;
+    }
 
     /// <summary>
     /// Makes the shader current with the view and projection (library matrices, as the library's matrix
@@ -127,23 +135,35 @@ internal sealed class LitShader : IDisposable
         current = null;
     }
 
-    /// <summary>Makes the program for a textured or a plain surface, of flat or curved faces, current with the scene's uniforms.</summary>
-    public void Use(bool hasTexture, bool flatFaces)
+    /// <summary>
+    /// Makes the program for a textured or a plain surface, of flat or curved faces, current with the scene's uniforms;
+    /// false when it cannot be built.
+    /// </summary>
+    public bool Use(bool hasTexture, bool flatFaces)
     {
-        var program = programs[(hasTexture ? 1 : 0) | (flatFaces ? 2 : 0)];
+        var variant = (hasTexture ? 1 : 0) | (flatFaces ? 2 : 0);
+        if (programs[variant] is null && Valid)
+        {
+            programs[variant] = Build(variant);
+        }
+        if (programs[variant] is not { } program)
+        {
+            return false;
+        }
         if (current == program)
         {
-            return;
+            return true;
         }
         current = program;
         program.Enable(viewProjection, light, eye);
+        return true;
     }
 
     public void Dispose()
     {
         foreach (var p in programs)
         {
-            p.Dispose();
+            p?.Dispose();
         }
     }
 

@@ -11,7 +11,7 @@ namespace Salvo.Desktop.Rendering;
 /// Images are rendered at the label's size rounded up to a step, then drawn a little smaller, so that a label
 /// that swells is re-rendered a few times rather than every frame.
 /// </summary>
-internal sealed class NumberLabels : IDisposable
+internal sealed unsafe class NumberLabels : IDisposable
 {
     /// <summary>Rendered sizes are multiples of this many pixels.</summary>
     public const int SizeStep = 8;
@@ -112,6 +112,8 @@ internal sealed class NumberLabels : IDisposable
     {
         var started = false;
         var placedAll = true;
+        // The rows and columns this call renders into (drawing coordinates, top row first), for the copy.
+        int left = AtlasWidth, top = AtlasHeight, right = 0, bottom = 0;
         for (var i = 0; i < pending.Count; i++)
         {
             var key = pending[i].Key;
@@ -134,12 +136,22 @@ internal sealed class NumberLabels : IDisposable
             text.Draw(key.Text, new RectF(x + slot.AnchorX, y + slot.AnchorY, 0, 0), key.Step, key.Alignment, key.Color, rich: true,
                 key.Outline * key.Step, key.OutlineColor, Vector2.Zero, default);
             slots[key] = slot;
+            left = Math.Min(left, x);
+            top = Math.Min(top, y);
+            right = Math.Max(right, x + slot.Width);
+            bottom = Math.Max(bottom, y + slot.Height);
         }
         if (started)
         {
+            Rlgl.DrawRenderBatchActive();
+            // The gaps around the new images go along (clear in the atlas), so filtering at their edges reads nothing stale.
+            var copied = CopyToShown(Math.Max(0, left - Gap), Math.Max(0, top - Gap), Math.Min(AtlasWidth, right + Gap), Math.Min(AtlasHeight, bottom + Gap));
             Raylib.EndBlendMode();
             Raylib.EndTextureMode();
-            CopyToShown();
+            if (!copied)
+            {
+                CopyAllToShown();
+            }
         }
         return placedAll;
     }
@@ -153,8 +165,27 @@ internal sealed class NumberLabels : IDisposable
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
     }
 
-    /// <summary>Copies the atlas's pixels, rows in the order the render target keeps them, to the texture the labels are drawn from.</summary>
-    private unsafe void CopyToShown()
+    /// <summary>
+    /// Copies a rectangle of the atlas (drawing coordinates, top row first) to the same place in the texture the labels
+    /// are drawn from, inside the GL: a frame that renders a new hit point moves only that image's pixels.
+    /// Call with the atlas bound; false when the copy is not available.
+    /// </summary>
+    private bool CopyToShown(int left, int top, int right, int bottom)
+    {
+        if (right <= left || bottom <= top)
+        {
+            return true;
+        }
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(shown.Id);
+        // The atlas is stored bottom row first.
+        var copied = GlDirect.CopyToBoundTexture(left, AtlasHeight - bottom, right - left, bottom - top);
+        Rlgl.DisableTexture();
+        return copied;
+    }
+
+    /// <summary>Copies all of the atlas's pixels through memory, rows in the order the render target keeps them.</summary>
+    private unsafe void CopyAllToShown()
     {
         var pixels = Rlgl.ReadTexturePixels(atlas.Texture.Id, AtlasWidth, AtlasHeight, PixelFormat.UncompressedR8G8B8A8);
         if (pixels == null)
@@ -172,9 +203,15 @@ internal sealed class NumberLabels : IDisposable
             return;
         }
         atlas = Raylib.LoadRenderTexture(AtlasWidth, AtlasHeight);
-        var blank = Raylib.GenImageColor(AtlasWidth, AtlasHeight, new Raylib_cs.Color(0, 0, 0, 0));
-        shown = Raylib.LoadTextureFromImage(blank);
-        Raylib.UnloadImage(blank);
+        // Left undefined: only what the copies have filled is ever drawn from.
+        shown = new Raylib_cs.Texture2D
+        {
+            Id = Rlgl.LoadTexture(null, AtlasWidth, AtlasHeight, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = AtlasWidth,
+            Height = AtlasHeight,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
         Raylib.SetTextureFilter(shown, TextureFilter.Bilinear);
         Raylib.BeginTextureMode(atlas);
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));

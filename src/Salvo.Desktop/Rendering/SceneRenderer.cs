@@ -216,12 +216,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             if (head.Mesh is { } mesh)
             {
-                SetCulling((int)(head.Group & 0xF));
-                shader.Use(head.Texture != whiteTexture.Id, mesh.FlatFaces);
-                Rlgl.ActiveTextureSlot(0);
-                Rlgl.EnableTexture(head.Texture);
-                instances.Bind(mesh.Vao, at);
-                Rlgl.DrawVertexArrayElementsInstanced(0, mesh.IndexCount, null, end - i);
+                if (shader.Use(head.Texture != whiteTexture.Id, mesh.FlatFaces))
+                {
+                    SetCulling((int)(head.Group & 0xF));
+                    Rlgl.ActiveTextureSlot(0);
+                    Rlgl.EnableTexture(head.Texture);
+                    instances.Bind(mesh.Vao, at);
+                    Rlgl.DrawVertexArrayElementsInstanced(0, mesh.IndexCount, null, end - i);
+                }
                 at += end - i;
             }
             i = end;
