@@ -18,17 +18,21 @@ internal sealed class Renderer : IDisposable
     private readonly SceneRenderer scene;
     private readonly TextDrawer text;
     private readonly UiRenderer ui;
+    private readonly UiLayer uiLayer = new();
     private readonly NumberLabels numberLabels;
     private readonly List<TextLabel3D> labels = new(64);
     private int framesDrawn;
 
     /// <summary>
-    /// The frame drawn with the UI's atlas first. Making the atlas takes some 20 ms (the GL clears a new texture's
-    /// memory, and the glyphs move in), which would hold up a start: the atlas waits until the first pictures of a
-    /// start (the first game frame, or the loader's picture and then it) have been shown. Frames before draw from
-    /// textures of their own, which look the same.
+    /// The frame drawn with the UI's atlas (and the 3D labels' atlas) first. Making the atlas takes some 20 ms (the GL
+    /// clears a new texture's memory, and the glyphs move in), which would hold up a start: the atlas waits until the
+    /// first pictures of a start (the first game frame, or the loader's picture and then it) have been shown. Frames
+    /// before draw from textures of their own, which look the same.
     /// </summary>
     private const int AtlasFrame = 3;
+
+    /// <summary>Frames so far whose UI came from the picture kept of it (see <see cref="UiLayer"/>).</summary>
+    public int UiFramesFromPicture => uiLayer.FramesFromPicture;
 
     public Renderer()
     {
@@ -55,7 +59,7 @@ internal sealed class Renderer : IDisposable
         }
         Rlgl.DrawRenderBatchActive();
         GlDirect.ClearDepth();
-        ui.Draw(runtime);
+        uiLayer.Draw(runtime, ui);
         textures.EndFrame();
         meshes.EndFrame();
     }
@@ -160,7 +164,9 @@ internal sealed class Renderer : IDisposable
             }
             var pixelsPerUnit = camera.Orthographic ? height / (2f * camera.OrthographicSize) : height / (2f * screen.Z * tan);
             var size = label.Size * pixelsPerUnit;
-            if (!numberLabels.Queue(label, new Vector2(screen.X, screen.Y), size))
+            // The labels' atlas waits for the atlas frame too: making it, and the blending its images are drawn
+            // with, costs the first frame some 30 ms on a software GL. Until then labels are drawn glyph by glyph.
+            if (framesDrawn < AtlasFrame || !numberLabels.Queue(label, new Vector2(screen.X, screen.Y), size))
             {
                 text.Draw(label.Text, new RectF(screen.X, screen.Y, 0, 0), size, label.Alignment, label.Color, rich: true,
                     label.Outline * size, label.OutlineColor, Vector2.Zero, default);
@@ -172,6 +178,7 @@ internal sealed class Renderer : IDisposable
     public void Dispose()
     {
         scene.Dispose();
+        uiLayer.Dispose();
         numberLabels.Dispose();
         text.Dispose();
         atlas.Dispose();

@@ -135,6 +135,8 @@ internal sealed unsafe class TextDrawer : IDisposable
     /// </summary>
     public void Draw(string text, RectF rect, float size, TextAnchor alignment, Engine.Color color, bool rich, float outline, Engine.Color outlineColor, Vector2 shadow, Engine.Color shadowColor)
     {
+        drawnMin = new Vector2(float.MaxValue);
+        drawnMax = new Vector2(float.MinValue);
         if (text.Length == 0 || size < 0.5f || color.A <= 0.001f)
         {
             return;
@@ -170,6 +172,16 @@ internal sealed unsafe class TextDrawer : IDisposable
             DrawPass(text, rich, rect, column, top, lineHeight, scale, new Vector2(d, d), oc, false);
         }
         DrawPass(text, rich, rect, column, top, lineHeight, scale, Vector2.Zero, Coords.ToLibrary(color), rich);
+    }
+
+    private Vector2 drawnMin;
+    private Vector2 drawnMax;
+
+    /// <summary>The screen rectangle the glyphs of the last <see cref="Draw"/> covered, outline and shadow included; false when it drew none.</summary>
+    public bool TryGetLastDrawn(out RectF bounds)
+    {
+        bounds = new RectF(drawnMin.X, drawnMin.Y, drawnMax.X - drawnMin.X, drawnMax.Y - drawnMin.Y);
+        return drawnMax.X >= drawnMin.X;
     }
 
     /// <summary>Width in pixels of one line of text at <paramref name="size"/> (tags skipped).</summary>
@@ -221,6 +233,8 @@ internal sealed unsafe class TextDrawer : IDisposable
                     var o = offsets[g];
                     var dest = new Rectangle(x + o.X * scale, y + o.Y * scale, src.Width * scale, src.Height * scale);
                     Raylib.DrawTexturePro(font.Texture, src, dest, Vector2.Zero, 0, colorStack[depth]);
+                    drawnMin = Vector2.Min(drawnMin, new Vector2(dest.X, dest.Y));
+                    drawnMax = Vector2.Max(drawnMax, new Vector2(dest.X + dest.Width, dest.Y + dest.Height));
                 }
                 x += advances[g] * scale;
             }

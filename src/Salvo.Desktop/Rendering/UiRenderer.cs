@@ -27,6 +27,9 @@ internal sealed class UiRenderer
     private readonly Vector2[] fan = new Vector2[RadialCorners + 3];
     private readonly AtlasRegion plainWhite;
 
+    /// <summary>While set, every element drawn marks where it lands on screen in it.</summary>
+    public CoverageGrid? Coverage { get; set; }
+
     public UiRenderer(TextureCache textures, UiAtlas atlas, TextDrawer text, SceneRenderer models)
     {
         this.textures = textures;
@@ -164,16 +167,25 @@ internal sealed class UiRenderer
         }
         if (go.GetComponent<Image>() is { Enabled: true } image && t is RectTransform irt)
         {
-            DrawImage(image, irt, canvas);
+            if (DrawImage(image, irt, canvas))
+            {
+                Coverage?.Add(Bounds(irt));
+            }
         }
         else if (go.GetComponent<Text>() is { Enabled: true } label && t is RectTransform trt)
         {
             DrawText(label, trt, canvas);
+            if (Coverage is not null && text.TryGetLastDrawn(out var drawn))
+            {
+                Coverage.Add(drawn);
+            }
         }
         if (t is not RectTransform && t.Parent is RectTransform)
         {
-            // A model root: its whole tree is 3D and drawn now; nothing below it is UI.
+            // A model root: its whole tree is 3D and drawn now; nothing below it is UI. Where its parts land is
+            // not worked out, so it counts as covering the screen.
             DrawModel(t, runtime);
+            Coverage?.AddAll();
             return;
         }
         var count = t.ChildCount;
@@ -213,17 +225,18 @@ internal sealed class UiRenderer
         }
     }
 
-    private void DrawImage(Image image, RectTransform rt, Canvas canvas)
+    /// <summary>Draws the image; false when there was nothing to draw (transparent, or no area).</summary>
+    private bool DrawImage(Image image, RectTransform rt, Canvas canvas)
     {
         var color = image.DrawColor;
         if (color.A <= 0.001f)
         {
-            return;
+            return false;
         }
         var r = rt.ScreenRect;
         if (r.Width <= 0 || r.Height <= 0)
         {
-            return;
+            return false;
         }
         var tint = Coords.ToLibrary(color);
         var sprite = image.Sprite;
@@ -240,19 +253,19 @@ internal sealed class UiRenderer
         if (image.Type == ImageType.Filled)
         {
             DrawFilled(image, r, texture, source, tint, sprite is null ? image.CornerRadius * canvas.ScaleFactor * MathF.Abs(rt.UiScale.Y) : 0);
-            return;
+            return true;
         }
         if (sprite is null && image.CornerRadius > 0)
         {
             var radius = image.CornerRadius * canvas.ScaleFactor * MathF.Abs(rt.UiScale.Y);
             var roundness = Math.Clamp(radius * 2 / MathF.Min(r.Width, r.Height), 0f, 1f);
             Raylib.DrawRectangleRounded(new Rectangle(r.X, r.Y, r.Width, r.Height), roundness, 8, tint);
-            return;
+            return true;
         }
         if (sprite is not null && image.Type == ImageType.Sliced && sprite.Border != Vector4.Zero)
         {
             DrawSliced(texture, region.Origin, sprite, r, canvas.ScaleFactor * MathF.Abs(rt.UiScale.Y), tint);
-            return;
+            return true;
         }
         var angle = ScreenAngle(rt);
         if (angle != 0)
@@ -260,9 +273,33 @@ internal sealed class UiRenderer
             var pivot = new Vector2(r.X + rt.Pivot.X * r.Width, r.Y + rt.Pivot.Y * r.Height);
             var origin = new Vector2(rt.Pivot.X * r.Width, rt.Pivot.Y * r.Height);
             Raylib.DrawTexturePro(texture, source, new Rectangle(pivot.X, pivot.Y, r.Width, r.Height), origin, angle, tint);
-            return;
+            return true;
         }
         Raylib.DrawTexturePro(texture, source, new Rectangle(r.X, r.Y, r.Width, r.Height), Vector2.Zero, 0, tint);
+        return true;
+    }
+
+    /// <summary>The screen rectangle an image can reach: its rectangle, or that rectangle's bounds turned about its pivot.</summary>
+    private static RectF Bounds(RectTransform rt)
+    {
+        var r = rt.ScreenRect;
+        var angle = ScreenAngle(rt);
+        if (angle == 0)
+        {
+            return r;
+        }
+        var pivot = new Vector2(r.X + rt.Pivot.X * r.Width, r.Y + rt.Pivot.Y * r.Height);
+        var turn = Matrix3x2.CreateRotation(angle * MathUtil.Deg2Rad, pivot);
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        ReadOnlySpan<Vector2> corners = [new(r.X, r.Y), new(r.XMax, r.Y), new(r.X, r.YMax), new(r.XMax, r.YMax)];
+        foreach (var c in corners)
+        {
+            var p = Vector2.Transform(c, turn);
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
+        return new RectF(min.X, min.Y, max.X - min.X, max.Y - min.Y);
     }
 
     /// <summary>Where a sprite's texture is drawn from: its place in the atlas, else a texture of its own.</summary>
