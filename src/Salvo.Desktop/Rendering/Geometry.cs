@@ -14,6 +14,9 @@ internal sealed class Geometry
 
     public int VertexCount => positions.Count;
 
+    /// <summary>The corners, three a triangle.</summary>
+    public IReadOnlyList<Vector3> Positions => positions;
+
     public void Add(Vector3 p, Vector3 n, Vector2 uv)
     {
         positions.Add(p);
@@ -65,7 +68,7 @@ internal sealed class Geometry
         switch (shape)
         {
             case PrimitiveShape.Sphere:
-                g.AddSphere();
+                g.AddSphere(Segments, Rings);
                 break;
             case PrimitiveShape.Cylinder:
                 g.AddCylinder(0.5f, 0.5f);
@@ -83,6 +86,18 @@ internal sealed class Geometry
                 g.AddCube();
                 break;
         }
+        return g;
+    }
+
+    /// <summary>
+    /// The unit sphere with fewer faces (100 triangles instead of 288), for spheres drawn small: below some 20 pixels
+    /// across its edges stay within a pixel of round, as the full sphere's do up to some 64 pixels, and the shading,
+    /// worked out at every pixel, is the same.
+    /// </summary>
+    public static Geometry SmallSphere()
+    {
+        var g = new Geometry();
+        g.AddSphere(10, 6);
         return g;
     }
 
@@ -157,27 +172,27 @@ internal sealed class Geometry
         AddQuad(new Vector3(0, -0.5f, 0), Vector3.UnitX, -Vector3.UnitZ);  // bottom
     }
 
-    private void AddSphere()
+    private void AddSphere(int segments, int rings)
     {
-        for (var r = 0; r < Rings; r++)
+        for (var r = 0; r < rings; r++)
         {
-            var t0 = MathF.PI * r / Rings;
-            var t1 = MathF.PI * (r + 1) / Rings;
-            for (var s = 0; s < Segments; s++)
+            var t0 = MathF.PI * r / rings;
+            var t1 = MathF.PI * (r + 1) / rings;
+            for (var s = 0; s < segments; s++)
             {
-                var p0 = 2 * MathF.PI * s / Segments;
-                var p1 = 2 * MathF.PI * (s + 1) / Segments;
+                var p0 = 2 * MathF.PI * s / segments;
+                var p1 = 2 * MathF.PI * (s + 1) / segments;
                 var a = OnSphere(t0, p0);
                 var b = OnSphere(t0, p1);
                 var c = OnSphere(t1, p1);
                 var d = OnSphere(t1, p0);
-                Vector2 ua = new((float)s / Segments, (float)r / Rings), ub = new((float)(s + 1) / Segments, (float)r / Rings);
-                Vector2 uc = new((float)(s + 1) / Segments, (float)(r + 1) / Rings), ud = new((float)s / Segments, (float)(r + 1) / Rings);
+                Vector2 ua = new((float)s / segments, (float)r / rings), ub = new((float)(s + 1) / segments, (float)r / rings);
+                Vector2 uc = new((float)(s + 1) / segments, (float)(r + 1) / rings), ud = new((float)s / segments, (float)(r + 1) / rings);
                 if (r > 0)
                 {
                     AddTriangle(a / 2, b / 2, c / 2, a, b, c, ua, ub, uc);
                 }
-                if (r < Rings - 1)
+                if (r < rings - 1)
                 {
                     AddTriangle(a / 2, c / 2, d / 2, a, c, d, ua, uc, ud);
                 }

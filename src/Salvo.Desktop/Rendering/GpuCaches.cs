@@ -126,7 +126,11 @@ internal sealed class MeshCache : IDisposable
             // A quad is one-sided: it stays visible from behind.
             primitives[i] = Geometry.ForPrimitive((PrimitiveShape)i).Upload(closed: (PrimitiveShape)i != PrimitiveShape.Quad, flatFaces: (PrimitiveShape)i is PrimitiveShape.Cube or PrimitiveShape.Quad);
         }
+        SmallSphere = Geometry.SmallSphere().Upload(closed: true, flatFaces: false);
     }
+
+    /// <summary>The unit sphere with fewer faces, for spheres drawn a few pixels across.</summary>
+    public GpuMesh SmallSphere { get; }
 
     /// <summary>The uploaded mesh, or false for a custom mesh with no triangles.</summary>
     public bool TryGet(Engine.Mesh mesh, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out GpuMesh? uploaded)
@@ -185,6 +189,7 @@ internal sealed class MeshCache : IDisposable
         {
             primitives[i].Dispose();
         }
+        SmallSphere.Dispose();
     }
 
     private static void Unload(Entry e)

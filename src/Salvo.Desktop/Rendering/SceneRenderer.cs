@@ -45,7 +45,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             return;
         }
-        var item = new DrawItem(renderer, world, Vector3.Dot(world.Translation - camera.Transform.Position, camera.Transform.Forward));
+        var depth = Vector3.Dot(world.Translation - camera.Transform.Position, camera.Transform.Forward);
+        var item = new DrawItem(renderer, world, depth);
+        if (renderer.Mesh?.Shape == PrimitiveShape.Sphere)
+        {
+            var height = Runtime.Current.ScreenHeight;
+            var pixelsPerUnit = camera.Orthographic
+                ? height / (2f * camera.OrthographicSize)
+                : height / (2f * MathF.Max(depth, camera.NearClipPlane) * MathF.Tan(camera.FieldOfView * MathUtil.Deg2Rad / 2f));
+            item.Pixels = LargestScale(world) * pixelsPerUnit;
+        }
         (color.A < 0.999f ? translucent : opaque).Add(item);
     }
 
@@ -60,9 +69,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             return;
         }
-        var item = new DrawItem(renderer, screenFromPart, screenFromPart.Translation.Z);
+        var item = new DrawItem(renderer, screenFromPart, screenFromPart.Translation.Z) { Pixels = renderer.Mesh?.Shape == PrimitiveShape.Sphere ? LargestScale(screenFromPart) : 0 };
         (color.A < 0.999f ? translucent : opaque).Add(item);
     }
+
+    /// <summary>Spheres drawn fewer pixels across than this are drawn with the sphere of fewer faces.</summary>
+    public const float SmallSphereBelow = 20f;
+
+    /// <summary>How long the longest of a matrix's three axes is: the size it gives a unit mesh, before the view.</summary>
+    private static float LargestScale(in Matrix4x4 m)
+        => MathF.Sqrt(MathF.Max(MathF.Max(
+            (m.M11 * m.M11) + (m.M12 * m.M12) + (m.M13 * m.M13),
+            (m.M21 * m.M21) + (m.M22 * m.M22) + (m.M23 * m.M23)),
+            (m.M31 * m.M31) + (m.M32 * m.M32) + (m.M33 * m.M33)));
 
     public bool HasWork => opaque.Count > 0 || translucent.Count > 0;
 
@@ -178,6 +197,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 item.Mesh = null;
                 continue;
             }
+            if (r.Mesh.Shape == PrimitiveShape.Sphere && item.Pixels < SmallSphereBelow)
+            {
+                // Spheres a few pixels across (balls in flight, a face's eyes) look the same with fewer faces, which a
+                // software GL sets up one by one.
+                mesh = meshes.SmallSphere;
+            }
             var m = r.SharedMaterial;
             var texture = m?.Texture is { } t ? textures.Get(t).Id : whiteTexture.Id;
             var model = Coords.FlipZ * item.World * after * Coords.FlipZ;
@@ -259,6 +284,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public readonly MeshRenderer Renderer = renderer;
         public readonly Matrix4x4 World = world;
         public readonly float Depth = depth;
+
+        /// <summary>For spheres, how many pixels across the drawing makes them (unused for other meshes).</summary>
+        public float Pixels;
         public GpuMesh? Mesh;
         public uint Texture;
         public long Group;
