@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Makes the build a player downloads for Linux on x86-64: a self-contained folder (the .NET runtime included,
-# nothing to install but the window libraries of scripts/install-deps.sh), compiled ahead of time (ReadyToRun),
+# nothing to install but the window libraries of scripts/install-deps.sh), compiled ahead of time (ReadyToRun, the
+# program and the runtime as one composite image, so that the generic code they share is compiled too),
 # with the level files, the ad settings and the font beside the program, and a .tar.gz of that folder.
 #
 #   bash scripts/publish.sh [--out DIR]      # default DIR: dist
@@ -27,8 +28,11 @@ dir="$out/$name"
 rm -rf "$dir" "$out/$name.tar.gz"
 mkdir -p "$out"
 
+# Always compiled from scratch: ahead-of-time images left over from a build with other settings can end up in the
+# new one and keep the program from starting.
+rm -rf src/Salvo.Desktop/obj/Release/*/"$rid"
 dotnet publish src/Salvo.Desktop/Salvo.Desktop.csproj -c Release -r "$rid" --self-contained \
-  -p:PublishReadyToRun=true -p:DebugType=none -p:PublishDocumentationFile=false \
+  -p:PublishReadyToRun=true -p:PublishReadyToRunComposite=true -p:DebugType=none -p:PublishDocumentationFile=false \
   -p:PublishReferencesDocumentationFiles=false -nologo -v quiet -o "$dir"
 
 # The program under the name a player types; the assembly keeps its own name.
