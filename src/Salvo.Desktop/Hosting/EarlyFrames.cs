@@ -12,7 +12,8 @@ namespace Salvo.Desktop.Hosting;
 /// what the loop would have given them: the window's size as asked for (or the script's), steps of 1/60 s (the
 /// loop's first step; a player's next one would only have measured the start itself), and, for a player's run,
 /// the pointer up at the window's centre, where the window library puts it at the start.
-/// It runs none where the size is not known before the window opens (a game that starts in full screen).
+/// It runs none where the size is not known before the window opens (a game that starts in full screen). Then it
+/// paints the textures the first drawn frame shows and makes their mip chains (see <see cref="Rendering.PreparedTextures"/>).
 /// <para>
 /// Hand-over: the worker alone uses the runtime (and the static facades that reach it) until <see cref="Join"/>
 /// returns; from then on the main thread alone does. The worker calls no window function; the only library calls
@@ -100,6 +101,10 @@ internal sealed class EarlyFrames
             Pointer = Session.NewPointerRouter();
             Recorder = RunRecording.Start(Settings, Session, startFiles, Pointer, error);
             RunFrames();
+            if (!abandoned)
+            {
+                Rendering.PreparedTextures.Prepare(Session.Runtime);
+            }
         }
 #pragma warning disable CA1031 // thrown again on the main thread by Join
         catch (Exception e)

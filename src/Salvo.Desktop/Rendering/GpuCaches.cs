@@ -36,7 +36,9 @@ internal sealed class TextureCache : IDisposable
         RTexture texture;
         if (source.Smooth)
         {
-            texture = MipChain.Load(source.Pixels, source.Width, source.Height, PixelFormat.UncompressedR8G8B8A8);
+            texture = PreparedTextures.TryTake(source, out var chain)
+                ? MipChain.Upload(chain, source.Width, source.Height, PixelFormat.UncompressedR8G8B8A8)
+                : MipChain.Load(source.Pixels, source.Width, source.Height, PixelFormat.UncompressedR8G8B8A8);
         }
         else
         {

@@ -44,9 +44,13 @@ internal sealed class Renderer : IDisposable
 
     public void Draw(Runtime runtime)
     {
-        if (++framesDrawn == AtlasFrame && atlas.Open())
+        if (++framesDrawn == AtlasFrame)
         {
-            text.MoveInto(atlas);
+            PreparedTextures.Clear();
+            if (atlas.Open())
+            {
+                text.MoveInto(atlas);
+            }
         }
         scene.BeginFrame();
         var camera = Camera.Main;
