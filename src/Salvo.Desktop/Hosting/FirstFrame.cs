@@ -23,7 +23,7 @@ internal static class FirstFrame
         TextDrawer.AtlasCacheFolder = folder;
         ArtCache.Folder = folder;
         FontAtlas.BeginPreparing(TextDrawer.GameFontPath, TextDrawer.AtlasSize, TextDrawer.AtlasCodepoints(), folder);
-        ThreadPool.UnsafeQueueUserWorkItem(static _ => WarmIgnoringFaults(), null);
+        new Thread(WarmIgnoringFaults) { IsBackground = true, Name = "Warm-up" }.Start();
     }
 
     private static bool presented;

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Salvo.Headless;
 
 namespace Salvo.Desktop.Hosting;
@@ -45,26 +46,18 @@ internal static class Launcher
         }
 
         using var cancel = new CancellationTokenSource();
-        ConsoleCancelEventHandler onCancel = (_, e) =>
+        // The first Ctrl+C ends the run like closing the window, so the quit hooks still save; a second one stops the
+        // process. Caught as the signal itself: the console's own Ctrl+C event would set the console up first, which
+        // costs a start some milliseconds.
+        using var onCancel = PosixSignalRegistration.Create(PosixSignal.SIGINT, context =>
         {
-            // The first Ctrl+C ends the run like closing the window, so the quit hooks still save; a second one stops the process.
             if (!cancel.IsCancellationRequested)
             {
-                e.Cancel = true;
+                context.Cancel = true;
                 cancel.Cancel();
             }
-        };
-#pragma warning disable RS0030 // Ctrl+C ends the run like closing the window
-        Console.CancelKeyPress += onCancel;
-        try
-        {
-            return SelectMode(options, output)(options, script, error, cancel.Token);
-        }
-        finally
-        {
-            Console.CancelKeyPress -= onCancel;
-        }
-#pragma warning restore RS0030
+        });
+        return SelectMode(options, output)(options, script, error, cancel.Token);
     }
 
     /// <summary>

@@ -45,10 +45,13 @@ internal static unsafe class FontAtlas
     /// </summary>
     public static void BeginPreparing(string fontPath, int size, int[] codepoints, string? cacheFolder)
     {
+        // A thread of its own: the first use of the thread pool would set the pool up on the caller's time.
+        var task = new Task<Prepared>(() => Prepare(fontPath, size, codepoints, cacheFolder));
         lock (PendingGate)
         {
-            pending = Task.Run(() => Prepare(fontPath, size, codepoints, cacheFolder));
+            pending = task;
         }
+        new Thread(() => task.RunSynchronously()) { IsBackground = true, Name = "Font atlas" }.Start();
     }
 
     /// <summary>
