@@ -50,6 +50,9 @@ internal sealed class Renderer : IDisposable
             if (atlas.Open())
             {
                 text.MoveInto(atlas);
+                // The UI moves into the atlas on this frame, while little else happens, and not on the frame of its
+                // first change, which would then pay for every sprite at once.
+                uiLayer.Forget();
             }
         }
         scene.BeginFrame();

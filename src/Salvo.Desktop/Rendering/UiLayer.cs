@@ -34,6 +34,9 @@ internal sealed unsafe class UiLayer : IDisposable
     /// <summary>Frames drawn from the kept picture (for the frame statistics and the tests).</summary>
     public int FramesFromPicture { get; private set; }
 
+    /// <summary>Drops the kept picture: the next frame draws the UI directly, and the one after keeps it again.</summary>
+    public void Forget() => signed = false;
+
     public void Draw(Runtime runtime, UiRenderer ui)
     {
         var sign = default(FrameSignature);
