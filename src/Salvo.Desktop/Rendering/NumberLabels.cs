@@ -23,11 +23,6 @@ internal sealed unsafe class NumberLabels : IDisposable
     private const int AtlasHeight = 1024;
     private const int Gap = 2;
 
-    private const int GlSrcAlpha = 0x0302;
-    private const int GlOneMinusSrcAlpha = 0x0303;
-    private const int GlOne = 1;
-    private const int GlFuncAdd = 0x8006;
-
     private readonly TextDrawer text;
     private readonly Dictionary<Key, Slot> slots = new();
     private readonly List<Pending> pending = new(64);
@@ -160,9 +155,7 @@ internal sealed unsafe class NumberLabels : IDisposable
     private void Begin()
     {
         EnsureAtlas();
-        Raylib.BeginTextureMode(atlas);
-        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        Offscreen.BeginPremultiplied(atlas);
     }
 
     /// <summary>
@@ -203,16 +196,7 @@ internal sealed unsafe class NumberLabels : IDisposable
             return;
         }
         atlas = Raylib.LoadRenderTexture(AtlasWidth, AtlasHeight);
-        // Left undefined: only what the copies have filled is ever drawn from.
-        shown = new Raylib_cs.Texture2D
-        {
-            Id = Rlgl.LoadTexture(null, AtlasWidth, AtlasHeight, PixelFormat.UncompressedR8G8B8A8, 1),
-            Width = AtlasWidth,
-            Height = AtlasHeight,
-            Mipmaps = 1,
-            Format = PixelFormat.UncompressedR8G8B8A8,
-        };
-        Raylib.SetTextureFilter(shown, TextureFilter.Bilinear);
+        shown = Offscreen.Blank(AtlasWidth, AtlasHeight, TextureFilter.Bilinear);
         Raylib.BeginTextureMode(atlas);
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
         Raylib.EndTextureMode();

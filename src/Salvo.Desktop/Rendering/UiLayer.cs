@@ -11,13 +11,8 @@ namespace Salvo.Desktop.Rendering;
 /// the picture costs one quad per covered stretch. A UI that changes every frame (an animation) is drawn directly,
 /// as it would be without the picture; a one-off change is drawn directly on its frame and kept from the next.
 /// </summary>
-internal sealed unsafe class UiLayer : IDisposable
+internal sealed class UiLayer : IDisposable
 {
-    private const int GlSrcAlpha = 0x0302;
-    private const int GlOneMinusSrcAlpha = 0x0303;
-    private const int GlOne = 1;
-    private const int GlFuncAdd = 0x8006;
-
     private readonly CoverageGrid coverage = new();
     private readonly List<Rectangle> covered = new(64);
     private RenderTexture2D target;
@@ -79,10 +74,8 @@ internal sealed unsafe class UiLayer : IDisposable
     {
         Ensure(runtime.ScreenWidth, runtime.ScreenHeight);
         Rlgl.DrawRenderBatchActive();
-        Raylib.BeginTextureMode(target);
+        Offscreen.BeginPremultiplied(target);
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
-        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         coverage.Reset(width, height);
         ui.Coverage = coverage;
         try
@@ -114,16 +107,7 @@ internal sealed unsafe class UiLayer : IDisposable
         width = w;
         height = h;
         target = Raylib.LoadRenderTexture(w, h);
-        // Left undefined: the copy fills all of it before it is drawn from.
-        shown = new RTexture
-        {
-            Id = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1),
-            Width = w,
-            Height = h,
-            Mipmaps = 1,
-            Format = PixelFormat.UncompressedR8G8B8A8,
-        };
-        Raylib.SetTextureFilter(shown, TextureFilter.Point);
+        shown = Offscreen.Blank(w, h, TextureFilter.Point);
     }
 
     private void Release()

@@ -1,0 +1,44 @@
+using Raylib_cs;
+using RTexture = Raylib_cs.Texture2D;
+
+namespace Salvo.Desktop.Rendering;
+
+/// <summary>
+/// Pictures drawn into a render target once and drawn from many times (the labels' atlas, the kept UI): the target
+/// is drawn into with colours premultiplied by their coverage, and copied into a plain texture, which is what the
+/// frames draw from, since a software GL finishes all drawing so far before it samples a texture that is also a
+/// render target.
+/// </summary>
+internal static unsafe class Offscreen
+{
+    private const int GlSrcAlpha = 0x0302;
+    private const int GlOneMinusSrcAlpha = 0x0303;
+    private const int GlOne = 1;
+    private const int GlFuncAdd = 0x8006;
+
+    /// <summary>
+    /// Starts drawing into <paramref name="target"/> so that its colours are left premultiplied, as drawing from it with
+    /// <see cref="BlendMode.AlphaPremultiply"/> expects. End with <see cref="Raylib.EndBlendMode"/> and <see cref="Raylib.EndTextureMode"/>.
+    /// </summary>
+    public static void BeginPremultiplied(RenderTexture2D target)
+    {
+        Raylib.BeginTextureMode(target);
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+    }
+
+    /// <summary>An RGBA texture whose pixels are left undefined: only what copies fill is ever drawn from it.</summary>
+    public static RTexture Blank(int width, int height, TextureFilter filter)
+    {
+        var texture = new RTexture
+        {
+            Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = width,
+            Height = height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        Raylib.SetTextureFilter(texture, filter);
+        return texture;
+    }
+}
