@@ -1,16 +1,16 @@
 #!/usr/bin/env bash
-# Makes the build a player downloads for Linux on x86-64: a self-contained folder (the .NET runtime included,
-# nothing to install but the window libraries of scripts/install-deps.sh), compiled ahead of time (ReadyToRun, the
-# program and the runtime as one composite image, so that the generic code they share is compiled too),
-# with the level files, the ad settings and the font beside the program, and a .tar.gz of that folder.
+# Makes the build a player downloads for Linux on x86-64: one native program (compiled ahead of time with the
+# .NET runtime inside; nothing to install but the window libraries of scripts/install-deps.sh), with the window
+# library, the level files, the ad settings and the font beside it, and a .tar.gz of that folder. Building it
+# needs a C toolchain (clang or gcc) for the native link.
 #
 #   bash scripts/publish.sh [--out DIR]      # default DIR: dist
 #
 # Gives DIR/salvo-linux-x64/ (start it with DIR/salvo-linux-x64/salvo) and DIR/salvo-linux-x64.tar.gz.
 #
-# Not trimmed: the engine finds routines and named calls by method name through reflection, the JSON store
-# keeps a reflection path for records outside its build-time context, and the physics library reports trim
-# warnings of its own; a trimmed build would need each of those proven safe, which no test covers.
+# Trimmed, except for the game's own assemblies and the physics library, which are kept whole: the engine finds
+# routines, calls by name and Java-side calls by method name, and the JSON store reads records outside its
+# generated context by reflection (see src/Salvo.Desktop/Salvo.Desktop.csproj).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -31,9 +31,16 @@ mkdir -p "$out"
 # Always compiled from scratch: ahead-of-time images left over from a build with other settings can end up in the
 # new one and keep the program from starting.
 rm -rf src/Salvo.Desktop/obj/Release/*/"$rid"
-dotnet publish src/Salvo.Desktop/Salvo.Desktop.csproj -c Release -r "$rid" --self-contained \
-  -p:PublishReadyToRun=true -p:PublishReadyToRunComposite=true -p:DebugType=none -p:PublishDocumentationFile=false \
+# The native compiler links with clang where there is one, else with gcc.
+linker=()
+if ! command -v clang >/dev/null 2>&1; then
+  linker=(-p:CppCompilerAndLinker=gcc)
+fi
+dotnet publish src/Salvo.Desktop/Salvo.Desktop.csproj -c Release -r "$rid" \
+  -p:PublishAot=true "${linker[@]}" -p:DebugType=none -p:PublishDocumentationFile=false \
   -p:PublishReferencesDocumentationFiles=false -nologo -v quiet -o "$dir"
+# Documentation files of the projects are not part of the download.
+rm -f "$dir"/*.xml
 
 # The program under the name a player types; the assembly keeps its own name.
 ln -sf Salvo.Desktop "$dir/salvo"

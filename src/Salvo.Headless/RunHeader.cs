@@ -187,7 +187,7 @@ public sealed class RunHeader
         }
         try
         {
-            Files.Add(new KeyValuePair<string, string?>(name, JsonSerializer.Deserialize<string>(text)));
+            Files.Add(new KeyValuePair<string, string?>(name, JsonSerializer.Deserialize(text, HeaderJson.Default.String)));
             return true;
         }
         catch (JsonException)
@@ -222,7 +222,7 @@ public sealed class RunHeader
         Line("activity", ActivitySeconds?.ToString("R", c));
         foreach (var (name, text) in Files)
         {
-            Line("file", name + " " + (text is null ? "none" : JsonSerializer.Serialize(text)));
+            Line("file", name + " " + (text is null ? "none" : JsonSerializer.Serialize(text, HeaderJson.Default.String)));
         }
         return b.ToString();
     }
@@ -249,3 +249,7 @@ public sealed class RunHeader
         }
     }
 }
+
+/// <summary>The header's quoted file texts, written and read without reflection.</summary>
+[System.Text.Json.Serialization.JsonSerializable(typeof(string))]
+internal sealed partial class HeaderJson : System.Text.Json.Serialization.JsonSerializerContext;

@@ -64,6 +64,7 @@ internal static class Launcher
     /// How to start this program again (for the autoplayer's worker processes): its own executable beside the
     /// assembly, else the .NET host with the assembly, else the single-file program itself; null when none is known.
     /// </summary>
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("SingleFile", "IL3000", Justification = "An empty location (a natively compiled program) is handled: the program then starts itself.")]
     internal static ProgramCommand? ThisProgram()
     {
         var assembly = typeof(Launcher).Assembly.Location;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Salvo.Engine;
@@ -74,6 +75,8 @@ public abstract class Component : EngineObject
 /// Timed routines started on a script end when its object is deactivated or destroyed; calls by name keep
 /// running while the object is inactive and end when the script is destroyed.
 /// </summary>
+// Routines and calls by name look methods up on the script's own type: the annotation keeps them in a trimmed build.
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)]
 public abstract class Behaviour : Component
 {
     private bool enabled = true;

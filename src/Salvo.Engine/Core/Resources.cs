@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 namespace Salvo.Engine;
 
 /// <summary>
@@ -50,6 +51,7 @@ public sealed class ResourceCatalogue
     }
 
     /// <summary>Registers an asset made on first load (materials, sprites, sounds).</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2091", Justification = "The lazy value is made by the factory given; the parameterless constructor the annotation keeps is never called.")]
     public void Add<T>(string path, Func<T> make) where T : class => entries[path] = new Lazy<T>(make);
 
     public void Add<T>(string path, T asset) where T : class => entries[path] = asset;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Text;
 using System.Text.Json;
@@ -87,7 +88,14 @@ public static class TextFile
 /// </summary>
 public static class JsonUtility
 {
-    private static readonly JsonSerializerOptions Options = new()
+    /// <summary>Why the reflection path stays in a trimmed, natively compiled build.</summary>
+    private const string ReflectionJustification = "Records outside a source-generated context are read by reflection: the shipped build keeps the game's assemblies whole and enables reflection-based serialization, and such records hold fields of numbers, strings, arrays and lists of records, which need no code made at run time.";
+
+    private static readonly JsonSerializerOptions Options = NewOptions();
+
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = ReflectionJustification)]
+    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = ReflectionJustification)]
+    private static JsonSerializerOptions NewOptions() => new()
     {
         IncludeFields = true,
         WriteIndented = true,
@@ -96,9 +104,13 @@ public static class JsonUtility
         TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { FieldsInDeclarationOrder } },
     };
 
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = ReflectionJustification)]
+    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = ReflectionJustification)]
     public static string ToJson(object value) => JsonSerializer.Serialize(value, value.GetType(), Options);
 
     /// <summary>Parses <paramref name="json"/>; throws <see cref="JsonException"/> when it is not one JSON object of that shape.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = ReflectionJustification)]
+    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = ReflectionJustification)]
     public static T FromJson<T>(string json) => JsonSerializer.Deserialize<T>(json, Options) ?? throw new JsonException("The JSON text holds null.");
 
     /// <summary>
@@ -129,6 +141,7 @@ public static class JsonUtility
     /// itself the serializer writes properties before fields and a base class's members last, so the first
     /// record with a property or a base class would change the layout of a stored file.
     /// </summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = ReflectionJustification)]
     private static void FieldsInDeclarationOrder(JsonTypeInfo info)
     {
         if (info.Kind != JsonTypeInfoKind.Object)

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Runtime.ExceptionServices;
 
@@ -9,6 +10,7 @@ namespace Salvo.Engine;
 /// later calls its methods by name with string arguments, on a thread of its choosing. The method is found by
 /// name and number of string parameters among this class's instance and static methods, of any access.
 /// </summary>
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)]
 public abstract class JavaProxy
 {
     private static readonly ConcurrentDictionary<(Type Type, string Name, int Count), MethodInfo?> Methods = new();
@@ -38,6 +40,7 @@ public abstract class JavaProxy
         }
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "The types searched are proxies' own types, whose methods the class's annotation keeps.")]
     private static MethodInfo? Find(Type type, string name, int count)
     {
         const BindingFlags flags = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.FlattenHierarchy;
