@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Salvo.DeviceStandIn;
 using Salvo.Engine;
 using Salvo.Game;
 using Salvo.Headless;
@@ -23,27 +22,7 @@ public class AimingFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        var dir = Directory.CreateTempSubdirectory("salvo-bench-").FullName;
-        session = GameSession.Create(new SessionSettings { DataDir = dir, Seed = 5, Sdk = new StandInSettings { ActivitySeconds = 0 } });
-        host = new FrameStepper(session.Runtime);
-        var level = new LevelData { Salvos = { 10 } };
-        var zone = new ZoneData();
-        for (var i = 0; i < 40; i++)
-        {
-            var row = i / 8;
-            var col = i % 8;
-            zone.Obstacles.Add(new ObstacleData
-            {
-                Shape = ObstacleFactory.Shapes[i % 3],
-                X = -3.5f + col + (row % 2) * 0.5f - 0.25f,
-                Y = -8f + row * 1.6f,
-                Hp = 5,
-            });
-        }
-        level.Zones.Add(zone);
-        GameSetup.AddLevel(host.Runtime, 1, level);
-        session.OpenFirstScene();
-        host.RunUntil("level 1", () => GameManager.Instance is { IsStarted: true }, 20);
+        (session, host) = BenchLevel.Open(new LevelData { Salvos = { 10 }, Zones = { BenchLevel.StaggeredRows(40, hp: 5) } });
         UIManager.Instance!.ClosePanel(Panel.GuidancePanel, false);
         host.RunFrames(10);
         host.Press(270, 480);

@@ -1,6 +1,5 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Salvo.DeviceStandIn;
 using Salvo.Engine;
 using Salvo.Game;
 using Salvo.Headless;
@@ -44,9 +43,6 @@ public class BreakFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        var dir = Directory.CreateTempSubdirectory("salvo-bench-").FullName;
-        session = GameSession.Create(new SessionSettings { DataDir = dir, Seed = 5, Sdk = new StandInSettings { ActivitySeconds = 0 } });
-        host = new FrameStepper(session.Runtime);
         var zone = new ZoneData();
         // One obstacle one rise from the lose line keeps the warning pulsing; the rest fill the field.
         zone.Obstacles.Add(new ObstacleData { Shape = "ObstacleBox", X = 0, Y = 3.4f, Hp = 500 });
@@ -54,10 +50,7 @@ public class BreakFrameBenchmarks
         {
             zone.Obstacles.Add(new ObstacleData { Shape = ObstacleFactory.Shapes[i % 3], X = -3.5f + (i % 8), Y = -8f + (i / 8) * 1.6f, Hp = 500 });
         }
-        var level = new LevelData { Salvos = { 5 }, Zones = { zone } };
-        GameSetup.AddLevel(host.Runtime, 1, level);
-        session.OpenFirstScene();
-        host.RunUntil("level 1", () => GameManager.Instance is { IsStarted: true }, 20);
+        (session, host) = BenchLevel.Open(new LevelData { Salvos = { 5 }, Zones = { zone } });
         UIManager.Instance!.ClosePanel(Panel.GuidancePanel, false);
         host.RunFrames(60);
         if (GameObject.FindObjectOfType<LoseDanger>() is not { Warning: true })

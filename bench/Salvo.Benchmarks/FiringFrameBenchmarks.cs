@@ -1,6 +1,5 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Salvo.DeviceStandIn;
 using Salvo.Engine;
 using Salvo.Game;
 using Salvo.Headless;
@@ -71,16 +70,6 @@ public class FiringFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        var dir = Directory.CreateTempSubdirectory("salvo-bench-").FullName;
-        session = GameSession.Create(new SessionSettings
-        {
-            DataDir = dir,
-            Seed = 5,
-            LogFileName = "salvo.log",
-            Sdk = new StandInSettings { ActivitySeconds = 0 },
-        });
-        host = new FrameStepper(session.Runtime);
-        var level = new LevelData { Salvos = { Salvo } };
         var zone = new ZoneData();
         for (var i = 0; i < 12; i++)
         {
@@ -92,10 +81,7 @@ public class FiringFrameBenchmarks
                 Hp = 1000,
             });
         }
-        level.Zones.Add(zone);
-        GameSetup.AddLevel(host.Runtime, 1, level);
-        session.OpenFirstScene();
-        host.RunUntil("level 1", () => GameManager.Instance is { IsStarted: true }, 20);
+        (session, host) = BenchLevel.Open(new LevelData { Salvos = { Salvo }, Zones = { zone } }, logFileName: "salvo.log");
         host.RunFrames(60);
         UIManager.Instance!.ClosePanel(Panel.GuidancePanel, false);
         host.RunFrames(2);

@@ -1,6 +1,5 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Salvo.DeviceStandIn;
 using Salvo.Engine;
 using Salvo.Game;
 using Salvo.Headless;
@@ -55,27 +54,7 @@ public class TurnFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        var dir = Directory.CreateTempSubdirectory("salvo-bench-").FullName;
-        session = GameSession.Create(new SessionSettings { DataDir = dir, Seed = 5, Sdk = new StandInSettings { ActivitySeconds = 0 } });
-        host = new FrameStepper(session.Runtime);
-        var level = new LevelData { Salvos = { Balls } };
-        var zone = new ZoneData();
-        for (var i = 0; i < Obstacles; i++)
-        {
-            var row = i / 8;
-            var col = i % 8;
-            zone.Obstacles.Add(new ObstacleData
-            {
-                Shape = ObstacleFactory.Shapes[i % 3],
-                X = -3.5f + col + (row % 2) * 0.5f - 0.25f,
-                Y = -8f + row * 1.6f,
-                Hp = 500,
-            });
-        }
-        level.Zones.Add(zone);
-        GameSetup.AddLevel(host.Runtime, 1, level);
-        session.OpenFirstScene();
-        host.RunUntil("level 1", () => GameManager.Instance is { IsStarted: true }, 20);
+        (session, host) = BenchLevel.Open(new LevelData { Salvos = { Balls }, Zones = { BenchLevel.StaggeredRows(Obstacles, hp: 500) } });
         host.RunFrames(60);
 
         // The exit zone's turn logic is off: balls never leave, so the turn must not end.
