@@ -462,14 +462,8 @@ internal sealed class ObjectRegistry
         }
         runtime.Routines.StopAllOnObject(go);
         runtime.Tweens.KillAll(go);
+        DisableBehaviours(go);
         var list = go.ComponentList;
-        for (var i = 0; i < list.Count; i++)
-        {
-            if (list[i] is Behaviour b && b.IsAlive)
-            {
-                Disable(b);
-            }
-        }
         for (var i = 0; i < list.Count; i++)
         {
             var c = list[i];
@@ -523,13 +517,9 @@ internal sealed class ObjectRegistry
         }
     }
 
-    private void DestroyObjectNow(GameObject go)
+    /// <summary>Disables every live script of <paramref name="go"/> (OnDisable), before any of them is torn down.</summary>
+    private void DisableBehaviours(GameObject go)
     {
-        var children = go.Transform.ChildList;
-        for (var i = children.Count - 1; i >= 0; i--)
-        {
-            DestroyObjectNow(children[i].GameObject);
-        }
         var list = go.ComponentList;
         for (var i = 0; i < list.Count; i++)
         {
@@ -538,6 +528,17 @@ internal sealed class ObjectRegistry
                 Disable(b);
             }
         }
+    }
+
+    private void DestroyObjectNow(GameObject go)
+    {
+        var children = go.Transform.ChildList;
+        for (var i = children.Count - 1; i >= 0; i--)
+        {
+            DestroyObjectNow(children[i].GameObject);
+        }
+        DisableBehaviours(go);
+        var list = go.ComponentList;
         for (var i = 0; i < list.Count; i++)
         {
             var c = list[i];
