@@ -124,10 +124,18 @@ internal static class WindowHost
                     unready = Unready(runtime, loads, frame, options.Frames);
                 }
                 var calls = GlDrawCounter.Count;
-                if (!unready && idle.ShouldDraw(idle.Enabled ? Signature(runtime) : 0, updated))
+                // The UI's part of the signature goes on to the drawing of this frame, which then need not work it out again.
+                ulong? uiSignature = null;
+                var signature = 0UL;
+                if (!unready && idle.Enabled)
+                {
+                    signature = Signature(runtime, out var ui);
+                    uiSignature = ui;
+                }
+                if (!unready && idle.ShouldDraw(signature, updated))
                 {
                     Raylib.BeginDrawing();
-                    SubmitFrame(renderer, runtime);
+                    SubmitFrame(renderer, runtime, uiSignature);
                     var submitted = Stopwatch.GetTimestamp();
                     Raylib.EndDrawing();
                     stats.Record(updated - start, submitted - updated, Stopwatch.GetTimestamp() - submitted,
@@ -245,20 +253,20 @@ internal static class WindowHost
     private static unsafe bool WindowOpened()
         => Raylib.IsWindowReady() && Raylib.GetWindowHandle() != null && Raylib.GetScreenWidth() > 0 && Raylib.GetScreenHeight() > 0;
 
-    /// <summary>The signature of everything <see cref="SubmitFrame"/> would show.</summary>
-    private static ulong Signature(Runtime runtime)
+    /// <summary>The signature of everything <see cref="SubmitFrame"/> would show, and its UI's part.</summary>
+    private static ulong Signature(Runtime runtime, out ulong ui)
     {
         var signature = default(FrameSignature);
-        Renderer.Sign(runtime, ref signature);
+        ui = Renderer.Sign(runtime, ref signature);
         signature.Add(StandInSdk.Active?.Overlay.View.GetHashCode() ?? 0);
         NoticeOverlay.Sign(runtime.Data, runtime.Clock.UnscaledTime, ref signature);
         return signature.Value;
     }
 
     /// <summary>Everything a frame shows, from the scene to the overlays; between BeginDrawing and EndDrawing.</summary>
-    private static void SubmitFrame(Renderer renderer, Runtime runtime)
+    private static void SubmitFrame(Renderer renderer, Runtime runtime, ulong? uiSignature = null)
     {
-        renderer.Draw(runtime);
+        renderer.Draw(runtime, uiSignature);
         SdkOverlay.Draw(runtime.ScreenWidth, runtime.ScreenHeight);
         NoticeOverlay.Draw(runtime.Data, runtime.Clock.UnscaledTime, runtime.ScreenWidth);
     }

@@ -42,7 +42,8 @@ internal sealed class Renderer : IDisposable
         numberLabels = new NumberLabels(text);
     }
 
-    public void Draw(Runtime runtime)
+    /// <summary>Draws the frame; <paramref name="uiSignature"/> is the UI's signature when <see cref="Sign"/> has just worked it out.</summary>
+    public void Draw(Runtime runtime, ulong? uiSignature = null)
     {
         if (++framesDrawn == AtlasFrame)
         {
@@ -66,7 +67,7 @@ internal sealed class Renderer : IDisposable
         }
         Rlgl.DrawRenderBatchActive();
         GlDirect.ClearDepth();
-        uiLayer.Draw(runtime, ui);
+        uiLayer.Draw(runtime, ui, uiSignature);
         textures.EndFrame();
         meshes.EndFrame();
     }
@@ -75,7 +76,8 @@ internal sealed class Renderer : IDisposable
     /// Adds to <paramref name="signature"/> everything <see cref="Draw"/> would read: the screen, the camera,
     /// each drawn mesh renderer and label, and the UI. Visits what <see cref="CollectWorld"/> and the UI walk visit.
     /// </summary>
-    public static void Sign(Runtime runtime, ref FrameSignature signature)
+    /// <returns>The UI's part of it (see <see cref="UiLayer.Signature"/>), which <see cref="Draw"/> can be given.</returns>
+    public static ulong Sign(Runtime runtime, ref FrameSignature signature)
     {
         signature.Add(runtime.ScreenWidth);
         signature.Add(runtime.ScreenHeight);
@@ -114,7 +116,9 @@ internal sealed class Renderer : IDisposable
                 }
             }
         }
-        UiRenderer.Sign(runtime, ref signature);
+        var ui = UiLayer.Signature(runtime);
+        signature.Add(ui);
+        return ui;
     }
 
     /// <summary>Queues every active renderer outside the UI's models, and gathers the 3D labels.</summary>

@@ -32,13 +32,20 @@ internal sealed class UiLayer : IDisposable
     /// <summary>Drops the kept picture: the next frame draws the UI directly, and the one after keeps it again.</summary>
     public void Forget() => signed = false;
 
-    public void Draw(Runtime runtime, UiRenderer ui)
+    /// <summary>What the UI looks like now: its elements as <see cref="UiRenderer.Sign"/> reads them, and the screen size.</summary>
+    public static ulong Signature(Runtime runtime)
     {
         var sign = default(FrameSignature);
         sign.Add(runtime.ScreenWidth);
         sign.Add(runtime.ScreenHeight);
         UiRenderer.Sign(runtime, ref sign);
-        var value = sign.Value;
+        return sign.Value;
+    }
+
+    /// <summary>Draws the UI; <paramref name="signedNow"/> is its <see cref="Signature"/> when already worked out for this frame.</summary>
+    public void Draw(Runtime runtime, UiRenderer ui, ulong? signedNow = null)
+    {
+        var value = signedNow ?? Signature(runtime);
         if (unavailable || !signed || value != signature)
         {
             signature = value;
