@@ -1,14 +1,22 @@
 using System.Runtime.InteropServices;
+using Raylib_cs;
 
 namespace Salvo.Desktop.Rendering;
 
 /// <summary>
-/// The OpenGL calls the drawing library does not offer: clearing only the depth buffer, and copying part of the
+/// The OpenGL calls the drawing library does not offer: clearing with the stencil included, and copying part of the
 /// bound framebuffer into a texture.
 /// </summary>
+/// <remarks>
+/// Depth is always cleared together with stencil. Nothing draws with stencil, but the window's depth buffer shares
+/// its words with it, and a software GL clears depth alone word by word under a mask, where clearing both is one fill:
+/// at 540 × 960 that was a fifth of a frame's raster time.
+/// </remarks>
 internal static unsafe class GlDirect
 {
     private const uint DepthBufferBit = 0x00000100;
+    private const uint StencilBufferBit = 0x00000400;
+    private const uint ColorBufferBit = 0x00004000;
     private const uint Texture2D = 0x0DE1;
 
     private static readonly IntPtr Library = Open();
@@ -23,8 +31,23 @@ internal static unsafe class GlDirect
         {
             return false;
         }
-        Clear(DepthBufferBit);
+        Clear(DepthBufferBit | StencilBufferBit);
         return true;
+    }
+
+    /// <summary>
+    /// Clears the bound framebuffer to <paramref name="color"/>, with depth, as <see cref="Raylib.ClearBackground"/> does;
+    /// falls back on it when OpenGL could not be reached.
+    /// </summary>
+    public static void ClearAll(Color color)
+    {
+        if (Clear == null)
+        {
+            Raylib.ClearBackground(color);
+            return;
+        }
+        Rlgl.ClearColor(color.R, color.G, color.B, color.A);
+        Clear(ColorBufferBit | DepthBufferBit | StencilBufferBit);
     }
 
     /// <summary>

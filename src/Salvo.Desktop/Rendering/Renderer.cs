@@ -58,15 +58,15 @@ internal sealed class Renderer : IDisposable
         }
         scene.BeginFrame();
         var camera = Camera.Main;
-        Raylib.ClearBackground(Coords.ToLibrary(camera?.BackgroundColor ?? NoCameraBackground));
+        GlDirect.ClearAll(Coords.ToLibrary(camera?.BackgroundColor ?? NoCameraBackground));
         if (camera is not null)
         {
             CollectWorld(runtime, camera);
             scene.Flush(camera);
             DrawLabels(camera);
         }
+        // The UI needs no depth cleared: it draws without the depth test, and each model in it clears depth itself.
         Rlgl.DrawRenderBatchActive();
-        GlDirect.ClearDepth();
         uiLayer.Draw(runtime, ui, uiSignature);
         textures.EndFrame();
         meshes.EndFrame();

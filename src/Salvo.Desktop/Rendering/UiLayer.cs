@@ -82,7 +82,7 @@ internal sealed class UiLayer : IDisposable
         Ensure(runtime.ScreenWidth, runtime.ScreenHeight);
         Rlgl.DrawRenderBatchActive();
         Offscreen.BeginPremultiplied(target);
-        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+        GlDirect.ClearAll(new Raylib_cs.Color(0, 0, 0, 0));
         coverage.Reset(width, height);
         ui.Coverage = coverage;
         try
