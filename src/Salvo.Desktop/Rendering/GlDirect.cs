@@ -36,10 +36,10 @@ internal static unsafe class GlDirect
     }
 
     /// <summary>
-    /// Clears the bound framebuffer to <paramref name="color"/>, with depth, as <see cref="Raylib.ClearBackground"/> does;
-    /// falls back on it when OpenGL could not be reached.
+    /// Clears the bound framebuffer to <paramref name="color"/>, and its depth unless <paramref name="depth"/> is false,
+    /// as <see cref="Raylib.ClearBackground"/> does; falls back on it when OpenGL could not be reached.
     /// </summary>
-    public static void ClearAll(Color color)
+    public static void ClearAll(Color color, bool depth = true)
     {
         if (Clear == null)
         {
@@ -47,7 +47,7 @@ internal static unsafe class GlDirect
             return;
         }
         Rlgl.ClearColor(color.R, color.G, color.B, color.A);
-        Clear(ColorBufferBit | DepthBufferBit | StencilBufferBit);
+        Clear(depth ? ColorBufferBit | DepthBufferBit | StencilBufferBit : ColorBufferBit);
     }
 
     /// <summary>
