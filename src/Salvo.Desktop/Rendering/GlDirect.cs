@@ -4,8 +4,8 @@ using Raylib_cs;
 namespace Salvo.Desktop.Rendering;
 
 /// <summary>
-/// The OpenGL calls the drawing library does not offer: clearing with the stencil included, and copying part of the
-/// bound framebuffer into a texture.
+/// The OpenGL calls the drawing library does not offer: clearing with the stencil included, flushing, and copying part
+/// of the bound framebuffer into a texture.
 /// </summary>
 /// <remarks>
 /// Depth is always cleared together with stencil. Nothing draws with stencil, but the window's depth buffer shares
@@ -20,6 +20,7 @@ internal static unsafe class GlDirect
     private const uint Texture2D = 0x0DE1;
 
     private static readonly IntPtr Library = Open();
+    private static readonly delegate* unmanaged<void> FlushCommands = (delegate* unmanaged<void>)Export("glFlush");
     private static readonly delegate* unmanaged<uint, void> Clear = (delegate* unmanaged<uint, void>)Export("glClear");
     private static readonly delegate* unmanaged<uint, int, int, int, int, int, int, int, void> CopyTexSubImage =
         (delegate* unmanaged<uint, int, int, int, int, int, int, int, void>)Export("glCopyTexSubImage2D");
@@ -33,6 +34,15 @@ internal static unsafe class GlDirect
         }
         Clear(DepthBufferBit | StencilBufferBit);
         return true;
+    }
+
+    /// <summary>Hands what has been drawn so far to the GL to carry out, without waiting for it.</summary>
+    public static void Flush()
+    {
+        if (FlushCommands != null)
+        {
+            FlushCommands();
+        }
     }
 
     /// <summary>

@@ -109,7 +109,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var near = camera.Orthographic ? camera.NearClipPlane : Math.Max(camera.NearClipPlane, 0.001f);
         Rlgl.SetClipPlanes(near, Math.Max(camera.FarClipPlane, near + 0.01f));
         Raylib.BeginMode3D(view);
-        DrawQueued(Matrix4x4.Identity, view.Position);
+        DrawQueued(Matrix4x4.Identity, view.Position, startRasterEarly: true);
         Raylib.EndMode3D();
     }
 
@@ -137,7 +137,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         // Screen pixels (y down) to the engine's axes (y up), which the drawing turns into the library's. The eye
         // far in front of the screen's centre: an orthographic view looks the same way at every pixel.
-        DrawQueued(Matrix4x4.CreateScale(1, -1, 1) * Matrix4x4.CreateTranslation(0, height, 0), new Vector3(width / 2f, height / 2f, ScreenDepthRange * 50f));
+        DrawQueued(Matrix4x4.CreateScale(1, -1, 1) * Matrix4x4.CreateTranslation(0, height, 0), new Vector3(width / 2f, height / 2f, ScreenDepthRange * 50f), startRasterEarly: false);
         Rlgl.DisableDepthTest();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PopMatrix();
@@ -148,9 +148,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>
     /// Draws and empties the queues, each item's matrix followed by <paramref name="after"/>: the opaque items
     /// grouped by mesh, texture and culling, near to far within a group, one instanced draw a group; then the
-    /// translucent ones far to near, consecutive items of one group in one draw.
+    /// translucent ones far to near, consecutive items of one group in one draw. With <paramref name="startRasterEarly"/>,
+    /// the GL is flushed after the first opaque group (see <see cref="DrawRuns"/>).
     /// </summary>
-    private void DrawQueued(in Matrix4x4 after, Vector3 eye)
+    private void DrawQueued(in Matrix4x4 after, Vector3 eye, bool startRasterEarly)
     {
         if (shader.Valid)
         {
@@ -161,14 +162,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             opaque.Sort(ByGroupNearFirst);
             // Opaque surfaces replace what lies behind them: blending would only cost a read of every pixel.
             Rlgl.DisableColorBlend();
-            DrawRuns(opaque);
+            DrawRuns(opaque, startRasterEarly);
             Rlgl.EnableColorBlend();
             if (translucent.Count > 0)
             {
                 Prepare(translucent, after, translucent: true);
                 translucent.Sort(FarToNear);
                 Rlgl.DisableDepthMask();
-                DrawRuns(translucent);
+                DrawRuns(translucent, flushAfterFirst: false);
                 Rlgl.EnableDepthMask();
             }
             Rlgl.DisableVertexArray();
@@ -216,7 +217,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawRuns(List<DrawItem> items)
+    /// <summary>
+    /// Draws the items, one draw a run of one group. With <paramref name="flushAfterFirst"/> the GL is flushed after the
+    /// first run. A software GL rasterises only what has been flushed, so until then its raster thread waits while this
+    /// thread sets up every triangle of the frame; flushed early, it fills the first run's pixels while the rest is set
+    /// up. The first run is the boxes, the first mesh made, which hold a scene's largest surfaces (floors, walls): at
+    /// level 50 this took a fifth off the frame. Flushing after every run instead costs more than it overlaps.
+    /// </summary>
+    private void DrawRuns(List<DrawItem> items, bool flushAfterFirst)
     {
         var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(items);
         var first = instances.Reserve(span.Length);
@@ -248,6 +256,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     Rlgl.EnableTexture(head.Texture);
                     instances.Bind(mesh.Vao, at);
                     Rlgl.DrawVertexArrayElementsInstanced(0, mesh.IndexCount, null, end - i);
+                    if (flushAfterFirst)
+                    {
+                        GlDirect.Flush();
+                        flushAfterFirst = false;
+                    }
                 }
                 at += end - i;
             }
