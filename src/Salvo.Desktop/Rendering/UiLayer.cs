@@ -95,13 +95,20 @@ internal sealed class UiLayer : IDisposable
             ui.Coverage = null;
         }
         Rlgl.DrawRenderBatchActive();
+        coverage.Rectangles(covered);
+        // Only the covered stretches are ever drawn from, so only they are copied: at level 50 a seventh of the screen.
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(shown.Id);
-        var copied = GlDirect.CopyToBoundTexture(0, 0, width, height);
+        var copied = true;
+        for (var i = 0; i < covered.Count && copied; i++)
+        {
+            var r = covered[i];
+            // The render target counts rows from the bottom.
+            copied = GlDirect.CopyToBoundTexture((int)r.X, height - (int)(r.Y + r.Height), (int)r.Width, (int)r.Height);
+        }
         Rlgl.DisableTexture();
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
-        coverage.Rectangles(covered);
         return copied;
     }
 
