@@ -30,7 +30,7 @@ internal sealed class Geometry
     /// normals face, which is what lets the back faces of a <paramref name="closed"/> mesh be culled.
     /// <paramref name="flatFaces"/> tells that each face has one normal (cubes, quads, prisms).
     /// </summary>
-    public GpuMesh Upload(bool closed, bool flatFaces)
+    public GpuMesh Upload(bool closed, bool flatFaces, bool convex = false)
     {
         var vertices = new List<float>(positions.Count * 8);
         var indices = new List<ushort>(positions.Count);
@@ -59,7 +59,21 @@ internal sealed class Geometry
                 indices.Add(index);
             }
         }
-        return GpuMesh.Upload(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(vertices), System.Runtime.InteropServices.CollectionsMarshal.AsSpan(indices), closed, flatFaces);
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var p in positions)
+        {
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+        var mesh = GpuMesh.Upload(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(vertices), System.Runtime.InteropServices.CollectionsMarshal.AsSpan(indices), closed, flatFaces);
+        mesh.Convex = convex;
+        if (positions.Count > 0)
+        {
+            mesh.BoundsCenter = (min + max) / 2;
+            mesh.BoundsHalf = (max - min) / 2;
+        }
+        return mesh;
     }
 
     public static Geometry ForPrimitive(PrimitiveShape shape)

@@ -126,9 +126,9 @@ internal sealed class MeshCache : IDisposable
         for (var i = 0; i < primitives.Length; i++)
         {
             // A quad is one-sided: it stays visible from behind.
-            primitives[i] = Geometry.ForPrimitive((PrimitiveShape)i).Upload(closed: (PrimitiveShape)i != PrimitiveShape.Quad, flatFaces: (PrimitiveShape)i is PrimitiveShape.Cube or PrimitiveShape.Quad);
+            primitives[i] = Geometry.ForPrimitive((PrimitiveShape)i).Upload(closed: (PrimitiveShape)i != PrimitiveShape.Quad, flatFaces: (PrimitiveShape)i is PrimitiveShape.Cube or PrimitiveShape.Quad, convex: (PrimitiveShape)i != PrimitiveShape.Torus);
         }
-        SmallSphere = Geometry.SmallSphere().Upload(closed: true, flatFaces: false);
+        SmallSphere = Geometry.SmallSphere().Upload(closed: true, flatFaces: false, convex: true);
     }
 
     /// <summary>The unit sphere with fewer faces, for spheres drawn a few pixels across.</summary>

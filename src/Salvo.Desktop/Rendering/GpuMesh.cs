@@ -39,6 +39,18 @@ internal sealed unsafe class GpuMesh : IDisposable
     /// <summary>True when every face is flat (one normal across it), so lighting its corners lights it all.</summary>
     public bool FlatFaces { get; }
 
+    /// <summary>
+    /// True for a convex solid or a single flat face: none of the faces drawn from one side covers another, so the mesh
+    /// draws correctly without the depth test.
+    /// </summary>
+    public bool Convex { get; set; }
+
+    /// <summary>The centre of the box around the corners, in engine space.</summary>
+    public Vector3 BoundsCenter { get; set; }
+
+    /// <summary>Half the size of the box around the corners, in engine space.</summary>
+    public Vector3 BoundsHalf { get; set; }
+
     /// <summary>A small number unique among meshes, for sorting draws by mesh.</summary>
     public int Id { get; }
 

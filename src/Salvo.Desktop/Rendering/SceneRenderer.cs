@@ -108,8 +108,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // An orthographic view may start behind the camera (a negative near plane); a perspective one cannot.
         var near = camera.Orthographic ? camera.NearClipPlane : Math.Max(camera.NearClipPlane, 0.001f);
         Rlgl.SetClipPlanes(near, Math.Max(camera.FarClipPlane, near + 0.01f));
+        viewEye = position;
+        viewForward = camera.Transform.Forward;
         Raylib.BeginMode3D(view);
-        DrawQueued(Matrix4x4.Identity, view.Position, startRasterEarly: true);
+        DrawQueued(Matrix4x4.Identity, view.Position, world: true);
         Raylib.EndMode3D();
     }
 
@@ -137,7 +139,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         // Screen pixels (y down) to the engine's axes (y up), which the drawing turns into the library's. The eye
         // far in front of the screen's centre: an orthographic view looks the same way at every pixel.
-        DrawQueued(Matrix4x4.CreateScale(1, -1, 1) * Matrix4x4.CreateTranslation(0, height, 0), new Vector3(width / 2f, height / 2f, ScreenDepthRange * 50f), startRasterEarly: false);
+        DrawQueued(Matrix4x4.CreateScale(1, -1, 1) * Matrix4x4.CreateTranslation(0, height, 0), new Vector3(width / 2f, height / 2f, ScreenDepthRange * 50f), world: false);
         Rlgl.DisableDepthTest();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PopMatrix();
@@ -148,10 +150,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>
     /// Draws and empties the queues, each item's matrix followed by <paramref name="after"/>: the opaque items
     /// grouped by mesh, texture and culling, near to far within a group, one instanced draw a group; then the
-    /// translucent ones far to near, consecutive items of one group in one draw. With <paramref name="startRasterEarly"/>,
-    /// the GL is flushed after the first opaque group (see <see cref="DrawRuns"/>).
+    /// translucent ones far to near, consecutive items of one group in one draw. For the <paramref name="world"/> seen
+    /// through its camera (not a model inside the UI), its backdrop (see <see cref="Backdrop"/>) is drawn first without
+    /// the depth test, and the GL is flushed after the first opaque group (see <see cref="DrawRuns"/>).
     /// </summary>
-    private void DrawQueued(in Matrix4x4 after, Vector3 eye, bool startRasterEarly)
+    private void DrawQueued(in Matrix4x4 after, Vector3 eye, bool world)
     {
         if (shader.Valid)
         {
@@ -159,14 +162,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var projection = Rlgl.GetMatrixProjection();
             shader.Begin(view, projection, Coords.ToLibrary(LightDirection), eye);
             Prepare(opaque, after, translucent: false);
+            Prepare(translucent, after, translucent: true);
+            if (world)
+            {
+                MarkBackdrop();
+            }
             opaque.Sort(ByGroupNearFirst);
             // Opaque surfaces replace what lies behind them: blending would only cost a read of every pixel.
             Rlgl.DisableColorBlend();
-            DrawRuns(opaque, startRasterEarly);
+            DrawRuns(opaque, world);
             Rlgl.EnableColorBlend();
             if (translucent.Count > 0)
             {
-                Prepare(translucent, after, translucent: true);
                 translucent.Sort(FarToNear);
                 Rlgl.DisableDepthMask();
                 DrawRuns(translucent, flushAfterFirst: false);
@@ -184,6 +191,59 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private const int CullFront = 0;
     private const int CullBack = 1;
+
+    /// <summary>The group that marks the backdrop: below every other, so that it is drawn first, keeping the culling bits.</summary>
+    private const long BackdropGroup = long.MinValue;
+
+    /// <summary>The world camera's position and forward axis (engine space), which the depth spans are measured along.</summary>
+    private Vector3 viewEye;
+    private Vector3 viewForward;
+    private DepthSpan[] opaqueSpans = new DepthSpan[256];
+    private int[] opaqueAt = new int[256];
+    private DepthSpan[] translucentSpans = new DepthSpan[64];
+
+    /// <summary>Gives the world's backdrop, if it has one, the group drawn first without the depth test.</summary>
+    private void MarkBackdrop()
+    {
+        if (opaqueAt.Length < opaque.Count)
+        {
+            opaqueAt = new int[opaque.Count * 2];
+        }
+        var o = FillSpans(opaque, ref opaqueSpans, opaqueAt);
+        var t = FillSpans(translucent, ref translucentSpans, null);
+        var found = Backdrop.Find(opaqueSpans.AsSpan(0, o), translucentSpans.AsSpan(0, t));
+        if (found >= 0)
+        {
+            ref var item = ref System.Runtime.InteropServices.CollectionsMarshal.AsSpan(opaque)[opaqueAt[found]];
+            item.Group = BackdropGroup | (item.Group & 0xF);
+        }
+    }
+
+    /// <summary>The depth spans of the items that are drawn, in order; <paramref name="at"/> maps them back to the items.</summary>
+    private int FillSpans(List<DrawItem> items, ref DepthSpan[] spans, int[]? at)
+    {
+        if (spans.Length < items.Count)
+        {
+            spans = new DepthSpan[items.Count * 2];
+        }
+        var n = 0;
+        for (var i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            if (item.Mesh is not { } mesh)
+            {
+                continue;
+            }
+            var (near, far) = Backdrop.Span(item.World, mesh.BoundsCenter, mesh.BoundsHalf, viewEye, viewForward);
+            spans[n] = new DepthSpan(near, far, mesh.Convex);
+            if (at is not null)
+            {
+                at[n] = i;
+            }
+            n++;
+        }
+        return n;
+    }
 
     /// <summary>Works out each item's instance (model matrix in library space, colour, surface) and its group.</summary>
     private void Prepare(List<DrawItem> items, in Matrix4x4 after, bool translucent)
@@ -218,11 +278,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// Draws the items, one draw a run of one group. With <paramref name="flushAfterFirst"/> the GL is flushed after the
-    /// first run. A software GL rasterises only what has been flushed, so until then its raster thread waits while this
-    /// thread sets up every triangle of the frame; flushed early, it fills the first run's pixels while the rest is set
-    /// up. The first run is the boxes, the first mesh made, which hold a scene's largest surfaces (floors, walls): at
-    /// level 50 this took a fifth off the frame. Flushing after every run instead costs more than it overlaps.
+    /// Draws the items, one draw a run of one group, the backdrop's without the depth test. With
+    /// <paramref name="flushAfterFirst"/> the GL is flushed after the first run other than the backdrop. A software GL
+    /// rasterises only what has been flushed, so until then its raster thread waits while this thread sets up every
+    /// triangle of the frame; flushed early, it fills the first runs' pixels while the rest is set up. The first run is
+    /// the boxes, the first mesh made, which hold a scene's largest surfaces (floors, walls): at level 50 this took a
+    /// fifth off the frame. Flushing after every run instead costs more than it overlaps.
     /// </summary>
     private void DrawRuns(List<DrawItem> items, bool flushAfterFirst)
     {
@@ -255,8 +316,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     Rlgl.ActiveTextureSlot(0);
                     Rlgl.EnableTexture(head.Texture);
                     instances.Bind(mesh.Vao, at);
-                    Rlgl.DrawVertexArrayElementsInstanced(0, mesh.IndexCount, null, end - i);
-                    if (flushAfterFirst)
+                    if (head.Group < 0)
+                    {
+                        // The backdrop: nothing drawn after it lies behind it, so testing depth would change no pixel.
+                        Rlgl.DisableDepthTest();
+                        Rlgl.DrawVertexArrayElementsInstanced(0, mesh.IndexCount, null, end - i);
+                        Rlgl.EnableDepthTest();
+                    }
+                    else
+                    {
+                        Rlgl.DrawVertexArrayElementsInstanced(0, mesh.IndexCount, null, end - i);
+                    }
+                    if (flushAfterFirst && head.Group >= 0)
                     {
                         GlDirect.Flush();
                         flushAfterFirst = false;
