@@ -21,6 +21,9 @@ public class BackdropTests
         // Two items touching at one depth: neither lies behind the other.
         { "two items meet at one depth", [S(20f, 21f), S(19f, 20f)], [], -1 },
         { "a lone item", [S(5f, 6f)], [], 0 },
+        // Items that are not drawn reach nowhere (the renderer gives them empty spans at minus infinity).
+        { "beside items not drawn", [S(float.NegativeInfinity, float.NegativeInfinity, convex: false), S(20.8f, 21.2f), S(19f, 20f)], [S(float.NegativeInfinity, float.NegativeInfinity, convex: false)], 1 },
+        { "only items not drawn", [S(float.NegativeInfinity, float.NegativeInfinity, convex: false)], [], -1 },
         { "nothing drawn", [], [S(1f, 2f)], -1 },
     };
 

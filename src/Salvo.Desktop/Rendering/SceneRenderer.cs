@@ -199,50 +199,41 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Vector3 viewEye;
     private Vector3 viewForward;
     private DepthSpan[] opaqueSpans = new DepthSpan[256];
-    private int[] opaqueAt = new int[256];
     private DepthSpan[] translucentSpans = new DepthSpan[64];
+
+    /// <summary>An item that is not drawn: it reaches nowhere, so it neither is the backdrop nor lies behind it.</summary>
+    private static readonly DepthSpan NotDrawn = new(float.NegativeInfinity, float.NegativeInfinity, Convex: false);
 
     /// <summary>Gives the world's backdrop, if it has one, the group drawn first without the depth test.</summary>
     private void MarkBackdrop()
     {
-        if (opaqueAt.Length < opaque.Count)
-        {
-            opaqueAt = new int[opaque.Count * 2];
-        }
-        var o = FillSpans(opaque, ref opaqueSpans, opaqueAt);
-        var t = FillSpans(translucent, ref translucentSpans, null);
-        var found = Backdrop.Find(opaqueSpans.AsSpan(0, o), translucentSpans.AsSpan(0, t));
+        var found = Backdrop.Find(FillSpans(opaque, ref opaqueSpans), FillSpans(translucent, ref translucentSpans));
         if (found >= 0)
         {
-            ref var item = ref System.Runtime.InteropServices.CollectionsMarshal.AsSpan(opaque)[opaqueAt[found]];
+            ref var item = ref System.Runtime.InteropServices.CollectionsMarshal.AsSpan(opaque)[found];
             item.Group = BackdropGroup | (item.Group & 0xF);
         }
     }
 
-    /// <summary>The depth spans of the items that are drawn, in order; <paramref name="at"/> maps them back to the items.</summary>
-    private int FillSpans(List<DrawItem> items, ref DepthSpan[] spans, int[]? at)
+    /// <summary>The depth span of each item, in the items' order.</summary>
+    private ReadOnlySpan<DepthSpan> FillSpans(List<DrawItem> items, ref DepthSpan[] spans)
     {
         if (spans.Length < items.Count)
         {
             spans = new DepthSpan[items.Count * 2];
         }
-        var n = 0;
         for (var i = 0; i < items.Count; i++)
         {
             var item = items[i];
             if (item.Mesh is not { } mesh)
             {
+                spans[i] = NotDrawn;
                 continue;
             }
             var (near, far) = Backdrop.Span(item.World, mesh.BoundsCenter, mesh.BoundsHalf, viewEye, viewForward);
-            spans[n] = new DepthSpan(near, far, mesh.Convex);
-            if (at is not null)
-            {
-                at[n] = i;
-            }
-            n++;
+            spans[i] = new DepthSpan(near, far, mesh.Convex);
         }
-        return n;
+        return spans.AsSpan(0, items.Count);
     }
 
     /// <summary>Works out each item's instance (model matrix in library space, colour, surface) and its group.</summary>
@@ -316,18 +307,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     Rlgl.ActiveTextureSlot(0);
                     Rlgl.EnableTexture(head.Texture);
                     instances.Bind(mesh.Vao, at);
-                    if (head.Group < 0)
+                    // The backdrop: nothing drawn after it lies behind it, so testing depth would change no pixel.
+                    var backdrop = head.Group < 0;
+                    if (backdrop)
                     {
-                        // The backdrop: nothing drawn after it lies behind it, so testing depth would change no pixel.
                         Rlgl.DisableDepthTest();
-                        Rlgl.DrawVertexArrayElementsInstanced(0, mesh.IndexCount, null, end - i);
+                    }
+                    Rlgl.DrawVertexArrayElementsInstanced(0, mesh.IndexCount, null, end - i);
+                    if (backdrop)
+                    {
                         Rlgl.EnableDepthTest();
                     }
-                    else
-                    {
-                        Rlgl.DrawVertexArrayElementsInstanced(0, mesh.IndexCount, null, end - i);
-                    }
-                    if (flushAfterFirst && head.Group >= 0)
+                    else if (flushAfterFirst)
                     {
                         GlDirect.Flush();
                         flushAfterFirst = false;
