@@ -28,7 +28,8 @@ internal sealed class Geometry
     /// Copies the triangles to the graphics card as an indexed mesh in library space (z flipped). Corners
     /// shared by triangles are stored once; every triangle is wound counter-clockwise seen from the side its
     /// normals face, which is what lets the back faces of a <paramref name="closed"/> mesh be culled.
-    /// <paramref name="flatFaces"/> tells that each face has one normal (cubes, quads, prisms).
+    /// <paramref name="flatFaces"/> tells that each face has one normal (cubes, quads, prisms), and
+    /// <paramref name="convex"/> that the mesh is convex or one flat face (see <see cref="GpuMesh.Convex"/>).
     /// </summary>
     public GpuMesh Upload(bool closed, bool flatFaces, bool convex = false)
     {
@@ -66,14 +67,8 @@ internal sealed class Geometry
             min = Vector3.Min(min, p);
             max = Vector3.Max(max, p);
         }
-        var mesh = GpuMesh.Upload(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(vertices), System.Runtime.InteropServices.CollectionsMarshal.AsSpan(indices), closed, flatFaces);
-        mesh.Convex = convex;
-        if (positions.Count > 0)
-        {
-            mesh.BoundsCenter = (min + max) / 2;
-            mesh.BoundsHalf = (max - min) / 2;
-        }
-        return mesh;
+        var (center, half) = positions.Count > 0 ? ((min + max) / 2, (max - min) / 2) : (Vector3.Zero, Vector3.Zero);
+        return GpuMesh.Upload(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(vertices), System.Runtime.InteropServices.CollectionsMarshal.AsSpan(indices), closed, flatFaces, convex, center, half);
     }
 
     public static Geometry ForPrimitive(PrimitiveShape shape)

@@ -18,9 +18,12 @@ internal sealed unsafe class GpuMesh : IDisposable
     private readonly uint vertexBuffer;
     private readonly uint indexBuffer;
 
-    private GpuMesh(uint vao, uint vertexBuffer, uint indexBuffer, int indexCount, bool closed, bool flatFaces)
+    private GpuMesh(uint vao, uint vertexBuffer, uint indexBuffer, int indexCount, bool closed, bool flatFaces, bool convex, Vector3 boundsCenter, Vector3 boundsHalf)
     {
         FlatFaces = flatFaces;
+        Convex = convex;
+        BoundsCenter = boundsCenter;
+        BoundsHalf = boundsHalf;
         Vao = vao;
         this.vertexBuffer = vertexBuffer;
         this.indexBuffer = indexBuffer;
@@ -43,19 +46,22 @@ internal sealed unsafe class GpuMesh : IDisposable
     /// True for a convex solid or a single flat face: none of the faces drawn from one side covers another, so the mesh
     /// draws correctly without the depth test.
     /// </summary>
-    public bool Convex { get; set; }
+    public bool Convex { get; }
 
     /// <summary>The centre of the box around the corners, in engine space.</summary>
-    public Vector3 BoundsCenter { get; set; }
+    public Vector3 BoundsCenter { get; }
 
     /// <summary>Half the size of the box around the corners, in engine space.</summary>
-    public Vector3 BoundsHalf { get; set; }
+    public Vector3 BoundsHalf { get; }
 
     /// <summary>A small number unique among meshes, for sorting draws by mesh.</summary>
     public int Id { get; }
 
-    /// <summary>Uploads interleaved vertices (8 floats each: position, normal, texture coordinate) and their indices.</summary>
-    public static GpuMesh Upload(ReadOnlySpan<float> vertices, ReadOnlySpan<ushort> indices, bool closed, bool flatFaces)
+    /// <summary>
+    /// Uploads interleaved vertices (8 floats each: position, normal, texture coordinate) and their indices, with what
+    /// the mesh's maker knows of its shape: whether it is convex, and the box around its corners in engine space.
+    /// </summary>
+    public static GpuMesh Upload(ReadOnlySpan<float> vertices, ReadOnlySpan<ushort> indices, bool closed, bool flatFaces, bool convex, Vector3 boundsCenter, Vector3 boundsHalf)
     {
         var vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(vao);
@@ -77,7 +83,7 @@ internal sealed unsafe class GpuMesh : IDisposable
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();
         Rlgl.DisableVertexBufferElement();
-        return new GpuMesh(vao, vbo, ibo, indices.Length, closed, flatFaces);
+        return new GpuMesh(vao, vbo, ibo, indices.Length, closed, flatFaces, convex, boundsCenter, boundsHalf);
     }
 
     public void Dispose()
