@@ -198,7 +198,7 @@ internal sealed unsafe class NumberLabels : IDisposable
         atlas = Raylib.LoadRenderTexture(AtlasWidth, AtlasHeight);
         shown = Offscreen.Blank(AtlasWidth, AtlasHeight, TextureFilter.Bilinear);
         Raylib.BeginTextureMode(atlas);
-        GlDirect.ClearAll(new Raylib_cs.Color(0, 0, 0, 0));
+        Offscreen.ClearTransparent();
         Raylib.EndTextureMode();
     }
 
@@ -209,7 +209,7 @@ internal sealed unsafe class NumberLabels : IDisposable
         if (atlas.Id != 0)
         {
             Raylib.BeginTextureMode(atlas);
-            GlDirect.ClearAll(new Raylib_cs.Color(0, 0, 0, 0));
+            Offscreen.ClearTransparent();
             Raylib.EndTextureMode();
         }
     }

@@ -27,6 +27,12 @@ internal static unsafe class Offscreen
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
     }
 
+    /// <summary>
+    /// Clears the render target being drawn into to transparent. Its depth is left alone: pictures are drawn without the
+    /// depth test, and a 3D model inside the UI clears depth itself before it is drawn.
+    /// </summary>
+    public static void ClearTransparent() => GlDirect.ClearAll(new Color(0, 0, 0, 0), depth: false);
+
     /// <summary>An RGBA texture whose pixels are left undefined: only what copies fill is ever drawn from it.</summary>
     public static RTexture Blank(int width, int height, TextureFilter filter)
     {

@@ -82,8 +82,7 @@ internal sealed class UiLayer : IDisposable
         Ensure(runtime.ScreenWidth, runtime.ScreenHeight);
         Rlgl.DrawRenderBatchActive();
         Offscreen.BeginPremultiplied(target);
-        // Depth is left alone: the UI draws without the depth test, and each model in it clears depth itself.
-        GlDirect.ClearAll(new Raylib_cs.Color(0, 0, 0, 0), depth: false);
+        Offscreen.ClearTransparent();
         coverage.Reset(width, height);
         ui.Coverage = coverage;
         try
