@@ -13,6 +13,8 @@ public class CoverageGridTests
         new[] { new RectF(12, 12, 125, 39), new RectF(180, 12, 180, 39), new RectF(12, 87, 75, 75), new RectF(12, 190, 75, 75), new RectF(453, 87, 75, 75), new RectF(436, 820, 92, 50) },
         // Fractional edges, a rectangle on a cell border, one reaching past the screen on every side.
         new[] { new RectF(15.5f, 15.5f, 1.2f, 40.3f), new RectF(32, 32, 16, 16), new RectF(-30, -20, 600, 10), new RectF(500, 900, 100, 100) },
+        // Wholly off the screen, to the right of its last rows and below it: nothing of them is covered.
+        new[] { new RectF(100, 100, 20, 20), new RectF(2000, 900, 50, 50), new RectF(600, 1000, 40, 40) },
         // Overlapping rectangles of different widths, stacked rows that must not merge into a wider one.
         new[] { new RectF(100, 100, 200, 20), new RectF(150, 110, 20, 200), new RectF(100, 300, 300, 3) },
     };

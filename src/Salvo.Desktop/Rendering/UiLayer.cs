@@ -179,9 +179,14 @@ internal sealed class CoverageGrid
         var top = Math.Max(0, (int)MathF.Floor((r.Y - Margin) / Cell));
         var right = Math.Min(columns - 1, (int)MathF.Floor((r.XMax + Margin) / Cell));
         var bottom = Math.Min(rows - 1, (int)MathF.Floor((r.YMax + Margin) / Cell));
+        // Wholly off the screen: no cell to mark (and a run starting past a row's end would index past the grid).
+        if (left > right || top > bottom)
+        {
+            return;
+        }
         for (var y = top; y <= bottom; y++)
         {
-            Array.Fill(cells, true, y * columns + Math.Max(0, left), Math.Max(0, right - left + 1));
+            Array.Fill(cells, true, y * columns + left, right - left + 1);
         }
     }
 
