@@ -4,8 +4,8 @@ using Raylib_cs;
 namespace Salvo.Desktop.Rendering;
 
 /// <summary>
-/// The OpenGL calls the drawing library does not offer: clearing with the stencil included, flushing, and copying part
-/// of the bound framebuffer into a texture.
+/// The OpenGL calls the drawing library does not offer: clearing with the stencil included, flushing, setting the depth
+/// range, and copying part of the bound framebuffer into a texture.
 /// </summary>
 /// <remarks>
 /// Depth is always cleared together with stencil. Nothing draws with stencil, but the window's depth buffer shares
@@ -22,6 +22,7 @@ internal static unsafe class GlDirect
     private static readonly IntPtr Library = Open();
     private static readonly delegate* unmanaged<void> FlushCommands = (delegate* unmanaged<void>)Export("glFlush");
     private static readonly delegate* unmanaged<uint, void> Clear = (delegate* unmanaged<uint, void>)Export("glClear");
+    private static readonly delegate* unmanaged<double, double, void> SetDepthRange = (delegate* unmanaged<double, double, void>)Export("glDepthRange");
     private static readonly delegate* unmanaged<uint, int, int, int, int, int, int, int, void> CopyTexSubImage =
         (delegate* unmanaged<uint, int, int, int, int, int, int, int, void>)Export("glCopyTexSubImage2D");
 
@@ -33,6 +34,20 @@ internal static unsafe class GlDirect
             return false;
         }
         Clear(DepthBufferBit | StencilBufferBit);
+        return true;
+    }
+
+    /// <summary>
+    /// Maps the depths drawn from now on to window depths from <paramref name="near"/> to <paramref name="far"/> (both
+    /// 0 to 1); false when OpenGL could not be reached, and the range stays as it was.
+    /// </summary>
+    public static bool DepthRange(double near, double far)
+    {
+        if (SetDepthRange == null)
+        {
+            return false;
+        }
+        SetDepthRange(near, far);
         return true;
     }
 

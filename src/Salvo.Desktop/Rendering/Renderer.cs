@@ -21,6 +21,7 @@ internal sealed class Renderer : IDisposable
     private readonly UiLayer uiLayer = new();
     private readonly NumberLabels numberLabels;
     private readonly List<TextLabel3D> labels = new(64);
+    private readonly DepthSlices depthSlices = new();
     private int framesDrawn;
 
     /// <summary>
@@ -58,7 +59,11 @@ internal sealed class Renderer : IDisposable
         }
         scene.BeginFrame();
         var camera = Camera.Main;
-        GlDirect.ClearAll(Coords.ToLibrary(camera?.BackgroundColor ?? NoCameraBackground));
+        // Depth is cleared only when the frame's slice of the depth range calls for it (see DepthSlices), or always
+        // when the range cannot be set.
+        var slice = depthSlices.Next(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        var sliced = GlDirect.DepthRange(slice.Near, slice.Far);
+        GlDirect.ClearAll(Coords.ToLibrary(camera?.BackgroundColor ?? NoCameraBackground), depth: slice.Clear || !sliced);
         if (camera is not null)
         {
             CollectWorld(runtime, camera);
