@@ -152,7 +152,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// grouped by mesh, texture and culling, near to far within a group, one instanced draw a group; then the
     /// translucent ones far to near, consecutive items of one group in one draw. For the <paramref name="world"/> seen
     /// through its camera (not a model inside the UI), its backdrop (see <see cref="Backdrop"/>) is drawn first without
-    /// the depth test, and the GL is flushed after the first opaque group (see <see cref="DrawRuns"/>).
+    /// the depth test, and the GL is flushed after the first opaque run (see <see cref="DrawRuns"/>).
     /// </summary>
     private void DrawQueued(in Matrix4x4 after, Vector3 eye, bool world)
     {
@@ -270,11 +270,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>
     /// Draws the items, one draw a run of one group, the backdrop's without the depth test. With
-    /// <paramref name="flushAfterFirst"/> the GL is flushed after the first run other than the backdrop. A software GL
-    /// rasterises only what has been flushed, so until then its raster thread waits while this thread sets up every
-    /// triangle of the frame; flushed early, it fills the first runs' pixels while the rest is set up. The first run is
-    /// the boxes, the first mesh made, which hold a scene's largest surfaces (floors, walls): at level 50 this took a
-    /// fifth off the frame. Flushing after every run instead costs more than it overlaps.
+    /// <paramref name="flushAfterFirst"/> the GL is flushed after the first run. A software GL rasterises only what has
+    /// been flushed, so until then its raster thread waits while this thread sets up every triangle of the frame;
+    /// flushed early, it fills the first run's pixels while the rest is set up. The first run is the backdrop (the
+    /// floor) when there is one, else the boxes, the first mesh made, which hold a scene's largest surfaces (floors,
+    /// walls). Flushing after every run instead costs more than it overlaps.
     /// </summary>
     private void DrawRuns(List<DrawItem> items, bool flushAfterFirst)
     {
@@ -318,7 +318,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     {
                         Rlgl.EnableDepthTest();
                     }
-                    else if (flushAfterFirst)
+                    if (flushAfterFirst)
                     {
                         GlDirect.Flush();
                         flushAfterFirst = false;
