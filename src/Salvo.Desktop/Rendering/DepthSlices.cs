@@ -9,9 +9,9 @@ namespace Salvo.Desktop.Rendering;
 /// </summary>
 /// <remarks>
 /// A software GL clears the depth buffer's 2 MB at 540 × 960 as a fill of its own, some 0.5 ms of a level-50 frame:
-/// two slices save half of that. Each slice keeps half of the buffer's 24-bit steps. More slices save a little more,
-/// but with a quarter of the steps each, faces that meet at one depth (a bar's end against a wall) came out differently
-/// from slice to slice, and that seam flickered.
+/// two slices save half of that. Each slice keeps half of the buffer's 24-bit steps. Four slices saved a little more,
+/// but with a quarter of the steps each, faces that meet at one depth (where a field's bottom bar meets its wall)
+/// came out differently from slice to slice, so that seam flickered.
 /// </remarks>
 internal sealed class DepthSlices
 {
