@@ -68,6 +68,7 @@ public sealed class SessionSettings
 public sealed class GameSession : IDisposable
 {
     private readonly InputScriptPlayer? script;
+    private readonly FaultTrigger? fault = FaultTrigger.FromEnvironment();
     private PointerRouter? framePointer;
     private bool quit;
     private bool disposed;
@@ -188,9 +189,17 @@ public sealed class GameSession : IDisposable
             FollowScriptScreen();
             pointer.Refresh();
         }
-        Runtime.Frame(deltaSeconds);
-        // Heard after the frame, so that a script's events, which the runtime plays inside it, belong to it.
-        Listener?.Frame(Runtime.ScreenWidth, Runtime.ScreenHeight, deltaSeconds, Runtime.Clock.UnscaledTime);
+        try
+        {
+            Runtime.Frame(deltaSeconds);
+            fault?.Check(Runtime);
+        }
+        finally
+        {
+            // Heard after the frame, so that a script's events, which the runtime plays inside it, belong to it; heard
+            // also when the frame throws, so that a recording ends with the frame that failed and replays to the fault.
+            Listener?.Frame(Runtime.ScreenWidth, Runtime.ScreenHeight, deltaSeconds, Runtime.Clock.UnscaledTime);
+        }
         if (script is { Framed: true, Finished: true })
         {
             Runtime.QuitRequested = true;
@@ -240,6 +249,12 @@ public sealed class GameSession : IDisposable
         quit = true;
         Runtime.Quit();
     }
+
+    /// <summary>
+    /// Ends a run that failed: no quit hook runs on <see cref="Dispose"/>, so the saves stay as they were last written
+    /// rather than take a state that a fault may have left half changed.
+    /// </summary>
+    public void Abandon() => quit = true;
 
     public void Dispose()
     {

@@ -11,13 +11,21 @@ public static class HeadlessHost
         using var session = GameSession.Start(settings);
         var pointer = session.NewPointerRouter();
         var runtime = session.Runtime;
-        for (var frame = 0; frames is not { } n || frame < n; frame++)
+        try
         {
-            if (runtime.QuitRequested || cancel.IsCancellationRequested)
+            for (var frame = 0; frames is not { } n || frame < n; frame++)
             {
-                break;
+                if (runtime.QuitRequested || cancel.IsCancellationRequested)
+                {
+                    break;
+                }
+                session.Frame(FrameStepper.DefaultStep, pointer);
             }
-            session.Frame(FrameStepper.DefaultStep, pointer);
+        }
+        catch
+        {
+            session.Abandon();
+            throw;
         }
         session.Quit();
         return 0;

@@ -61,20 +61,51 @@ public sealed class RunRecorder : IInputListener, IFrameListener, IDisposable
     public static RunRecorder? Start(string dataDir, RunHeader header, TextWriter warnings)
     {
         var path = Path.Combine(dataDir, LastRunFile);
+        var partial = Path.Combine(dataDir, "." + LastRunFile + ".partial");
         try
         {
             Directory.CreateDirectory(dataDir);
-            if (File.Exists(path))
+            if (Directory.Exists(path))
             {
-                File.Move(path, Path.Combine(dataDir, PreviousRunFile), overwrite: true);
+                throw new IOException($"{path} is a folder");
             }
-            var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, 4096);
-            return new RunRecorder(new StreamWriter(stream, new UTF8Encoding(false), 1 << 16), header, warnings, path);
+            // The header is written and flushed under another name and the file takes its own name only then, so a
+            // run killed at any moment leaves either the last recording or one that starts with its whole header.
+            var stream = new FileStream(partial, FileMode.Create, FileAccess.Write, FileShare.Read | FileShare.Delete, 4096);
+            RunRecorder recorder;
+            try
+            {
+                recorder = new RunRecorder(new StreamWriter(stream, new UTF8Encoding(false), 1 << 16), header, warnings, path);
+                recorder.writer?.Flush();
+                if (File.Exists(path))
+                {
+                    File.Move(path, Path.Combine(dataDir, PreviousRunFile), overwrite: true);
+                }
+                File.Move(partial, path);
+            }
+            catch
+            {
+                stream.Dispose();
+                throw;
+            }
+            return recorder.Recording ? recorder : null;
         }
         catch (Exception e) when (DataFolder.IsStorageFailure(e))
         {
-            warnings.WriteLine($"This run is not recorded: {path} cannot be written ({DataFolder.Reason(e)}). The game plays on.");
+            warnings.WriteLine($"This run is not recorded: {path} cannot be written ({DataFolder.Reason(e, path)}). The game plays on.");
+            TryDelete(partial);
             return null;
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (DataFolder.IsStorageFailure(e))
+        {
         }
     }
 

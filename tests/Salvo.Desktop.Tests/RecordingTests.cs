@@ -146,13 +146,25 @@ public class RecordingFormatTests
             Assert.Equal(2, InputScript.Load(Path.Combine(dir, RunRecorder.LastRunFile)).Header.Seed);
             Assert.Equal([new FrameRun(0.25, 1)], InputScript.Load(Path.Combine(dir, RunRecorder.LastRunFile)).Frames);
 
+            // Before its first frame, a new recording is on disk under its name with its whole header, as a run
+            // killed then leaves it; only the frames still wait in the buffer.
+            using (var started = RunRecorder.Start(dir, new RunHeader { Seed = 3, Window = (600, 900) }, TextWriter.Null))
+            {
+                using var reader = new FileStream(Path.Combine(dir, RunRecorder.LastRunFile), FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+                var header = InputScript.Parse(new StreamReader(reader).ReadToEnd(), "killed").Header;
+                Assert.Equal((3, (600, 900)), (header.Seed, header.Window));
+                Assert.Equal(2, InputScript.Load(Path.Combine(dir, RunRecorder.PreviousRunFile)).Header.Seed);
+            }
+
             // A folder standing where the file belongs: one line of warning, no recorder, nothing else touched.
             var blocked = Path.Combine(dir, "blocked");
             Directory.CreateDirectory(Path.Combine(blocked, RunRecorder.LastRunFile));
             var warnings = new StringWriter();
             Assert.Null(RunRecorder.Start(blocked, new RunHeader(), warnings));
             Assert.StartsWith("This run is not recorded:", warnings.ToString());
+            Assert.Contains("(a folder is in its place)", warnings.ToString());
             Assert.True(Directory.Exists(Path.Combine(blocked, RunRecorder.LastRunFile)));
+            Assert.Equal([RunRecorder.LastRunFile], Directory.GetFileSystemEntries(blocked).Select(Path.GetFileName));
         }
         finally
         {

@@ -44,7 +44,13 @@ internal sealed class WindowProcess : IDisposable
             FormattableString.Invariant($"{{ \"coin\": {coin}, \"lastTime\": 1.0, \"prizeCount\": {prizeCount}, \"guidance\": true }}"));
     }
 
-    /// <summary>Runs the program with <paramref name="args"/> after <c>--data-dir</c> (unless they give their own); fails the test if it does not quit in time or exits non-zero.</summary>
+    /// <summary>Environment variables for the program's runs.</summary>
+    public Dictionary<string, string> Environment { get; } = new();
+
+    /// <summary>The exit code the runs must end with (0 unless a test expects a failure).</summary>
+    public int ExpectedExitCode { get; set; }
+
+    /// <summary>Runs the program with <paramref name="args"/> after <c>--data-dir</c> (unless they give their own); fails the test if it does not quit in time or exits with another code than <see cref="ExpectedExitCode"/>.</summary>
     public async Task RunAsync(TimeSpan timeout, params string[] args)
     {
         var program = typeof(LaunchOptions).Assembly.Location;
@@ -68,6 +74,10 @@ internal sealed class WindowProcess : IDisposable
             psi.ArgumentList.Add(a);
         }
         psi.Environment["HOME"] = Home;
+        foreach (var (name, value) in Environment)
+        {
+            psi.Environment[name] = value;
+        }
         using var p = Process.Start(psi)!;
         var stderr = p.StandardError.ReadToEndAsync();
         var stdout = p.StandardOutput.ReadToEndAsync();
@@ -85,7 +95,7 @@ internal sealed class WindowProcess : IDisposable
         }
         var errors = await stderr;
         Terminal = await stdout + errors;
-        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {errors}");
+        Assert.True(p.ExitCode == ExpectedExitCode, $"exit {p.ExitCode}: {errors}");
     }
 
     public void Dispose()

@@ -74,16 +74,18 @@ public sealed class StorageTests : IDisposable
         host.Runtime.Prefs.SetInt("k", 1); // the preference store writes through the same folder
 
         Assert.Equal("old", File.ReadAllText(path));
-        var warnings = host.Logs.Where(l => l.Level == LogLevel.Warning).Select(l => l.Message).ToList();
-        Assert.Equal(2, warnings.Count); // one for save.json, one for prefs.json: never one per attempt
-        Assert.All(warnings, w => Assert.Contains("the disk is full", w));
+        // The player is told once, however many files fail; each failing file is still named in the log, once.
+        var warning = Assert.Single(host.Logs, l => l.Level == LogLevel.Warning);
+        Assert.StartsWith("Progress cannot be saved: save.json could not be written (the disk is full)", warning.Message);
+        Assert.Single(host.Logs, l => l.Level == LogLevel.Info && l.Message.StartsWith("prefs.json could not be written either (the disk is full)", StringComparison.Ordinal));
         Assert.StartsWith("Progress cannot be saved", host.Runtime.Data.Notice);
 
         full = false;
         Assert.True(TextFile.TryWriteAllTextAtomic(path, "newest"));
+        host.Runtime.Prefs.SetInt("k", 2);
         full = true;
         Assert.False(TextFile.TryWriteAllTextAtomic(path, "lost"));
-        Assert.Equal(3, host.Logs.Count(l => l.Level == LogLevel.Warning)); // reported again after it had worked
+        Assert.Equal(2, host.Logs.Count(l => l.Level == LogLevel.Warning)); // told again once every file had been saved
         Assert.Equal("newest", File.ReadAllText(path));
     }
 

@@ -38,11 +38,19 @@ internal static class Launcher
                 return CommandLineDefinition.ExitBadUsage;
             }
             // A recording replays with the settings it was made with and from the saves it started from.
-            if (Hosting.RunRecording.ForReplay(options, script, error) is not { } replay)
-            {
-                return 1;
-            }
-            options = replay;
+            options = RunRecording.ForReplay(options, script, error);
+        }
+
+        // A run of the game takes its data folder for itself before it writes anything there.
+        using var folderLock = PlaysInDataFolder(options) ? DataFolderLock.Take(options.DataDir) : null;
+        if (PlaysInDataFolder(options) && folderLock is null)
+        {
+            error.WriteLine(DataFolderLock.InUse(options.DataDir));
+            return 1;
+        }
+        if (script is not null && !RunRecording.PutBackStartFiles(options, script, error))
+        {
+            return 1;
         }
 
         using var cancel = new CancellationTokenSource();
@@ -57,8 +65,26 @@ internal static class Launcher
                 cancel.Cancel();
             }
         });
-        return SelectMode(options, output)(options, script, error, cancel.Token);
+        CrashReport.Install(error);
+        if (PlaysInDataFolder(options))
+        {
+            CrashReport.Watch(options.DataDir);
+        }
+        try
+        {
+            return SelectMode(options, output)(options, script, error, cancel.Token);
+        }
+#pragma warning disable CA1031 // any fault that reaches the top is reported, so that it arrives as a reproducible case
+        catch (Exception e)
+        {
+            CrashReport.Report(e, onMainThread: true);
+            return CrashReport.ExitCode;
+        }
+#pragma warning restore CA1031
     }
+
+    /// <summary>True for the modes that play the game in the data folder (the window and --headless).</summary>
+    private static bool PlaysInDataFolder(LaunchOptions options) => !options.CheckLevels && options.AutoplayLevels is null;
 
     /// <summary>
     /// How to start this program again (for the autoplayer's worker processes): its own executable beside the

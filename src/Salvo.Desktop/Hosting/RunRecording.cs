@@ -60,6 +60,7 @@ internal static class RunRecording
         header.InterstitialCloseSeconds = Math.Max(0, sdk.InterstitialAutoCloseSeconds);
         header.ActivitySeconds = sdk.ActivitySeconds;
         var recorder = RunRecorder.Start(dir, header, error);
+        CrashReport.Recording(recorder);
         if (recorder is not null)
         {
             session.Listener = recorder;
@@ -70,10 +71,9 @@ internal static class RunRecording
 
     /// <summary>
     /// The options for playing <paramref name="script"/>: its header's settings where the command line gives none,
-    /// and, for a recording, the data folder it replays in (its start saves put back there). Null, with the reason
-    /// on <paramref name="error"/>, when the folder cannot be used.
+    /// and, for a recording, the data folder it replays in (see <see cref="PutBackStartFiles(LaunchOptions, InputScript, TextWriter)"/>).
     /// </summary>
-    public static LaunchOptions? ForReplay(LaunchOptions options, InputScript script, TextWriter error)
+    public static LaunchOptions ForReplay(LaunchOptions options, InputScript script, TextWriter error)
     {
         var h = script.Header;
         bool Given(string name) => options.Given.Contains(name);
@@ -122,8 +122,15 @@ internal static class RunRecording
             PlayerRun = h.InterstitialCloseSeconds is { } c ? c <= 0 : options.PlayerRun,
             DataDir = h.HasFiles && !options.DataDirGiven ? Path.Combine(options.DataDir, ReplayFolder) : options.DataDir,
         };
-        return !h.HasFiles || PutBackStartFiles(replay.DataDir, h, error) ? replay : null;
+        return replay;
     }
+
+    /// <summary>
+    /// Puts a recording's start saves into the data folder of <paramref name="replay"/> (the options
+    /// <see cref="ForReplay"/> gave); false, with the reason on <paramref name="error"/>, when the folder cannot be used.
+    /// </summary>
+    public static bool PutBackStartFiles(LaunchOptions replay, InputScript script, TextWriter error)
+        => !script.Header.HasFiles || PutBackStartFiles(replay.DataDir, script.Header, error);
 
     /// <summary>Writes the recording's start saves into <paramref name="dir"/> (removing those it had not), unless the folder holds saves of its own.</summary>
     private static bool PutBackStartFiles(string dir, RunHeader header, TextWriter error)

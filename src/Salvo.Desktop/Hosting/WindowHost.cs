@@ -68,13 +68,16 @@ internal static class WindowHost
         GlDrawCounter.Install();
         var renderer = new Renderer();
 
-        early.Join();
-        var session = early.Session;
-        var pointer = early.Pointer;
-        var recorder = early.Recorder;
         var exitCode = 0;
+        GameSession? session = null;
+        RunRecorder? recorder = null;
+        var crashed = false;
         try
         {
+            early.Join();
+            session = early.Session;
+            var pointer = early.Pointer;
+            recorder = early.Recorder;
             var runtime = session.Runtime;
             var fullScreen = new FullScreenSwitch();
             if (early.Frames == 0)
@@ -158,10 +161,27 @@ internal static class WindowHost
                 exitCode = 1;
             }
         }
+#pragma warning disable CA1031 // a fault of the run is reported, and the player told in the window
+        catch (Exception e)
+        {
+            // The run is over, unsaved: what it saved before the fault stays as it was.
+            crashed = true;
+            session?.Abandon();
+            var told = CrashReport.Report(e, onMainThread: true);
+            if (script is null && options.Frames is null)
+            {
+                CrashNotice.Show(told);
+            }
+            exitCode = CrashReport.ExitCode;
+        }
+#pragma warning restore CA1031
         finally
         {
-            FirstFrame.SaveCaches();
-            session.Dispose();
+            if (!crashed)
+            {
+                FirstFrame.SaveCaches();
+            }
+            session?.Dispose();
             recorder?.Dispose();
             renderer.Dispose();
             sound?.Dispose();

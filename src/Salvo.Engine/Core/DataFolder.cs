@@ -53,6 +53,13 @@ public sealed class DataFolder
                 ? "the disk is full"
                 : e.Message;
 
+    /// <summary>
+    /// <see cref="Reason(Exception)"/> for a failure to write <paramref name="path"/>: a folder standing where the
+    /// file belongs is said as such, where the system reports it as a refused permission.
+    /// </summary>
+    public static string Reason(Exception e, string path)
+        => Directory.Exists(path) ? "a folder is in its place" : Reason(e);
+
     /// <summary>The failures a writer of the player's files can meet: no permission, no space, a folder in the way.</summary>
     public static bool IsStorageFailure(Exception e) => e is IOException or UnauthorizedAccessException;
 
@@ -132,7 +139,7 @@ public sealed class DataFolder
         }
         catch (Exception e) when (IsStorageFailure(e))
         {
-            ReportWriteFailure(path, Reason(e));
+            ReportWriteFailure(path, Reason(e, path));
             return false;
         }
         lock (gate)
@@ -146,12 +153,18 @@ public sealed class DataFolder
         return true;
     }
 
-    /// <summary>Reports that <paramref name="path"/> cannot be written, once until it is written again.</summary>
+    /// <summary>
+    /// Reports that <paramref name="path"/> cannot be written, once until it is written again. The player is told
+    /// that progress cannot be saved once while any file is failing: the files that fail with it are logged as
+    /// information, so that a full disk is one warning, not one per save file.
+    /// </summary>
     public void ReportWriteFailure(string path, string reason)
     {
         bool quiet;
+        bool already;
         lock (gate)
         {
+            already = failing.Count > 0;
             if (!failing.Add(path))
             {
                 return;
@@ -159,10 +172,17 @@ public sealed class DataFolder
             // The folder's own notice already told the player that nothing in it is saved.
             quiet = folderUnwritable;
         }
-        if (!quiet)
+        var name = System.IO.Path.GetFileName(path);
+        if (quiet)
         {
-            Raise($"Progress cannot be saved: {System.IO.Path.GetFileName(path)} could not be written ({reason}). The game plays on; the saved file is unchanged.");
+            return;
         }
+        if (already)
+        {
+            Log.Info($"{name} could not be written either ({reason}); the saved file is unchanged.");
+            return;
+        }
+        Raise($"Progress cannot be saved: {name} could not be written ({reason}). The game plays on; the saved file is unchanged.");
     }
 
     /// <summary>Logs a storage problem; the first of the run becomes the notice.</summary>

@@ -17,7 +17,7 @@ public class HostileDiskTests
 
     [Theory]
     [MemberData(nameof(Disks))]
-    public void A_level_starts_whole_and_plays_with_one_warning_per_file(string disk, Action<string>? prepare, Action<string, string>? writer, string named)
+    public void A_level_starts_whole_and_plays_on_with_each_fault_told_once(string disk, Action<string>? prepare, Action<string, string>? writer, string named)
     {
         using var game = new GameFixture(prepare: prepare, fileWriter: writer);
         var gm = game.StartGame();
