@@ -148,7 +148,7 @@ public class ProgramRunTests : IDisposable
         Assert.Equal("mine", File.ReadAllText(file));
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_read_only_data_folder_plays_on_says_once_that_nothing_is_saved_and_keeps_the_saves()
     {
         var data = Path.Combine(dir, "data");
@@ -179,6 +179,32 @@ public class ProgramRunTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_second_start_on_a_folder_in_use_is_refused_in_one_line_and_a_killed_runs_lock_blocks_nothing()
+    {
+        var data = Path.Combine(dir, "data");
+        using var first = StartProgram(["--headless", "--frames", "100000000", "--data-dir", data]);
+        var log = Path.Combine(data, "salvo.log");
+        for (var waited = 0; !(File.Exists(log) && File.ReadAllText(log).Contains("Screen ", StringComparison.Ordinal)); waited++)
+        {
+            Assert.True(waited < 600 && !first.HasExited, "the first run did not start");
+            Thread.Sleep(50);
+        }
+
+        foreach (var second in new[] { new[] { "--headless", "--frames", "3" }, ["--frames", "3"] })
+        {
+            var stderr = new StringWriter();
+            Assert.Equal(1, Launcher.Run([.. second, "--data-dir", data], TextWriter.Null, stderr));
+            var line = Assert.Single(stderr.ToString().TrimEnd().Split('\n'));
+            Assert.StartsWith($"salvo: the data folder {data} is in use by another run of the game", line);
+            Assert.False(first.HasExited);
+        }
+
+        first.Kill();
+        first.WaitForExit();
+        Assert.Equal(0, Launcher.Run(["--headless", "--frames", "3", "--data-dir", data], TextWriter.Null, TextWriter.Null));
+    }
+
     private static int HighestLevelInTheBuild()
     {
         using var probe = new Runtime();
@@ -199,6 +225,23 @@ public class ProgramRunTests : IDisposable
     [System.Runtime.InteropServices.DllImport("libc")]
     private static extern uint geteuid();
 
+    /// <summary>Starts the program in a child process, its output thrown away.</summary>
+    private static Process StartProgram(string[] args)
+    {
+        var psi = new ProcessStartInfo(DotnetHost()) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Salvo.Desktop.dll"));
+        foreach (var a in args)
+        {
+            psi.ArgumentList.Add(a);
+        }
+        var process = Process.Start(psi)!;
+        process.OutputDataReceived += static (_, _) => { };
+        process.ErrorDataReceived += static (_, _) => { };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return process;
+    }
+
     /// <summary>
     /// Runs the program in a child process. With <paramref name="asOtherUser"/> and this test running as root
     /// (which no file permission stops), the child runs as the unprivileged user "nobody", as a player would.
@@ -213,10 +256,19 @@ public class ProgramRunTests : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        string? copy = null;
         if (asOtherUser && geteuid() == 0)
         {
+            // The checkout may lie in a folder only its owner may enter: the other user runs a copy of the program.
+            copy = Directory.CreateTempSubdirectory("salvo-program-").FullName;
+            File.SetUnixFileMode(copy, (UnixFileMode)0x1ED);
+            CopyFolder(AppContext.BaseDirectory, copy);
+            program = Path.Combine(copy, "Salvo.Desktop.dll");
             var home = Directory.CreateTempSubdirectory("salvo-nobody-").FullName;
             File.SetUnixFileMode(home, (UnixFileMode)0x1FF);
+            var data = args[Array.IndexOf(args, "--data-dir") + 1];
+            Skip.IfNot(OtherUserReaches(DotnetHost(), program, data),
+                $"the user 'nobody' cannot reach the .NET host {DotnetHost()}, a copy of the program in {copy} or the data folder {data}");
             psi.Environment["HOME"] = home;
             psi.Environment["DOTNET_CLI_HOME"] = home;
             psi.FileName = "setpriv";
@@ -235,15 +287,50 @@ public class ProgramRunTests : IDisposable
             psi.ArgumentList.Add(a);
         }
         environment(psi.Environment);
-        using var process = Process.Start(psi)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(120)))
+        try
         {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail("the program did not finish within 120 s");
+            using var process = Process.Start(psi)!;
+            var stdout = process.StandardOutput.ReadToEndAsync();
+            var stderr = process.StandardError.ReadToEndAsync();
+            if (!process.WaitForExit(TimeSpan.FromSeconds(120)))
+            {
+                process.Kill(entireProcessTree: true);
+                Assert.Fail("the program did not finish within 120 s");
+            }
+            return new RunResult(process.ExitCode, stdout.Result, FilterNoise(stderr.Result));
         }
-        return new RunResult(process.ExitCode, stdout.Result, FilterNoise(stderr.Result));
+        finally
+        {
+            if (copy is not null)
+            {
+                Directory.Delete(copy, recursive: true);
+            }
+        }
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (var folder in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+        {
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, folder)));
+        }
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
+        }
+    }
+
+    /// <summary>Whether the user "nobody" may run <paramref name="host"/> with <paramref name="program"/> and read <paramref name="data"/>.</summary>
+    private static bool OtherUserReaches(string host, string program, string data)
+    {
+        var psi = new ProcessStartInfo("setpriv") { UseShellExecute = false };
+        foreach (var a in new[] { "--reuid=65534", "--regid=65534", "--clear-groups", "sh", "-c", "test -x \"$0\" && test -r \"$1\" && test -r \"$2\"", host, program, data })
+        {
+            psi.ArgumentList.Add(a);
+        }
+        using var check = Process.Start(psi)!;
+        check.WaitForExit();
+        return check.ExitCode == 0;
     }
 
     /// <summary>Lines the sound library prints by itself when probing for devices.</summary>

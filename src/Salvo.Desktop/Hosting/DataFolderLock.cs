@@ -45,8 +45,10 @@ internal sealed class DataFolderLock : IDisposable
     public static string InUse(string dataDir)
         => $"salvo: the data folder {Path.GetFullPath(dataDir)} is in use by another run of the game; close that one first, or give another folder with --data-dir.";
 
-    // ERROR_SHARING_VIOLATION and ERROR_LOCK_VIOLATION, which .NET also reports for a lock held elsewhere on Unix.
-    private static bool IsSharingViolation(IOException e) => (e.HResult & 0xFFFF) is 32 or 33;
+    // Windows reports ERROR_SHARING_VIOLATION or ERROR_LOCK_VIOLATION; Unix the errno of a lock that would block
+    // (EWOULDBLOCK: 11 on Linux, 35 on macOS).
+    private static bool IsSharingViolation(IOException e)
+        => OperatingSystem.IsWindows() ? (e.HResult & 0xFFFF) is 32 or 33 : e.HResult is 11 or 35;
 
     public void Dispose()
     {
