@@ -47,7 +47,7 @@ public class StartupCacheTests
     [Fact]
     public void A_written_atlas_reads_back_whole()
     {
-        var back = FontAtlas.Read(FontAtlas.Write(Atlas(), Key), Key);
+        var back = FontAtlas.Read(new MemoryStream(FontAtlas.Write(Atlas(), Key)), Key);
 
         Assert.NotNull(back);
         Assert.Equal(Atlas() with { Glyphs = back.Glyphs, Chain = back.Chain }, back);
@@ -72,7 +72,7 @@ public class StartupCacheTests
             default: bytes = []; break;
         }
 
-        Assert.Null(FontAtlas.Read(bytes, key));
+        Assert.Null(FontAtlas.Read(new MemoryStream(bytes), key));
     }
 
     [Fact]
@@ -90,7 +90,7 @@ public class StartupCacheTests
     [Fact]
     public void The_game_font_rasterises_without_a_window_into_an_atlas_that_survives_the_file()
     {
-        var fontFile = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Assets", "DejaVuSans-Bold.ttf"));
+        var fontFile = File.ReadAllBytes(GameFont);
         int[] codepoints = [.. Enumerable.Range(32, 95), 0x2605];
 
         var atlas = FontAtlas.Rasterise(fontFile, 72, codepoints);
@@ -100,6 +100,69 @@ public class StartupCacheTests
         Assert.Contains(atlas.Glyphs, g => g.Value == 'W' && g.Width > 40 && g.AdvanceX > 40);
         Assert.Contains(atlas.Chain.AsSpan(0, atlas.Width * atlas.Height * 2).ToArray(), b => b is > 0 and < 255);
         var key = FontAtlas.Key(fontFile, 72, codepoints);
-        Assert.Equal(atlas.Chain, FontAtlas.Read(FontAtlas.Write(atlas, key), key)!.Chain);
+        Assert.Equal(atlas.Chain, FontAtlas.Read(new MemoryStream(FontAtlas.Write(atlas, key)), key)!.Chain);
+    }
+
+    private static string GameFont => Path.Combine(AppContext.BaseDirectory, "Assets", "DejaVuSans-Bold.ttf");
+
+    public static TheoryData<string> SizeFaults() =>
+    [
+        "whole",
+        "grown by some bytes",
+        "grown to a gigabyte",
+        "cut short",
+        "a header claiming 2^31 - 1 glyphs",
+        "a header claiming the largest image",
+    ];
+
+    [Theory]
+    [MemberData(nameof(SizeFaults))]
+    public void A_kept_atlas_whose_size_is_not_its_header_is_read_no_further_and_made_again_at_its_size(string fault)
+    {
+        var dir = Directory.CreateTempSubdirectory("salvo-atlas-").FullName;
+        var path = Path.Combine(dir, FontAtlas.CacheFileName);
+        int[] codepoints = [65, 66, 0x2605];
+        try
+        {
+            var good = FontAtlas.Prepare(GameFont, 16, codepoints, dir).ToWrite!;
+            File.WriteAllBytes(path, good);
+            using (var file = new FileStream(path, FileMode.Open))
+            {
+                // The header's numbers after the magic, version and key: size, padding, width, height, glyph count.
+                var numbers = 8 + 4 + 8;
+                switch (fault)
+                {
+                    case "grown by some bytes": file.SetLength(good.Length + 5); break;
+                    case "grown to a gigabyte": file.SetLength(1L << 30); break; // sparse: no disk is used
+                    case "cut short": file.SetLength(good.Length - 10); break;
+                    case "a header claiming 2^31 - 1 glyphs": file.Position = numbers + 16; file.Write(BitConverter.GetBytes(int.MaxValue)); break;
+                    case "a header claiming the largest image":
+                        file.Position = numbers + 8;
+                        file.Write([.. BitConverter.GetBytes(16384), .. BitConverter.GetBytes(16384)]);
+                        break;
+                }
+            }
+
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var prepared = FontAtlas.Prepare(GameFont, 16, codepoints, dir);
+            var made = GC.GetAllocatedBytesForCurrentThread() - before;
+
+            Assert.NotNull(prepared.Atlas);
+            Assert.True(made < 16 << 20, $"the start allocated {made} bytes");
+            if (fault == "whole")
+            {
+                Assert.Null(prepared.Note);
+                Assert.Null(prepared.ToWrite);
+            }
+            else
+            {
+                Assert.Contains("damaged", prepared.Note, StringComparison.Ordinal);
+                Assert.Equal(good, prepared.ToWrite);
+            }
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
     }
 }

@@ -118,7 +118,8 @@ internal static unsafe class FontAtlas
             AtlasData? kept;
             try
             {
-                kept = Read(File.ReadAllBytes(cachePath), key);
+                using var file = File.OpenRead(cachePath);
+                kept = Read(file, key);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -226,43 +227,63 @@ internal static unsafe class FontAtlas
         return bytes;
     }
 
-    /// <summary>The atlas in a cache file's bytes, or null when they are damaged or were made under another key.</summary>
-    public static AtlasData? Read(ReadOnlySpan<byte> bytes, byte[] key)
+    /// <summary>
+    /// The atlas in a cache file, or null when it is damaged or was made under another key. The header is read first:
+    /// a file whose length is not the one the header gives (the glyph table, the mip chain and the checksum) is
+    /// damaged, and nothing more of it is read; otherwise exactly those bytes are read and checked.
+    /// </summary>
+    public static AtlasData? Read(Stream file, byte[] key)
     {
-        if (bytes.Length < HeaderBytes + ChecksumBytes || !bytes.StartsWith(Magic))
-        {
-            return null;
-        }
-        var body = bytes.Length - ChecksumBytes;
-        Span<byte> sum = stackalloc byte[ChecksumBytes];
-        XxHash3.Hash(bytes[..body], sum);
-        if (!sum.SequenceEqual(bytes[body..]))
+        Span<byte> header = stackalloc byte[HeaderBytes];
+        if (file.Length < HeaderBytes + ChecksumBytes || file.ReadAtLeast(header, HeaderBytes, throwOnEndOfStream: false) < HeaderBytes
+            || !header.StartsWith(Magic))
         {
             return null;
         }
         var at = Magic.Length;
-        if (Int(bytes, ref at) != FormatVersion || !bytes.Slice(at, KeyBytes).SequenceEqual(key))
+        if (Int(header, ref at) != FormatVersion || !header.Slice(at, KeyBytes).SequenceEqual(key))
         {
             return null;
         }
         at += KeyBytes;
-        var baseSize = Int(bytes, ref at);
-        var padding = Int(bytes, ref at);
-        var width = Int(bytes, ref at);
-        var height = Int(bytes, ref at);
-        var count = Int(bytes, ref at);
-        if (width <= 0 || height <= 0 || width > 16384 || height > 16384 || count <= 0 || count > 1 << 20
-            || (long)HeaderBytes + (long)count * GlyphBytes + MipChain.Size(width, height, 2) != body)
+        var baseSize = Int(header, ref at);
+        var padding = Int(header, ref at);
+        var width = Int(header, ref at);
+        var height = Int(header, ref at);
+        var count = Int(header, ref at);
+        if (width <= 0 || height <= 0 || width > 16384 || height > 16384 || count <= 0 || count > 1 << 20)
+        {
+            return null;
+        }
+        var chainBytes = MipChain.Size(width, height, 2);
+        if ((long)HeaderBytes + (long)count * GlyphBytes + chainBytes + ChecksumBytes != file.Length)
+        {
+            return null;
+        }
+        var table = new byte[count * GlyphBytes];
+        var chain = new byte[chainBytes];
+        Span<byte> kept = stackalloc byte[ChecksumBytes];
+        file.ReadExactly(table);
+        file.ReadExactly(chain);
+        file.ReadExactly(kept);
+        var hash = new XxHash3();
+        hash.Append(header);
+        hash.Append(table);
+        hash.Append(chain);
+        Span<byte> sum = stackalloc byte[ChecksumBytes];
+        hash.GetCurrentHash(sum);
+        if (!sum.SequenceEqual(kept))
         {
             return null;
         }
         var glyphs = new AtlasGlyph[count];
+        at = 0;
         for (var i = 0; i < count; i++)
         {
-            glyphs[i] = new AtlasGlyph(Int(bytes, ref at), Int(bytes, ref at), Int(bytes, ref at), Int(bytes, ref at),
-                Float(bytes, ref at), Float(bytes, ref at), Float(bytes, ref at), Float(bytes, ref at));
+            glyphs[i] = new AtlasGlyph(Int(table, ref at), Int(table, ref at), Int(table, ref at), Int(table, ref at),
+                Float(table, ref at), Float(table, ref at), Float(table, ref at), Float(table, ref at));
         }
-        return new AtlasData(baseSize, padding, width, height, glyphs, bytes.Slice(at, MipChain.Size(width, height, 2)).ToArray());
+        return new AtlasData(baseSize, padding, width, height, glyphs, chain);
     }
 
     /// <summary>Writes the file whole or not at all (a temporary file renamed over it); a folder that refuses it only costs the next start the rasterising.</summary>

@@ -17,6 +17,15 @@ public static class ArtCache
 
     private const int FormatVersion = 1;
     private const int ChecksumBytes = 8;
+    private const int HeaderBytes = 8 + 4 + 32 + 4;
+
+    /// <summary>A sprite with an empty name and no pixels: its two lengths and its checksum.</summary>
+    private const int SmallestEntryBytes = 4 + 4 + ChecksumBytes;
+
+    /// <summary>Far more sprites, and longer names, than the game draws: a file claiming more is damaged.</summary>
+    private const int MaxSprites = 1 << 16;
+
+    private const int MaxNameBytes = 1024;
     private static ReadOnlySpan<byte> Magic => "SALVOART"u8;
 
     private static readonly Lock Gate = new();
@@ -168,58 +177,105 @@ public static class ArtCache
         ms.Write(number);
     }
 
-    /// <summary>The sprites in a file's bytes; a file of another build, or cut short, gives none, and a sprite whose checksum fails is left out.</summary>
-    internal static Dictionary<string, byte[]> Read(ReadOnlySpan<byte> bytes)
+    /// <summary>
+    /// The sprites in a file. A file of another build gives none. A file whose size is not the one its sprites'
+    /// lengths add up to (cut short, grown, or claiming more than it holds) is damaged and gives none either: the
+    /// lengths are walked first, without reading any pixels, and only a file that ends exactly where its last sprite
+    /// does is read further. In a file of the right size, a sprite whose checksum fails is left out (and the file
+    /// counted as damaged). <paramref name="damaged"/> tells that the file should be written anew.
+    /// </summary>
+    internal static Dictionary<string, byte[]> Read(Stream file, out bool damaged)
     {
         var result = new Dictionary<string, byte[]>(StringComparer.Ordinal);
-        if (bytes.Length < Magic.Length + 4 + 32 + 4 || !bytes.StartsWith(Magic))
+        damaged = true;
+        var length = file.Length;
+        Span<byte> header = stackalloc byte[HeaderBytes];
+        if (length < HeaderBytes || file.ReadAtLeast(header, HeaderBytes, throwOnEndOfStream: false) < HeaderBytes || !header.StartsWith(Magic))
         {
             return result;
         }
-        var at = Magic.Length;
-        if (BinaryPrimitives.ReadInt32LittleEndian(bytes[at..]) != FormatVersion || !bytes.Slice(at + 4, 32).SequenceEqual(BuildKey()))
+        if (BinaryPrimitives.ReadInt32LittleEndian(header[Magic.Length..]) != FormatVersion || !header.Slice(Magic.Length + 4, 32).SequenceEqual(BuildKey()))
+        {
+            damaged = false;
+            return result;
+        }
+        var count = BinaryPrimitives.ReadInt32LittleEndian(header[(HeaderBytes - 4)..]);
+        if (count < 0 || count > MaxSprites || count > (length - HeaderBytes) / SmallestEntryBytes)
         {
             return result;
         }
-        at += 4 + 32;
-        var count = BinaryPrimitives.ReadInt32LittleEndian(bytes[at..]);
-        at += 4;
-        Span<byte> sum = stackalloc byte[ChecksumBytes];
+        var entries = new List<(string Name, long At, int Length)>();
+        Span<byte> name = stackalloc byte[MaxNameBytes];
+        long at = HeaderBytes;
         for (var i = 0; i < count; i++)
         {
-            if (bytes.Length - at < 4)
+            var nameLength = ReadInt(file, at);
+            if (nameLength is < 0 or > MaxNameBytes || length - at < SmallestEntryBytes + (long)nameLength)
             {
-                break;
+                return result;
             }
-            var nameLength = BinaryPrimitives.ReadInt32LittleEndian(bytes[at..]);
-            if (nameLength < 0 || bytes.Length - at - 4 < (long)nameLength + 4)
+            file.ReadExactly(name[..nameLength]);
+            var pixels = ReadInt(file, at + 4 + nameLength);
+            at += 4 + nameLength + 4;
+            if (pixels < 0 || length - at < (long)pixels + ChecksumBytes)
             {
-                break;
+                return result;
             }
-            var name = Encoding.UTF8.GetString(bytes.Slice(at + 4, nameLength));
-            at += 4 + nameLength;
-            var length = BinaryPrimitives.ReadInt32LittleEndian(bytes[at..]);
-            if (length < 0 || bytes.Length - at - 4 < (long)length + ChecksumBytes)
-            {
-                break;
-            }
-            var pixels = bytes.Slice(at + 4, length);
-            at += 4 + length;
+            entries.Add((Encoding.UTF8.GetString(name[..nameLength]), at, pixels));
+            at += (long)pixels + ChecksumBytes;
+        }
+        if (at != length)
+        {
+            return result;
+        }
+        damaged = false;
+        Span<byte> sum = stackalloc byte[ChecksumBytes];
+        Span<byte> kept = stackalloc byte[ChecksumBytes];
+        foreach (var (spriteName, pixelsAt, pixelLength) in entries)
+        {
+            var pixels = new byte[pixelLength];
+            file.Position = pixelsAt;
+            file.ReadExactly(pixels);
+            file.ReadExactly(kept);
             XxHash3.Hash(pixels, sum);
-            if (sum.SequenceEqual(bytes.Slice(at, ChecksumBytes)))
+            if (sum.SequenceEqual(kept))
             {
-                result[name] = pixels.ToArray();
+                result[spriteName] = pixels;
             }
-            at += ChecksumBytes;
+            else
+            {
+                damaged = true;
+            }
         }
         return result;
+    }
+
+    /// <summary>The number at <paramref name="at"/>, leaving the stream just after it.</summary>
+    private static int ReadInt(Stream file, long at)
+    {
+        Span<byte> number = stackalloc byte[4];
+        file.Position = at;
+        file.ReadExactly(number);
+        return BinaryPrimitives.ReadInt32LittleEndian(number);
     }
 
     private static Dictionary<string, byte[]> Load(string path)
     {
         try
         {
-            return File.Exists(path) ? Read(File.ReadAllBytes(path)) : new Dictionary<string, byte[]>(StringComparer.Ordinal);
+            if (!File.Exists(path))
+            {
+                return new Dictionary<string, byte[]>(StringComparer.Ordinal);
+            }
+            using var file = File.OpenRead(path);
+            var sprites = Read(file, out var damaged);
+            if (damaged)
+            {
+                // Written anew at the next save, whether or not any sprite is painted before it.
+                Log.Info($"The painted art in {path} is damaged; what it does not hold whole is painted again and the file is written anew.");
+                changed = true;
+            }
+            return sprites;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
