@@ -178,7 +178,17 @@ public static partial class AutoplayMode
                     return;
                 }
                 var dir = plan.Runs > 1 && plan.DataDir is not null ? RunFolder(plan.DataDir, run) : plan.DataDir;
-                done(Autoplayer.PlayLevel(level, plan.Seed + run, dir, plan.LevelFolder, plan.Jitter, keepLost: plan.Runs == 1 || plan.DataDir is not null));
+                AutoplayResult result;
+                try
+                {
+                    result = Autoplayer.PlayLevel(level, plan.Seed + run, dir, plan.LevelFolder, plan.Jitter, keepLost: plan.Runs == 1 || plan.DataDir is not null, cancel);
+                }
+                catch (OperationCanceledException) when (cancel.IsCancellationRequested)
+                {
+                    // The level was stopped part way and removed its folder; it has no row.
+                    return;
+                }
+                done(result);
             }
         }
     }

@@ -83,9 +83,9 @@ public class AutoplayTests : IDisposable
 
     /// <summary>
     /// Level 1 is the game's own (won), level 2 the losing fixture. With a data folder, each level plays in
-    /// DIR/level-NN, emptied first (a file left by an earlier run is gone); without one, in a temporary folder.
-    /// A won level's folder is removed; a lost one's is kept, named in its row, and its log names the seed the
-    /// runtime was built with.
+    /// DIR/level-NN, emptied first (a file left by an earlier run is gone, and so is the DIR/level-NN.partial of a
+    /// run stopped part way); without one, in a temporary folder. A won level's folder is removed; a lost one's is
+    /// kept, named in its row, and its log names the seed the runtime was built with.
     /// </summary>
     [Theory]
     [InlineData("1", 1, true, new int[0])]
@@ -105,8 +105,11 @@ public class AutoplayTests : IDisposable
             foreach (var level in levels)
             {
                 var stale = Autoplayer.LevelDataFolder(data, level);
-                Directory.CreateDirectory(stale);
-                File.WriteAllText(Path.Combine(stale, "stale.txt"), "left by an earlier run");
+                foreach (var old in new[] { stale, Autoplayer.PartialFolder(stale) })
+                {
+                    Directory.CreateDirectory(old);
+                    File.WriteAllText(Path.Combine(old, "stale.txt"), "left by an earlier run");
+                }
             }
         }
 
