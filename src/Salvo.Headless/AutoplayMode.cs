@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text.RegularExpressions;
 
 namespace Salvo.Headless;
@@ -33,11 +34,22 @@ public sealed record ProgramCommand(string FileName, IReadOnlyList<string> Prefi
 /// so levels and runs are played in parallel by worker processes: the program itself, each given one run's seed and a
 /// share of the levels, its rows read back. The results are the same as in one process: each level starts afresh from
 /// its seed. With one process, or no way to start the program, they are played here in order.
+///
+/// Workers end with this process, however it ends (a kill that runs none of its handlers included): it holds the write
+/// end of each worker's standard input and never writes to it, and a worker that reads end of file there stops (see
+/// <see cref="ParentWatch"/>). On SIGTERM this process also kills its workers itself before it ends, as it does on
+/// cancellation.
 /// </summary>
 public static partial class AutoplayMode
 {
     public const string Header = "level  result  turns  balls   game s   wall s  margin";
     public const string RunsHeader = "level   wins  win rate  mean turns  mean balls";
+
+    /// <summary>Set to "1" in a worker process's environment: the process watches its standard input for its parent's end.</summary>
+    public const string WorkerVariable = "SALVO_AUTOPLAY_WORKER";
+
+    /// <summary>The exit code of a worker whose parent ended before it finished.</summary>
+    public const int ParentGoneExitCode = 3;
 
     /// <summary>Plays <paramref name="levels"/> once each, in this process; each in a folder under <paramref name="dataDir"/> when given, else in a temporary one.</summary>
     public static int Run(IReadOnlyList<int> levels, int seed, string? dataDir, TextWriter output, TextWriter error, CancellationToken cancel, string? levelFolder = null)
@@ -45,6 +57,13 @@ public static partial class AutoplayMode
 
     /// <summary>Plays <paramref name="plan"/>, in worker processes started with <paramref name="worker"/> when it is given and the plan allows more than one.</summary>
     public static int Run(AutoplayPlan plan, ProgramCommand? worker, TextWriter output, TextWriter error, CancellationToken cancel)
+    {
+        using var stop = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        using var parent = ParentWatch.StartIfWorker(stop);
+        return RunPlan(plan, worker, output, error, stop.Token);
+    }
+
+    private static int RunPlan(AutoplayPlan plan, ProgramCommand? worker, TextWriter output, TextWriter error, CancellationToken cancel)
     {
         if (plan.DataDir is not null)
         {
@@ -178,7 +197,17 @@ public static partial class AutoplayMode
                     return;
                 }
                 var dir = plan.Runs > 1 && plan.DataDir is not null ? RunFolder(plan.DataDir, run) : plan.DataDir;
-                done(Autoplayer.PlayLevel(level, plan.Seed + run, dir, plan.LevelFolder, plan.Jitter, keepLost: plan.Runs == 1 || plan.DataDir is not null));
+                AutoplayResult result;
+                try
+                {
+                    result = Autoplayer.PlayLevel(level, plan.Seed + run, dir, plan.LevelFolder, plan.Jitter, keepLost: plan.Runs == 1 || plan.DataDir is not null, cancel);
+                }
+                catch (OperationCanceledException) when (cancel.IsCancellationRequested)
+                {
+                    // The level was stopped part way and removed its folder; it has no row.
+                    return;
+                }
+                done(result);
             }
         }
     }
@@ -213,8 +242,23 @@ public static partial class AutoplayMode
         return jobs;
     }
 
-    private static void PlayInWorkers(AutoplayPlan plan, ProgramCommand worker, List<Job> jobs, string? root, CancellationToken cancel, Action<AutoplayResult> done)
+    private static void PlayInWorkers(AutoplayPlan plan, ProgramCommand worker, List<Job> jobs, string? root, CancellationToken outer, Action<AutoplayResult> done)
     {
+        using var stopping = CancellationTokenSource.CreateLinkedTokenSource(outer);
+        var cancel = stopping.Token;
+        // SIGTERM still ends this process as it would have (the handler does not cancel it), but the workers are
+        // killed first rather than each left to notice that its input has closed.
+        using var onTerm = TryRegister(PosixSignal.SIGTERM, _ =>
+        {
+            try
+            {
+                stopping.Cancel();
+            }
+            catch (ObjectDisposedException)
+            {
+                // The workers had all been read back.
+            }
+        });
         var finished = new System.Collections.Concurrent.BlockingCollection<AutoplayResult>();
         var options = new ParallelOptions { MaxDegreeOfParallelism = plan.Processes };
         var pool = Task.Run(() =>
@@ -266,10 +310,13 @@ public static partial class AutoplayMode
         }
         var psi = new ProcessStartInfo(worker.FileName)
         {
+            // Never written to: the pipe only tells the worker that this process still holds it.
+            RedirectStandardInput = true,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        psi.Environment[WorkerVariable] = "1";
         foreach (var a in worker.Prefix)
         {
             psi.ArgumentList.Add(a);
@@ -296,11 +343,13 @@ public static partial class AutoplayMode
             {
                 try
                 {
-                    process.Kill(entireProcessTree: true);
+                    // A worker starts no process of its own, so it is killed alone: walking a process tree reads the
+                    // whole process table once per worker, a good part of a second for a handful of them.
+                    process.Kill();
                 }
-                catch (InvalidOperationException)
+                catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception)
                 {
-                    // It had already ended.
+                    // It had already ended, or cannot be killed; it ends by itself once this process has gone.
                 }
             });
             var errors = process.StandardError.ReadToEndAsync(CancellationToken.None);
@@ -350,6 +399,83 @@ public static partial class AutoplayMode
         return new AutoplayResult(I(m.Groups[1]), m.Groups[2].Value == "won", I(m.Groups[3]), I(m.Groups[4]), D(m.Groups[5]), D(m.Groups[6]), (float)D(m.Groups[7]),
             m.Groups[8].Success && m.Groups[8].Value.Length > 0 ? m.Groups[8].Value : null,
             m.Groups[9].Success ? m.Groups[9].Value : null);
+    }
+
+    private static PosixSignalRegistration? TryRegister(PosixSignal signal, Action<PosixSignalContext> handler)
+    {
+        try
+        {
+            return PosixSignalRegistration.Create(signal, handler);
+        }
+        catch (PlatformNotSupportedException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// In a worker process, ends it as soon as its parent has gone, however the parent ended. The parent holds the write
+    /// end of the worker's standard input and never writes to it, so a read there returns end of file only once the
+    /// parent has died or let go of it. A thread of its own blocks in that read; at end of file it cancels the work, so
+    /// the level being played stops between two frames and removes its folder, and should that take longer than
+    /// <see cref="Grace"/> it ends the process at once.
+    /// </summary>
+    private sealed class ParentWatch : IDisposable
+    {
+        private static readonly TimeSpan Grace = TimeSpan.FromMilliseconds(250);
+        private readonly CancellationTokenSource stop;
+        private readonly TaskCompletionSource unwound = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        private ParentWatch(CancellationTokenSource stop) => this.stop = stop;
+
+        /// <summary>Starts watching when this process was started as a worker (<see cref="WorkerVariable"/>); null otherwise.</summary>
+        public static ParentWatch? StartIfWorker(CancellationTokenSource stop)
+        {
+            if (Environment.GetEnvironmentVariable(WorkerVariable) != "1")
+            {
+                return null;
+            }
+            var watch = new ParentWatch(stop);
+            new Thread(watch.Watch) { IsBackground = true, Name = "Autoplay parent watch" }.Start();
+            return watch;
+        }
+
+        /// <summary>The run has returned: the process ends by itself.</summary>
+        public void Dispose() => unwound.TrySetResult();
+
+        private void Watch()
+        {
+            try
+            {
+#pragma warning disable RS0030 // not output: the input stream is only read to see when it closes
+                using var input = Console.OpenStandardInput();
+#pragma warning restore RS0030
+                var buffer = new byte[64];
+                while (input.Read(buffer) > 0)
+                {
+                }
+            }
+            catch (IOException)
+            {
+                // A broken input is as good as a closed one.
+            }
+            if (unwound.Task.IsCompleted)
+            {
+                return;
+            }
+            try
+            {
+                stop.Cancel();
+            }
+            catch (ObjectDisposedException)
+            {
+                return;
+            }
+            if (!unwound.Task.Wait(Grace))
+            {
+                Environment.Exit(ParentGoneExitCode);
+            }
+        }
     }
 
     private static void TryDelete(string dir)

@@ -23,7 +23,10 @@ public sealed record AutoplayResult(int Level, bool Won, int Turns, int BallsFir
 ///
 /// Each level starts the way a new player starts it: a fresh, empty data folder (no coins, tutorial not
 /// passed), the preference "Level" set to the level, then the loader scene. The folder is DIR/level-NN
-/// when a data folder DIR is given (emptied first if an earlier run left it), else a new temporary one.
+/// when a data folder DIR is given, else a new temporary one. Under DIR the level plays in
+/// DIR/level-NN.partial (what an earlier run left under either name is removed first) and a lost level's
+/// folder takes its final name only once the level is over: a DIR/level-NN is always a whole lost level,
+/// a .partial one a level whose run was stopped part way. A level cancelled part way removes its folder.
 /// The seed seeds the runtime's random numbers (all the game's randomness draws from them) and the
 /// stand-in SDK's. The same seed, level and moves give the same result, so a row of the table can be
 /// replayed on its own with --autoplay N --seed S. The folder is deleted after a win and kept after a
@@ -65,59 +68,87 @@ public static class Autoplayer
     /// (null: the game's own).
     /// </summary>
     /// With <paramref name="jitter"/> above 0 each drag misses by a random whole number of pixels from -jitter to jitter.
-    /// A lost level's folder is kept unless <paramref name="keepLost"/> is false.
-    public static AutoplayResult PlayLevel(int level, int seed, string? dataDir = null, string? levelFolder = null, int jitter = 0, bool keepLost = true)
+    /// A lost level's folder is kept unless <paramref name="keepLost"/> is false. <paramref name="cancel"/> stops the level
+    /// between two frames: its folder is removed and <see cref="OperationCanceledException"/> thrown.
+    public static AutoplayResult PlayLevel(int level, int seed, string? dataDir = null, string? levelFolder = null, int jitter = 0, bool keepLost = true, CancellationToken cancel = default)
     {
         var watch = Stopwatch.StartNew();
         string dir;
+        var final = dataDir is null ? null : LevelDataFolder(dataDir, level);
         try
         {
-            dir = dataDir is null ? Directory.CreateTempSubdirectory($"salvo-autoplay-{level:00}-").FullName : FreshFolder(dataDir, level);
+            dir = final is null ? Directory.CreateTempSubdirectory($"salvo-autoplay-{level:00}-").FullName : FreshFolder(final);
         }
         catch (Exception e) when (DataFolder.IsStorageFailure(e))
         {
             return new AutoplayResult(level, false, 0, 0, 0, watch.Elapsed.TotalSeconds, 0, $"no folder to play in: {e.Message}");
         }
         AutoplayResult result;
-        using (var session = GameSession.Create(new SessionSettings
+        try
         {
-            DataDir = dir,
-            Seed = seed,
-            Level = level,
-            LogFileName = "salvo.log",
-            Sdk = new StandInSettings { ActivitySeconds = 0 },
-        }))
-        {
+            using var session = GameSession.Create(new SessionSettings
+            {
+                DataDir = dir,
+                Seed = seed,
+                Level = level,
+                LogFileName = "salvo.log",
+                Sdk = new StandInSettings { ActivitySeconds = 0 },
+            });
             Log.Info(string.Create(CultureInfo.InvariantCulture, $"Autoplay of level {level} with seed {seed}."));
             if (levelFolder is not null)
             {
                 GameSetup.AddLevelScenes(session.Runtime, levelFolder);
             }
             session.OpenFirstScene();
-            result = new LevelPlayer(session.Runtime, level, jitter, seed).Play(watch);
+            result = new LevelPlayer(session.Runtime, level, jitter, seed, cancel).Play(watch);
+        }
+        catch (OperationCanceledException) when (cancel.IsCancellationRequested)
+        {
+            TryDelete(dir);
+            throw;
         }
         if (result.Won || !keepLost)
         {
             TryDelete(dir);
             return result;
         }
-        return result with { KeptFolder = dir };
+        return result with { KeptFolder = final is null ? dir : Finish(dir, final) };
     }
 
     /// <summary>The data folder of <paramref name="level"/> under <paramref name="dataDir"/>: DIR/level-NN.</summary>
     public static string LevelDataFolder(string dataDir, int level)
         => Path.Combine(Path.GetFullPath(dataDir), string.Create(CultureInfo.InvariantCulture, $"level-{level:00}"));
 
-    /// <summary>Creates the level's data folder empty (what an earlier run left in it is removed).</summary>
-    private static string FreshFolder(string dataDir, int level)
+    /// <summary>What a level's data folder is called while the level plays: DIR/level-NN.partial.</summary>
+    public static string PartialFolder(string levelFolder) => levelFolder + ".partial";
+
+    /// <summary>Creates the level's folder empty under its partial name; what an earlier run left under either name is removed.</summary>
+    private static string FreshFolder(string final)
     {
-        var dir = LevelDataFolder(dataDir, level);
-        if (Directory.Exists(dir))
+        var partial = PartialFolder(final);
+        foreach (var old in new[] { final, partial })
         {
-            Directory.Delete(dir, true);
+            if (Directory.Exists(old))
+            {
+                Directory.Delete(old, true);
+            }
         }
-        Directory.CreateDirectory(dir);
-        return dir;
+        Directory.CreateDirectory(partial);
+        return partial;
+    }
+
+    /// <summary>Gives a lost level's folder its final name, now that the session has written and closed all it holds; one that cannot be renamed is kept as it is.</summary>
+    private static string Finish(string partial, string final)
+    {
+        try
+        {
+            Directory.Move(partial, final);
+            return final;
+        }
+        catch (Exception e) when (DataFolder.IsStorageFailure(e))
+        {
+            return partial;
+        }
     }
 
     private static void TryDelete(string dir)
@@ -145,16 +176,18 @@ public static class Autoplayer
         private SpawnBalls? shooter;
         private RotateGun? gun;
         private readonly int jitter;
+        private readonly CancellationToken cancel;
         private readonly Random hand;
         private readonly List<int> drags = new();
         private int fired;
         private float margin = float.MaxValue;
 
-        public LevelPlayer(Runtime runtime, int level, int jitter, int seed)
+        public LevelPlayer(Runtime runtime, int level, int jitter, int seed, CancellationToken cancel)
         {
             this.runtime = runtime;
             this.level = level;
             this.jitter = jitter;
+            this.cancel = cancel;
 #pragma warning disable RS0030 // the hand's error has its own seeded source, so the game's draws stay as they are
             hand = new Random(seed);
 #pragma warning restore RS0030
@@ -229,7 +262,11 @@ public static class Autoplayer
 
         private bool Started() => GameManager.Instance is { IsAlive: true, IsStarted: true } && SceneLoader.ActiveBuildIndex == level;
 
-        private void Frame() => runtime.Frame(Step);
+        private void Frame()
+        {
+            cancel.ThrowIfCancellationRequested();
+            runtime.Frame(Step);
+        }
 
         /// <summary>Runs frames until the shooter is armed and the magazine has filled (as a player waits for it).</summary>
         private bool WaitUntilArmed()

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
 using System.Text.RegularExpressions;
 using Salvo.Desktop.Hosting;
 using Salvo.Game;
@@ -83,9 +85,9 @@ public class AutoplayTests : IDisposable
 
     /// <summary>
     /// Level 1 is the game's own (won), level 2 the losing fixture. With a data folder, each level plays in
-    /// DIR/level-NN, emptied first (a file left by an earlier run is gone); without one, in a temporary folder.
-    /// A won level's folder is removed; a lost one's is kept, named in its row, and its log names the seed the
-    /// runtime was built with.
+    /// DIR/level-NN, emptied first (a file left by an earlier run is gone, and so is the DIR/level-NN.partial of a
+    /// run stopped part way); without one, in a temporary folder. A won level's folder is removed; a lost one's is
+    /// kept, named in its row, and its log names the seed the runtime was built with.
     /// </summary>
     [Theory]
     [InlineData("1", 1, true, new int[0])]
@@ -105,8 +107,11 @@ public class AutoplayTests : IDisposable
             foreach (var level in levels)
             {
                 var stale = Autoplayer.LevelDataFolder(data, level);
-                Directory.CreateDirectory(stale);
-                File.WriteAllText(Path.Combine(stale, "stale.txt"), "left by an earlier run");
+                foreach (var old in new[] { stale, Autoplayer.PartialFolder(stale) })
+                {
+                    Directory.CreateDirectory(old);
+                    File.WriteAllText(Path.Combine(old, "stale.txt"), "left by an earlier run");
+                }
             }
         }
 
@@ -203,6 +208,107 @@ public class AutoplayTests : IDisposable
         Assert.StartsWith("total: 6 runs, 6 won (100 %); lowest 100 % at level 3; game ", here[4]);
         Assert.Equal(5, here.Length);
         Assert.Equal(here[..4], Rows("4")[..4]);
+    }
+
+    /// <summary>
+    /// The worker processes end with the program, whatever ended it: a SIGKILL runs none of its handlers, a SIGTERM
+    /// lets it kill them first. Soon after its death no process playing in the run's data folder is left, and no level
+    /// folder under its final name is left behind: every level of the run is won, so a DIR/level-NN could only be one
+    /// cut short (an unfinished one keeps the .partial name it is played under).
+    /// </summary>
+    [Theory]
+    [InlineData(SigKill)]
+    [InlineData(SigTerm)]
+    public void Workers_end_with_the_program_however_it_is_killed_and_leave_no_level_folder_half_written(int signal)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            // The workers are found through /proc.
+            return;
+        }
+        var data = Path.Combine(dir, "data");
+        var program = Path.Combine(AppContext.BaseDirectory, "Salvo.Desktop");
+        Assert.True(File.Exists(program), $"{program} is missing");
+        var psi = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "--autoplay", "1-50", "--autoplay-processes", "2", "--data-dir", data })
+        {
+            psi.ArgumentList.Add(a);
+        }
+        using var parent = Process.Start(psi)!;
+        _ = parent.StandardOutput.ReadToEndAsync();
+        _ = parent.StandardError.ReadToEndAsync();
+        try
+        {
+            Assert.True(Until(
+                () => Workers(data, parent.Id).Count == 2 && Directory.Exists(data) && Directory.EnumerateDirectories(data, "*.partial").Any(),
+                TimeSpan.FromSeconds(60)), "the workers never got to play");
+            var workers = Workers(data, parent.Id);
+
+            Assert.Equal(0, kill(parent.Id, signal));
+            Assert.True(parent.WaitForExit(TimeSpan.FromSeconds(10)), "the program outlived its signal");
+            Assert.True(Until(() => Workers(data, parent.Id).Count == 0, TimeSpan.FromSeconds(2)),
+                $"workers {string.Join(", ", Workers(data, parent.Id))} of {string.Join(", ", workers)} outlived the program");
+
+            Assert.DoesNotContain(Directory.GetDirectories(data), d => !d.EndsWith(".partial", StringComparison.Ordinal));
+        }
+        finally
+        {
+            if (!parent.HasExited)
+            {
+                parent.Kill();
+            }
+            foreach (var pid in Workers(data, parent.Id))
+            {
+                kill(pid, SigKill);
+            }
+        }
+    }
+
+    /// <summary>Whether <paramref name="condition"/> holds within <paramref name="limit"/>, looked at every 20 ms.</summary>
+    private static bool Until(Func<bool> condition, TimeSpan limit)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed > limit)
+            {
+                return false;
+            }
+            Thread.Sleep(20);
+        }
+        return true;
+    }
+
+    private const int SigKill = 9;
+    private const int SigTerm = 15;
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
+
+    /// <summary>The live processes other than <paramref name="parent"/> whose command line names <paramref name="data"/>.</summary>
+    private static List<int> Workers(string data, int parent)
+    {
+        var found = new List<int>();
+        foreach (var entry in Directory.EnumerateDirectories("/proc"))
+        {
+            if (!int.TryParse(Path.GetFileName(entry), out var pid) || pid == parent)
+            {
+                continue;
+            }
+            try
+            {
+                // A zombie's command line reads empty.
+                if (File.ReadAllText(Path.Combine(entry, "cmdline")).Split('\0').Contains(data))
+                {
+                    found.Add(pid);
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // It ended while being read.
+            }
+        }
+        return found;
     }
 
     [Fact]
