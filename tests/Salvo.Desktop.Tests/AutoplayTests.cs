@@ -216,16 +216,12 @@ public class AutoplayTests : IDisposable
     /// folder under its final name is left behind: every level of the run is won, so a DIR/level-NN could only be one
     /// cut short (an unfinished one keeps the .partial name it is played under).
     /// </summary>
-    [Theory]
+    [SkippableTheory]
     [InlineData(SigKill)]
     [InlineData(SigTerm)]
     public void Workers_end_with_the_program_however_it_is_killed_and_leave_no_level_folder_half_written(int signal)
     {
-        if (!OperatingSystem.IsLinux())
-        {
-            // The workers are found through /proc.
-            return;
-        }
+        Skip.IfNot(OperatingSystem.IsLinux(), "the workers are found through /proc");
         var data = Path.Combine(dir, "data");
         var program = Path.Combine(AppContext.BaseDirectory, "Salvo.Desktop");
         Assert.True(File.Exists(program), $"{program} is missing");
