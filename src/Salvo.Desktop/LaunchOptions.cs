@@ -85,7 +85,7 @@ internal sealed record LaunchOptions
         Level = Level,
         Sdk = Sdk,
         PlayerWatching = PlayerRun ?? (!Headless && script is null),
-        StartTime = StartTime ?? (Headless || script is not null ? null : TimeProvider.System.GetUtcNow()),
+        StartTime = StartTime ?? (Headless || script is not null ? null : PlayerStartTime(TimeProvider.System.GetUtcNow())),
         LogToConsole = true,
         LogFileName = CommandLineDefinition.LogFileName,
         ScreenWidth = screenWidth,
@@ -94,6 +94,15 @@ internal sealed record LaunchOptions
         Audio = audio,
         Script = script,
     };
+
+    /// <summary>
+    /// A person's run starts at the real time, kept within the dates a run may start at, so that its recording
+    /// replays even on a machine whose clock is set far off.
+    /// </summary>
+    internal static DateTimeOffset PlayerStartTime(DateTimeOffset now)
+        => now < SessionSettings.EarliestStartTime ? SessionSettings.EarliestStartTime
+            : now > SessionSettings.LatestStartTime ? SessionSettings.LatestStartTime
+            : now;
 }
 
 /// <summary>The outcome of reading the command line: options to run with, or an exit code (help shown, or an error).</summary>
@@ -160,16 +169,17 @@ internal sealed class CommandLineDefinition
 
     private readonly Option<DateTimeOffset?> startTime = new("--start-time")
     {
-        Description = "Date at which a headless run's clock starts (UTC, e.g. 2026-12-24T18:00:00Z); dates then follow the game's clock, so a run repeats exactly.",
+        Description = $"Date at which a headless run's clock starts (UTC, e.g. 2026-12-24T18:00:00Z, {SessionSettings.StartTimeRange}); dates then follow the game's clock, so a run repeats exactly.",
         HelpName = "DATE",
         CustomParser = result =>
         {
             var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
-            if (DateTimeOffset.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out var at))
+            if (DateTimeOffset.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out var at)
+                && SessionSettings.IsStartTimeInRange(at))
             {
                 return at;
             }
-            result.AddError($"--start-time expects a date such as 2026-12-24T18:00:00Z, got '{text}'.");
+            result.AddError($"--start-time expects a date {SessionSettings.StartTimeRange} such as 2026-12-24T18:00:00Z, got '{text}'.");
             return null;
         },
     };

@@ -33,6 +33,25 @@ public sealed class SessionSettings
     /// <summary>Where the dates of a run start unless <see cref="StartTime"/> says otherwise.</summary>
     public static readonly DateTimeOffset DefaultStartTime = new(2026, 1, 1, 0, 0, 0, TimeSpan.Zero);
 
+    /// <summary>
+    /// The earliest date a run may start at: the save files count their hours from it. The command line and a
+    /// recording's header refuse an earlier one.
+    /// </summary>
+    public static readonly DateTimeOffset EarliestStartTime = DateTimeOffset.UnixEpoch;
+
+    /// <summary>
+    /// The latest date a run may start at, a thousand years before the calendar ends, so that no run's clock
+    /// comes near that end (were it to reach it, its dates would stay at the last instant). The command line
+    /// and a recording's header refuse a later one.
+    /// </summary>
+    public static readonly DateTimeOffset LatestStartTime = new(9000, 1, 1, 0, 0, 0, TimeSpan.Zero);
+
+    /// <summary>The dates a run may start at, as messages and the help give them.</summary>
+    public const string StartTimeRange = "from 1970-01-01T00:00:00Z to 9000-01-01T00:00:00Z";
+
+    /// <summary>True when a run may start at <paramref name="start"/> (see <see cref="EarliestStartTime"/>, <see cref="LatestStartTime"/>).</summary>
+    public static bool IsStartTimeInRange(DateTimeOffset start) => start >= EarliestStartTime && start <= LatestStartTime;
+
     /// <summary>The date at which the run starts (a player's run: the real time it began); null takes <see cref="DefaultStartTime"/>.</summary>
     public DateTimeOffset? StartTime { get; init; }
 

@@ -97,6 +97,41 @@ public class ProgramRunTests : IDisposable
     }
 
     [Theory]
+    [InlineData("9000-01-01T00:00:00Z", true)]
+    [InlineData("1970-01-01T00:00:00Z", true)]
+    [InlineData("9000-01-01T00:00:01Z", false)]
+    [InlineData("9999-12-31T23:59:59Z", false)]
+    [InlineData("1969-12-31T23:59:59Z", false)]
+    [InlineData("0001-01-01T00:00:00Z", false)]
+    public void A_start_date_is_taken_within_its_range_and_refused_outside_it_on_the_command_line_and_in_a_recording(string date, bool taken)
+    {
+        var recording = Path.Combine(dir, "dated.input");
+        File.WriteAllText(recording, $"#! start-time {date}\nf 0.016666666666666666 x400\n");
+        string[][] runs =
+        [
+            ["--headless", "--frames", "400", "--start-time", date, "--data-dir", Path.Combine(dir, "given")],
+            ["--headless", "--input", recording, "--data-dir", Path.Combine(dir, "recorded")],
+        ];
+        foreach (var args in runs)
+        {
+            var stderr = new StringWriter();
+            var code = Launcher.Run(args, TextWriter.Null, stderr);
+            if (taken)
+            {
+                Assert.Equal(0, code);
+                // The log's stamps are the run's dates: the start's day, some seconds on.
+                Assert.StartsWith(date[..10], File.ReadLines(Path.Combine(args[^1], "salvo.log")).Last());
+                continue;
+            }
+            Assert.Equal(2, code);
+            var line = Assert.Single(stderr.ToString().TrimEnd().Split('\n'));
+            Assert.StartsWith("salvo: ", line);
+            Assert.Contains("from 1970-01-01T00:00:00Z to 9000-01-01T00:00:00Z", line);
+            Assert.False(File.Exists(Path.Combine(args[^1], "salvo.log")));
+        }
+    }
+
+    [Theory]
     [InlineData(null, "No display found")]
     // A display that names no running server: the check cannot connect and says so before any window is asked for.
     [InlineData(":4242", "Cannot open the display ':4242'")]
