@@ -184,14 +184,14 @@ internal sealed class CommandLineDefinition
         },
     };
 
-    public const int MinWindowWidth = 180;
-    public const int MaxWindowWidth = 7680;
-    public const int MinWindowHeight = 240;
-    public const int MaxWindowHeight = 4320;
+    public const int MinWindowWidth = ScreenLimits.MinWidth;
+    public const int MaxWindowWidth = ScreenLimits.MaxWidth;
+    public const int MinWindowHeight = ScreenLimits.MinHeight;
+    public const int MaxWindowHeight = ScreenLimits.MaxHeight;
 
     private readonly Option<(int Width, int Height)?> window = new("--window")
     {
-        Description = $"Size of the window in pixels (width {MinWindowWidth} to {MaxWindowWidth}, height {MinWindowHeight} to {MaxWindowHeight}), and of the screen of a headless run; default {Hosting.WindowHost.DefaultWidth}x{Hosting.WindowHost.DefaultHeight}.",
+        Description = $"Size of the window in pixels ({ScreenLimits.Range}), and of the screen of a headless run; default {Hosting.WindowHost.DefaultWidth}x{Hosting.WindowHost.DefaultHeight}.",
         HelpName = "WIDTHxHEIGHT",
         CustomParser = ParseWindow,
     };
@@ -448,7 +448,7 @@ internal sealed class CommandLineDefinition
         {
             return size;
         }
-        result.AddError($"--window expects WIDTHxHEIGHT in pixels such as 900x600, width {MinWindowWidth} to {MaxWindowWidth} and height {MinWindowHeight} to {MaxWindowHeight}, got '{text}'.");
+        result.AddError($"--window expects WIDTHxHEIGHT in pixels such as 900x600, {ScreenLimits.Range}, got '{text}'.");
         return null;
     }
 
@@ -459,7 +459,7 @@ internal sealed class CommandLineDefinition
         if (x > 0
             && int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out var w)
             && int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var h)
-            && w is >= MinWindowWidth and <= MaxWindowWidth && h is >= MinWindowHeight and <= MaxWindowHeight)
+            && ScreenLimits.Contains(w, h))
         {
             size = (w, h);
             return true;

@@ -47,7 +47,7 @@ public sealed class SessionSettings
     public static readonly DateTimeOffset LatestStartTime = new(9000, 1, 1, 0, 0, 0, TimeSpan.Zero);
 
     /// <summary>The dates a run may start at, as messages and the help give them.</summary>
-    public const string StartTimeRange = "from 1970-01-01T00:00:00Z to 9000-01-01T00:00:00Z";
+    public static readonly string StartTimeRange = FormattableString.Invariant($"from {EarliestStartTime:yyyy-MM-ddTHH:mm:ssZ} to {LatestStartTime:yyyy-MM-ddTHH:mm:ssZ}");
 
     /// <summary>True when a run may start at <paramref name="start"/> (see <see cref="EarliestStartTime"/>, <see cref="LatestStartTime"/>).</summary>
     public static bool IsStartTimeInRange(DateTimeOffset start) => start >= EarliestStartTime && start <= LatestStartTime;

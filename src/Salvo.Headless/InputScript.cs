@@ -42,8 +42,9 @@ public sealed class InputScriptException(string message) : Exception(message);
 /// line: <c>SECONDS press|move|release X Y</c>, for example <c>0.50 press 270 700</c>, or
 /// <c>SECONDS keydown|keyup|key NAME</c>, for example <c>1.5 key Tab</c>, where NAME is a <see cref="Key"/>
 /// (any case) and <c>key</c> holds the key down for one frame, or <c>SECONDS resize WIDTH HEIGHT</c> (the
-/// window takes that size). Times count game seconds from the start and never go backwards. Blank lines and
-/// everything after a '#' are ignored, except header lines <c>#! NAME VALUE</c> (see <see cref="RunHeader"/>).
+/// window takes that size, within <see cref="ScreenLimits"/>). Times count game seconds from the start and
+/// never go backwards. Blank lines and everything after a '#' are ignored, except header lines
+/// <c>#! NAME VALUE</c> (see <see cref="RunHeader"/>).
 /// <para>
 /// A recorded run also lists its frames: <c>f SECONDS</c> is one frame of that many seconds, <c>f SECONDS xN</c>
 /// N such frames. A script with frame lines is played frame by frame: the events written before a frame line
@@ -185,9 +186,9 @@ public sealed class InputScript
             if (kind == "resize")
             {
                 if (!int.TryParse(parts[2], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
-                    || !int.TryParse(parts[3], NumberStyles.None, CultureInfo.InvariantCulture, out var h) || w < 1 || h < 1)
+                    || !int.TryParse(parts[3], NumberStyles.None, CultureInfo.InvariantCulture, out var h) || !ScreenLimits.Contains(w, h))
                 {
-                    throw new InputScriptException($"{where}: '{parts[2]} {parts[3]}' is not a screen size WIDTH HEIGHT in whole pixels.");
+                    throw new InputScriptException($"{where}: '{parts[2]} {parts[3]}' is not a screen size WIDTH HEIGHT in whole pixels ({ScreenLimits.Range}).");
                 }
                 screens.Add(new ScreenEvent(time, w, h, frame));
                 continue;

@@ -123,7 +123,7 @@ public sealed class RunHeader
     {
         "seed" => "a whole number",
         "level" => "a level number",
-        "window" => "WIDTHxHEIGHT",
+        "window" => $"WIDTHxHEIGHT, {ScreenLimits.Range}",
         "safe-area" => "TOP,BOTTOM,LEFT,RIGHT",
         "start-time" => $"a date {SessionSettings.StartTimeRange} such as 2026-12-24T18:00:00.0000000+00:00",
         "ads" => "always, never or random",
@@ -145,7 +145,7 @@ public sealed class RunHeader
         return x > 0
             && int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out size.Width)
             && int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out size.Height)
-            && size.Width > 0 && size.Height > 0;
+            && ScreenLimits.Contains(size.Width, size.Height);
     }
 
     private static bool TryReadInsets(string text, out ScreenInsets insets)

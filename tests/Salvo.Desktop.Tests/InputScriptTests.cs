@@ -63,6 +63,32 @@ public class InputScriptTests
         Assert.StartsWith($"moves.txt line {line}:", e.Message);
     }
 
+    [Theory]
+    [InlineData(180, 240, true)]
+    [InlineData(7680, 4320, true)]
+    [InlineData(540, 960, true)]
+    [InlineData(179, 960, false)]
+    [InlineData(540, 239, false)]
+    [InlineData(7681, 960, false)]
+    [InlineData(540, 4321, false)]
+    [InlineData(100000, 100000, false)]
+    [InlineData(int.MaxValue, int.MaxValue, false)]
+    public void Resize_lines_and_a_recordings_window_take_the_sizes_a_window_may_have(int width, int height, bool taken)
+    {
+        foreach (var text in new[] { $"0.5 press 1 2\n1.0 resize {width} {height}", $"0.5 press 1 2\n#! window {width}x{height}" })
+        {
+            if (taken)
+            {
+                var script = InputScript.Parse(text, "sizes.txt");
+                Assert.Equal((width, height), script.Screens.Count > 0 ? (script.Screens[0].Width, script.Screens[0].Height) : script.Header.Window);
+                continue;
+            }
+            var e = Assert.Throws<InputScriptException>(() => InputScript.Parse(text, "sizes.txt"));
+            Assert.StartsWith("sizes.txt line 2:", e.Message);
+            Assert.Contains("width 180 to 7680, height 240 to 4320", e.Message);
+        }
+    }
+
     [Fact]
     public void Events_reach_the_game_in_the_frame_their_time_falls_in()
     {

@@ -84,16 +84,21 @@ public class ProgramRunTests : IDisposable
             l => l.EndsWith("Screen 900x600, safe area 850x550 at 20,10 from the bottom-left.", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void A_bad_input_script_stops_the_run_naming_the_line()
+    [Theory]
+    [InlineData("0.1 press 270 700\n0.2 jump 270 700\n", 2, true)]
+    // Refused as the script is read, before a window is asked for.
+    [InlineData("1.0 resize 2147483647 2147483647\n", 1, false)]
+    [InlineData("0.5 press 1 2\n1.0 resize 100000 100000\n", 2, false)]
+    [InlineData("#! window 100000x100000\nf 0.1\n", 1, false)]
+    public void A_bad_input_script_stops_the_run_naming_the_line(string text, int line, bool headless)
     {
         var script = Path.Combine(dir, "moves.txt");
-        File.WriteAllText(script, "0.1 press 270 700\n0.2 jump 270 700\n");
+        File.WriteAllText(script, text);
         var stderr = new StringWriter();
-        var code = Launcher.Run(["--headless", "--frames", "3", "--data-dir", dir, "--input", script], TextWriter.Null, stderr);
+        string[] args = ["--frames", "3", "--data-dir", dir, "--input", script];
+        var code = Launcher.Run(headless ? ["--headless", .. args] : args, TextWriter.Null, stderr);
         Assert.Equal(2, code);
-        Assert.Contains($"{script} line 2", stderr.ToString());
-        Assert.Single(stderr.ToString().TrimEnd().Split('\n'));
+        Assert.StartsWith($"salvo: {script} line {line}:", Assert.Single(stderr.ToString().TrimEnd().Split('\n')));
     }
 
     [Theory]
