@@ -115,7 +115,7 @@ public sealed class RunHeader
         }
         if (!ok)
         {
-            throw new InputScriptException($"{where}: '#! {line}' is not a header line this program can read ({Expected(name)}).");
+            throw new InputScriptException($"{where}: '{InputScript.Excerpt("#! " + line)}' is not a header line this program can read ({Expected(name)}).");
         }
     }
 

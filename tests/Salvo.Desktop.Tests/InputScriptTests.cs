@@ -63,6 +63,68 @@ public class InputScriptTests
         Assert.StartsWith($"moves.txt line {line}:", e.Message);
     }
 
+    public static TheoryData<string> HugeBadLines() =>
+    [
+        "0.5 jump " + new string('x', 100_000),
+        new string('9', 100_000) + "x press 1 2",
+        "0.5 key " + new string('K', 100_000),
+        "0.5 press " + new string('1', 100_000) + "x 2",
+        "f " + new string('0', 100_000) + "x",
+        "#! seed " + new string('1', 100_000),
+        new string('\0', 100_000),
+    ];
+
+    [Theory]
+    [MemberData(nameof(HugeBadLines))]
+    public void An_error_quotes_only_the_start_of_a_huge_line(string text)
+    {
+        var e = Assert.Throws<InputScriptException>(() => InputScript.Parse("0.1 move 1 2\n" + text, "t"));
+        Assert.StartsWith("t line 2:", e.Message);
+        Assert.Contains("…'", e.Message);
+        Assert.True(e.Message.Length < 400, $"{e.Message.Length} characters");
+        Assert.DoesNotContain('\0', e.Message);
+    }
+
+    [Theory]
+    [InlineData(InputScript.MaxLineChars, true)]
+    [InlineData(InputScript.MaxLineChars + 1, false)]
+    public void A_line_is_read_up_to_its_limit_and_refused_past_it(int length, bool taken)
+    {
+        const string start = "#! version ";
+        var text = "0.1 move 1 2\n" + start + new string('v', length - start.Length) + "\n0.2 move 1 2";
+        if (taken)
+        {
+            Assert.Equal(length - start.Length, InputScript.Parse(text, "t").Header.Version!.Length);
+            return;
+        }
+        var e = Assert.Throws<InputScriptException>(() => InputScript.Parse(text, "t"));
+        Assert.StartsWith($"t line 2: longer than {InputScript.MaxLineChars} characters", e.Message);
+        Assert.True(e.Message.Length < 300, $"{e.Message.Length} characters");
+    }
+
+    /// <summary>A text that never ends, on one line or on many.</summary>
+    private sealed class EndlessText(string repeated) : TextReader
+    {
+        private int at;
+
+        public override int Read(char[] buffer, int index, int count)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                buffer[index + i] = repeated[at++ % repeated.Length];
+            }
+            return count;
+        }
+    }
+
+    [Fact]
+    public void An_endless_line_is_refused_once_it_passes_the_limit()
+    {
+        var e = Assert.Throws<InputScriptException>(() => InputScript.Parse(new EndlessText("1.5 press 270 700 "), "stream"));
+        Assert.StartsWith("stream line 1: longer than", e.Message);
+        Assert.Contains("'1.5 press 270 700 1.5 press", e.Message);
+    }
+
     [Theory]
     [InlineData(180, 240, true)]
     [InlineData(7680, 4320, true)]

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Salvo.Desktop.Hosting;
 using Salvo.Engine;
+using Salvo.Headless;
 
 namespace Salvo.Desktop.Tests;
 
@@ -99,6 +100,27 @@ public class ProgramRunTests : IDisposable
         var code = Launcher.Run(headless ? ["--headless", .. args] : args, TextWriter.Null, stderr);
         Assert.Equal(2, code);
         Assert.StartsWith($"salvo: {script} line {line}:", Assert.Single(stderr.ToString().TrimEnd().Split('\n')));
+    }
+
+    [Theory]
+    // Larger than a script may be: refused before a byte is read.
+    [InlineData(InputScript.MaxFileBytes + 1, "bytes is more than an input script may hold")]
+    // As large as one may be, all one line (the file is sparse, zeros): refused once the line passes its limit.
+    [InlineData(InputScript.MaxFileBytes, "line 1: longer than")]
+    public void A_huge_input_file_is_refused_in_one_short_line(long size, string says)
+    {
+        var script = Path.Combine(dir, "huge.input");
+        using (var file = new FileStream(script, FileMode.CreateNew))
+        {
+            file.SetLength(size);
+        }
+        var stderr = new StringWriter();
+        var code = Launcher.Run(["--headless", "--data-dir", Path.Combine(dir, "data"), "--input", script], TextWriter.Null, stderr);
+        Assert.Equal(2, code);
+        var line = Assert.Single(stderr.ToString().TrimEnd().Split('\n'));
+        Assert.StartsWith($"salvo: {script}", line);
+        Assert.Contains(says, line);
+        Assert.True(line.Length < 300, $"{line.Length} characters");
     }
 
     [Theory]
