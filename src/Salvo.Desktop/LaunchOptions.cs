@@ -93,6 +93,7 @@ internal sealed record LaunchOptions
         SafeArea = SafeArea,
         Audio = audio,
         Script = script,
+        EndAfterScript = Frames is null,
     };
 
     /// <summary>

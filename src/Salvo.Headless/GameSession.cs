@@ -78,6 +78,18 @@ public sealed class SessionSettings
 
     /// <summary>Pointer events to play by game time, or recorded frames to replay; the host then ignores its own pointer.</summary>
     public InputScript? Script { get; init; }
+
+    /// <summary>Game seconds (unscaled) a run goes on after the last event of its script before it ends, if <see cref="EndAfterScript"/>.</summary>
+    public const double ScriptSettleSeconds = 3;
+
+    /// <summary>
+    /// True to end a run whose script plays by its times <see cref="ScriptSettleSeconds"/> after the script's last
+    /// event, time enough for what it set going to settle (a script without events: after that time): the
+    /// program's runs without --frames, which would otherwise run for ever with nobody at the controls. False
+    /// plays on after it (hosts that step frames of their own). A script of recorded frames always ends with its
+    /// last frame.
+    /// </summary>
+    public bool EndAfterScript { get; init; }
 }
 
 /// <summary>
@@ -87,16 +99,18 @@ public sealed class SessionSettings
 public sealed class GameSession : IDisposable
 {
     private readonly InputScriptPlayer? script;
+    private readonly bool endAfterScript;
     private PointerRouter? framePointer;
     private bool quit;
     private bool disposed;
 
-    private GameSession(Runtime runtime, StandInDevice device, InputScriptPlayer? script, int? level)
+    private GameSession(Runtime runtime, StandInDevice device, InputScriptPlayer? script, int? level, bool endAfterScript)
     {
         Runtime = runtime;
         Device = device;
         this.script = script;
         Level = level;
+        this.endAfterScript = endAfterScript;
         if (script is not null)
         {
             // The script plays by the frames the runtime runs, not by the host's: at a higher speed a host
@@ -141,7 +155,7 @@ public sealed class GameSession : IDisposable
         var sdk = StandInFor(settings, runtime);
         var device = StandInSdk.Install(runtime, sdk);
         GameSetup.Install(runtime);
-        return new GameSession(runtime, device, settings.Script is null ? null : new InputScriptPlayer(settings.Script), settings.Level) { SdkSettings = sdk };
+        return new GameSession(runtime, device, settings.Script is null ? null : new InputScriptPlayer(settings.Script), settings.Level, settings.EndAfterScript) { SdkSettings = sdk };
     }
 
     /// <summary>Puts the game together and opens the first scene: the loader, which opens the stored level.</summary>
@@ -192,7 +206,8 @@ public sealed class GameSession : IDisposable
     /// instead of <paramref name="deltaSeconds"/> and its events before it, as the recorded host gave them; when
     /// the recorded frames are over the run asks to quit, as the recorded one did when its window closed. Any
     /// other script plays its events due by the end of each frame the runtime runs in this one, through
-    /// <paramref name="pointer"/>, so that each lands in the same game frame at any speed.
+    /// <paramref name="pointer"/>, so that each lands in the same game frame at any speed; with
+    /// <see cref="SessionSettings.EndAfterScript"/> the run asks to quit once it has settled after the last of them.
     /// </summary>
     public void Frame(double deltaSeconds, PointerRouter pointer)
     {
@@ -210,11 +225,15 @@ public sealed class GameSession : IDisposable
         Runtime.Frame(deltaSeconds);
         // Heard after the frame, so that a script's events, which the runtime plays inside it, belong to it.
         Listener?.Frame(Runtime.ScreenWidth, Runtime.ScreenHeight, deltaSeconds, Runtime.Clock.UnscaledTime);
-        if (script is { Framed: true, Finished: true })
+        if (script is { Framed: true, Finished: true } || (endAfterScript && ScriptSettled))
         {
             Runtime.QuitRequested = true;
         }
     }
+
+    /// <summary>True once a script played by its times is over and <see cref="SessionSettings.ScriptSettleSeconds"/> have passed since its last event.</summary>
+    private bool ScriptSettled => script is { Framed: false, Finished: true }
+        && Runtime.Clock.UnscaledTime >= script.LastEventTime + SessionSettings.ScriptSettleSeconds - 1e-6;
 
     /// <summary>
     /// Gives the pointer to what the stand-in shows over the game (a full-window advertisement takes it all, the

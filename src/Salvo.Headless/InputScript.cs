@@ -58,13 +58,14 @@ public sealed class InputScript
     /// <summary>Most frames one frame line may count (a day at 60 frames a second is far fewer).</summary>
     public const int MaxFrameRun = 100_000_000;
 
-    private InputScript(PointerEvent[] events, KeyEvent[] keys, ScreenEvent[] screens, FrameRun[] frames, RunHeader header)
+    private InputScript(PointerEvent[] events, KeyEvent[] keys, ScreenEvent[] screens, FrameRun[] frames, RunHeader header, double lastEventTime)
     {
         Events = events;
         Keys = keys;
         Screens = screens;
         Frames = frames;
         Header = header;
+        LastEventTime = lastEventTime;
     }
 
     /// <summary>The pointer events, in order.</summary>
@@ -84,6 +85,9 @@ public sealed class InputScript
 
     /// <summary>What the header lines say about the run (all empty for a hand-written script).</summary>
     public RunHeader Header { get; }
+
+    /// <summary>The time of the script's last event, in game seconds; 0 for a script without events.</summary>
+    public double LastEventTime { get; }
 
     /// <summary>The names a script may give a key: those of <see cref="Key"/> but None, any case.</summary>
     private static readonly Dictionary<string, Key> KeyNames = Enum.GetValues<Key>()
@@ -251,7 +255,7 @@ public sealed class InputScript
         {
             throw new InputScriptException($"{source}: {eventsAfterLastFrame} event line(s) after the last frame line; events come before the frame that plays them.");
         }
-        return new InputScript(events.ToArray(), keys.ToArray(), screens.ToArray(), frames.ToArray(), header);
+        return new InputScript(events.ToArray(), keys.ToArray(), screens.ToArray(), frames.ToArray(), header, last);
     }
 
     private static void Unframe<T>(List<T> list, Func<T, T> clear)
@@ -393,6 +397,7 @@ internal sealed class InputScriptPlayer
 
     public InputScriptPlayer(InputScript script)
     {
+        LastEventTime = script.LastEventTime;
         events = script.Events;
         keys = script.Keys;
         screens = script.Screens;
@@ -404,6 +409,9 @@ internal sealed class InputScriptPlayer
 
     /// <summary>True for a script of recorded frames.</summary>
     public bool Framed { get; }
+
+    /// <summary>The time of the script's last event (see <see cref="InputScript.LastEventTime"/>).</summary>
+    public double LastEventTime { get; }
 
     /// <summary>The screen size the script asks for (its last resize played so far); null before any.</summary>
     public (int Width, int Height)? Screen { get; private set; }

@@ -295,6 +295,39 @@ public class InputScriptTests
         }
     }
 
+    [Theory]
+    [InlineData("", false, 180)]
+    [InlineData("1.0 press 270 700\n1.2 release 270 700", false, 252)]
+    // A tap lets go a frame after its time; the settle time counts from the time.
+    [InlineData("0.5 press 1 2\n1.0 key Tab", false, 240)]
+    [InlineData("", true, null)]
+    [InlineData("1.0 press 270 700", true, null)]
+    // A recording ends with its last frame, frames given or not.
+    [InlineData("f 0.1 x5", false, 5)]
+    [InlineData("f 0.1 x5", true, 5)]
+    public void A_script_run_without_frames_ends_a_settle_time_after_its_last_event(string text, bool framesGiven, int? quitsAfter)
+    {
+        var data = Directory.CreateTempSubdirectory("salvo-settle-").FullName;
+        try
+        {
+            string[] args = ["--headless", "--data-dir", data, .. framesGiven ? new[] { "--frames", "600" } : []];
+            var options = new CommandLineDefinition().Parse(args, TextWriter.Null).Options!;
+            using var session = GameSession.Start(options.ToSession(InputScript.Parse(text, "t"), 540, 960));
+            var pointer = session.NewPointerRouter();
+            // Every host runs frames until the game asks to quit.
+            while (!session.Runtime.QuitRequested && session.Runtime.Clock.FrameCount < 600)
+            {
+                session.Frame(FrameStepper.DefaultStep, pointer);
+            }
+            Assert.Equal(quitsAfter is not null, session.Runtime.QuitRequested);
+            Assert.Equal(quitsAfter ?? 600, session.Runtime.Clock.FrameCount);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
     /// <summary>Notes the frame of each key and pointer edge the game sees.</summary>
     private sealed class EdgeLog : Behaviour
     {

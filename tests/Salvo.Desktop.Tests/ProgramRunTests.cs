@@ -102,6 +102,16 @@ public class ProgramRunTests : IDisposable
         Assert.StartsWith($"salvo: {script} line {line}:", Assert.Single(stderr.ToString().TrimEnd().Split('\n')));
     }
 
+    [Fact]
+    public void A_headless_run_of_an_empty_script_without_frames_ends_by_itself()
+    {
+        var script = Path.Combine(dir, "empty.txt");
+        File.WriteAllText(script, "");
+        var run = RunProgram(["--headless", "--data-dir", Path.Combine(dir, "data"), "--input", script], _ => { });
+        Assert.Equal(0, run.ExitCode);
+        Assert.DoesNotContain("Exception", run.Stdout + run.Stderr);
+    }
+
     [Theory]
     // Larger than a script may be: refused before a byte is read.
     [InlineData(InputScript.MaxFileBytes + 1, "bytes is more than an input script may hold")]
