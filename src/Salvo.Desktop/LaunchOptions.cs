@@ -85,7 +85,7 @@ internal sealed record LaunchOptions
         Level = Level,
         Sdk = Sdk,
         PlayerWatching = PlayerRun ?? (!Headless && script is null),
-        StartTime = StartTime ?? (Headless || script is not null ? null : TimeProvider.System.GetUtcNow()),
+        StartTime = StartTime ?? (Headless || script is not null ? null : PlayerStartTime(TimeProvider.System.GetUtcNow())),
         LogToConsole = true,
         LogFileName = CommandLineDefinition.LogFileName,
         ScreenWidth = screenWidth,
@@ -93,7 +93,17 @@ internal sealed record LaunchOptions
         SafeArea = SafeArea,
         Audio = audio,
         Script = script,
+        EndAfterScript = Frames is null,
     };
+
+    /// <summary>
+    /// A person's run starts at the real time, kept within the dates a run may start at, so that its recording
+    /// replays even on a machine whose clock is set far off.
+    /// </summary>
+    internal static DateTimeOffset PlayerStartTime(DateTimeOffset now)
+        => now < SessionSettings.EarliestStartTime ? SessionSettings.EarliestStartTime
+            : now > SessionSettings.LatestStartTime ? SessionSettings.LatestStartTime
+            : now;
 }
 
 /// <summary>The outcome of reading the command line: options to run with, or an exit code (help shown, or an error).</summary>
@@ -160,28 +170,29 @@ internal sealed class CommandLineDefinition
 
     private readonly Option<DateTimeOffset?> startTime = new("--start-time")
     {
-        Description = "Date at which a headless run's clock starts (UTC, e.g. 2026-12-24T18:00:00Z); dates then follow the game's clock, so a run repeats exactly.",
+        Description = $"Date at which a headless run's clock starts (UTC, e.g. 2026-12-24T18:00:00Z, {SessionSettings.StartTimeRange}); dates then follow the game's clock, so a run repeats exactly.",
         HelpName = "DATE",
         CustomParser = result =>
         {
             var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
-            if (DateTimeOffset.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out var at))
+            if (DateTimeOffset.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out var at)
+                && SessionSettings.IsStartTimeInRange(at))
             {
                 return at;
             }
-            result.AddError($"--start-time expects a date such as 2026-12-24T18:00:00Z, got '{text}'.");
+            result.AddError($"--start-time expects a date {SessionSettings.StartTimeRange} such as 2026-12-24T18:00:00Z, got '{text}'.");
             return null;
         },
     };
 
-    public const int MinWindowWidth = 180;
-    public const int MaxWindowWidth = 7680;
-    public const int MinWindowHeight = 240;
-    public const int MaxWindowHeight = 4320;
+    public const int MinWindowWidth = ScreenLimits.MinWidth;
+    public const int MaxWindowWidth = ScreenLimits.MaxWidth;
+    public const int MinWindowHeight = ScreenLimits.MinHeight;
+    public const int MaxWindowHeight = ScreenLimits.MaxHeight;
 
     private readonly Option<(int Width, int Height)?> window = new("--window")
     {
-        Description = $"Size of the window in pixels (width {MinWindowWidth} to {MaxWindowWidth}, height {MinWindowHeight} to {MaxWindowHeight}), and of the screen of a headless run; default {Hosting.WindowHost.DefaultWidth}x{Hosting.WindowHost.DefaultHeight}.",
+        Description = $"Size of the window in pixels ({ScreenLimits.Range}), and of the screen of a headless run; default {Hosting.WindowHost.DefaultWidth}x{Hosting.WindowHost.DefaultHeight}.",
         HelpName = "WIDTHxHEIGHT",
         CustomParser = ParseWindow,
     };
@@ -438,7 +449,7 @@ internal sealed class CommandLineDefinition
         {
             return size;
         }
-        result.AddError($"--window expects WIDTHxHEIGHT in pixels such as 900x600, width {MinWindowWidth} to {MaxWindowWidth} and height {MinWindowHeight} to {MaxWindowHeight}, got '{text}'.");
+        result.AddError($"--window expects WIDTHxHEIGHT in pixels such as 900x600, {ScreenLimits.Range}, got '{text}'.");
         return null;
     }
 
@@ -449,7 +460,7 @@ internal sealed class CommandLineDefinition
         if (x > 0
             && int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out var w)
             && int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var h)
-            && w is >= MinWindowWidth and <= MaxWindowWidth && h is >= MinWindowHeight and <= MaxWindowHeight)
+            && ScreenLimits.Contains(w, h))
         {
             size = (w, h);
             return true;

@@ -33,6 +33,25 @@ public sealed class SessionSettings
     /// <summary>Where the dates of a run start unless <see cref="StartTime"/> says otherwise.</summary>
     public static readonly DateTimeOffset DefaultStartTime = new(2026, 1, 1, 0, 0, 0, TimeSpan.Zero);
 
+    /// <summary>
+    /// The earliest date a run may start at: the save files count their hours from it. The command line and a
+    /// recording's header refuse an earlier one.
+    /// </summary>
+    public static readonly DateTimeOffset EarliestStartTime = DateTimeOffset.UnixEpoch;
+
+    /// <summary>
+    /// The latest date a run may start at, a thousand years before the calendar ends, so that no run's clock
+    /// comes near that end (were it to reach it, its dates would stay at the last instant). The command line
+    /// and a recording's header refuse a later one.
+    /// </summary>
+    public static readonly DateTimeOffset LatestStartTime = new(9000, 1, 1, 0, 0, 0, TimeSpan.Zero);
+
+    /// <summary>The dates a run may start at, as messages and the help give them.</summary>
+    public static readonly string StartTimeRange = FormattableString.Invariant($"from {EarliestStartTime:yyyy-MM-ddTHH:mm:ssZ} to {LatestStartTime:yyyy-MM-ddTHH:mm:ssZ}");
+
+    /// <summary>True when a run may start at <paramref name="start"/> (see <see cref="EarliestStartTime"/>, <see cref="LatestStartTime"/>).</summary>
+    public static bool IsStartTimeInRange(DateTimeOffset start) => start >= EarliestStartTime && start <= LatestStartTime;
+
     /// <summary>The date at which the run starts (a player's run: the real time it began); null takes <see cref="DefaultStartTime"/>.</summary>
     public DateTimeOffset? StartTime { get; init; }
 
@@ -59,6 +78,18 @@ public sealed class SessionSettings
 
     /// <summary>Pointer events to play by game time, or recorded frames to replay; the host then ignores its own pointer.</summary>
     public InputScript? Script { get; init; }
+
+    /// <summary>Game seconds (unscaled) a run goes on after the last event of its script before it ends, if <see cref="EndAfterScript"/>.</summary>
+    public const double ScriptSettleSeconds = 3;
+
+    /// <summary>
+    /// True to end a run whose script plays by its times <see cref="ScriptSettleSeconds"/> after the script's last
+    /// event, time enough for what it set going to settle (a script without events: after that time): the
+    /// program's runs without --frames, which would otherwise run for ever with nobody at the controls. False
+    /// plays on after it (hosts that step frames of their own). A script of recorded frames always ends with its
+    /// last frame.
+    /// </summary>
+    public bool EndAfterScript { get; init; }
 }
 
 /// <summary>
@@ -69,16 +100,18 @@ public sealed class GameSession : IDisposable
 {
     private readonly InputScriptPlayer? script;
     private readonly FaultTrigger? fault = FaultTrigger.FromEnvironment();
+    private readonly bool endAfterScript;
     private PointerRouter? framePointer;
     private bool quit;
     private bool disposed;
 
-    private GameSession(Runtime runtime, StandInDevice device, InputScriptPlayer? script, int? level)
+    private GameSession(Runtime runtime, StandInDevice device, InputScriptPlayer? script, int? level, bool endAfterScript)
     {
         Runtime = runtime;
         Device = device;
         this.script = script;
         Level = level;
+        this.endAfterScript = endAfterScript;
         if (script is not null)
         {
             // The script plays by the frames the runtime runs, not by the host's: at a higher speed a host
@@ -123,7 +156,7 @@ public sealed class GameSession : IDisposable
         var sdk = StandInFor(settings, runtime);
         var device = StandInSdk.Install(runtime, sdk);
         GameSetup.Install(runtime);
-        return new GameSession(runtime, device, settings.Script is null ? null : new InputScriptPlayer(settings.Script), settings.Level) { SdkSettings = sdk };
+        return new GameSession(runtime, device, settings.Script is null ? null : new InputScriptPlayer(settings.Script), settings.Level, settings.EndAfterScript) { SdkSettings = sdk };
     }
 
     /// <summary>Puts the game together and opens the first scene: the loader, which opens the stored level.</summary>
@@ -174,7 +207,8 @@ public sealed class GameSession : IDisposable
     /// instead of <paramref name="deltaSeconds"/> and its events before it, as the recorded host gave them; when
     /// the recorded frames are over the run asks to quit, as the recorded one did when its window closed. Any
     /// other script plays its events due by the end of each frame the runtime runs in this one, through
-    /// <paramref name="pointer"/>, so that each lands in the same game frame at any speed.
+    /// <paramref name="pointer"/>, so that each lands in the same game frame at any speed; with
+    /// <see cref="SessionSettings.EndAfterScript"/> the run asks to quit once it has settled after the last of them.
     /// </summary>
     public void Frame(double deltaSeconds, PointerRouter pointer)
     {
@@ -200,11 +234,15 @@ public sealed class GameSession : IDisposable
             // also when the frame throws, so that a recording ends with the frame that failed and replays to the fault.
             Listener?.Frame(Runtime.ScreenWidth, Runtime.ScreenHeight, deltaSeconds, Runtime.Clock.UnscaledTime);
         }
-        if (script is { Framed: true, Finished: true })
+        if (script is { Framed: true, Finished: true } || (endAfterScript && ScriptSettled))
         {
             Runtime.QuitRequested = true;
         }
     }
+
+    /// <summary>True once a script played by its times is over and <see cref="SessionSettings.ScriptSettleSeconds"/> have passed since its last event.</summary>
+    private bool ScriptSettled => script is { Framed: false, Finished: true }
+        && Runtime.Clock.UnscaledTime >= script.LastEventTime + SessionSettings.ScriptSettleSeconds - 1e-6;
 
     /// <summary>
     /// Gives the pointer to what the stand-in shows over the game (a full-window advertisement takes it all, the

@@ -5,7 +5,10 @@ namespace Salvo.Headless;
 /// <summary>Runs the game loop with no window on a fixed 1/60 s step, until the frames run out or the game quits.</summary>
 public static class HeadlessHost
 {
-    /// <summary>Plays <paramref name="frames"/> frames (null: until the game quits or the run is cancelled), then quits.</summary>
+    /// <summary>
+    /// Plays <paramref name="frames"/> frames (null: until the game quits or the run is cancelled; a run with a
+    /// script quits by itself once it is over, see <see cref="SessionSettings.EndAfterScript"/>), then quits.
+    /// </summary>
     public static int Run(SessionSettings settings, int? frames, CancellationToken cancel)
     {
         using var session = GameSession.Start(settings);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using Salvo.Engine;
 
 namespace Salvo.Headless;
@@ -42,8 +43,9 @@ public sealed class InputScriptException(string message) : Exception(message);
 /// line: <c>SECONDS press|move|release X Y</c>, for example <c>0.50 press 270 700</c>, or
 /// <c>SECONDS keydown|keyup|key NAME</c>, for example <c>1.5 key Tab</c>, where NAME is a <see cref="Key"/>
 /// (any case) and <c>key</c> holds the key down for one frame, or <c>SECONDS resize WIDTH HEIGHT</c> (the
-/// window takes that size). Times count game seconds from the start and never go backwards. Blank lines and
-/// everything after a '#' are ignored, except header lines <c>#! NAME VALUE</c> (see <see cref="RunHeader"/>).
+/// window takes that size, within <see cref="ScreenLimits"/>). Times count game seconds from the start and
+/// never go backwards. Blank lines and everything after a '#' are ignored, except header lines
+/// <c>#! NAME VALUE</c> (see <see cref="RunHeader"/>).
 /// <para>
 /// A recorded run also lists its frames: <c>f SECONDS</c> is one frame of that many seconds, <c>f SECONDS xN</c>
 /// N such frames. A script with frame lines is played frame by frame: the events written before a frame line
@@ -56,13 +58,14 @@ public sealed class InputScript
     /// <summary>Most frames one frame line may count (a day at 60 frames a second is far fewer).</summary>
     public const int MaxFrameRun = 100_000_000;
 
-    private InputScript(PointerEvent[] events, KeyEvent[] keys, ScreenEvent[] screens, FrameRun[] frames, RunHeader header)
+    private InputScript(PointerEvent[] events, KeyEvent[] keys, ScreenEvent[] screens, FrameRun[] frames, RunHeader header, double lastEventTime)
     {
         Events = events;
         Keys = keys;
         Screens = screens;
         Frames = frames;
         Header = header;
+        LastEventTime = lastEventTime;
     }
 
     /// <summary>The pointer events, in order.</summary>
@@ -83,41 +86,77 @@ public sealed class InputScript
     /// <summary>What the header lines say about the run (all empty for a hand-written script).</summary>
     public RunHeader Header { get; }
 
+    /// <summary>The time of the script's last event, in game seconds; 0 for a script without events.</summary>
+    public double LastEventTime { get; }
+
     /// <summary>The names a script may give a key: those of <see cref="Key"/> but None, any case.</summary>
     private static readonly Dictionary<string, Key> KeyNames = Enum.GetValues<Key>()
         .Where(k => k != Key.None)
         .ToDictionary(k => k.ToString(), StringComparer.OrdinalIgnoreCase);
 
+    /// <summary>
+    /// Most bytes a script file may hold, 256 MiB: a recording of a window run takes some 5 to 12 MB an hour at 60
+    /// frames a second (a frame line of about 23 bytes each frame, and a pointer line of about 34 for each frame
+    /// the pointer moves in), so this holds twenty hours of play and more, and it keeps what the reader builds
+    /// from a file within a few times its size.
+    /// </summary>
+    public const long MaxFileBytes = 256L << 20;
+
+    /// <summary>
+    /// Most characters one line may hold, 8 Mi: the longest lines are a recording's <c>#! file</c> headers, each a
+    /// save file of a few kilobytes as a JSON string.
+    /// </summary>
+    public const int MaxLineChars = 8 << 20;
+
+    /// <summary>Most characters of a line, or of a value in it, that an error message quotes.</summary>
+    public const int ExcerptChars = 60;
+
+    /// <summary>
+    /// Reads the script in <paramref name="path"/> as a stream: a file larger than <see cref="MaxFileBytes"/> is
+    /// refused before any of it is read, a line longer than <see cref="MaxLineChars"/> as soon as it is.
+    /// </summary>
     public static InputScript Load(string path)
     {
-        string text;
         try
         {
-            text = File.ReadAllText(path);
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 1, FileOptions.SequentialScan);
+            if (stream.CanSeek && stream.Length > MaxFileBytes)
+            {
+                throw new InputScriptException(FormattableString.Invariant(
+                    $"{path}: {stream.Length} bytes is more than an input script may hold ({MaxFileBytes} bytes, {MaxFileBytes >> 20} MiB)."));
+            }
+            using var reader = new StreamReader(stream, Encoding.UTF8, detectEncodingFromByteOrderMarks: true, bufferSize: 1 << 16);
+            return Parse(reader, path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             throw new InputScriptException($"Cannot read input script {path}: {e.Message}");
         }
-        return Parse(text, path);
     }
 
-    /// <summary>Reads a script; errors name <paramref name="source"/> and the line.</summary>
-    public static InputScript Parse(string text, string source)
+    /// <summary>Reads a script held in a string; errors name <paramref name="source"/> and the line.</summary>
+    public static InputScript Parse(string text, string source) => Parse(new StringReader(text), source);
+
+    /// <summary>
+    /// Reads a script line by line from <paramref name="reader"/>; errors name <paramref name="source"/> and the
+    /// line, quoting at most <see cref="ExcerptChars"/> of it. A line longer than <see cref="MaxLineChars"/>, or
+    /// more than <see cref="MaxFileBytes"/> characters in all, is refused as soon as it is read that far.
+    /// </summary>
+    public static InputScript Parse(TextReader reader, string source)
     {
         var events = new List<PointerEvent>();
         var keys = new List<KeyEvent>();
         var screens = new List<ScreenEvent>();
         var frames = new List<FrameRun>();
         var header = new RunHeader();
-        var lines = text.Split('\n');
+        var lines = new LineReader(reader, source);
         var last = 0.0;
         var frameCount = 0L;
         var eventsAfterLastFrame = 0;
-        for (var i = 0; i < lines.Length; i++)
+        while (lines.Next() is { } read)
         {
-            var line = lines[i];
-            var where = $"{source} line {i + 1}";
+            var line = read;
+            var where = $"{source} line {lines.Number}";
             var trimmed = line.AsSpan().TrimStart();
             if (trimmed.StartsWith("#!"))
             {
@@ -152,14 +191,14 @@ public sealed class InputScript
             if (parts.Length != expected)
             {
                 throw new InputScriptException(keyLine
-                    ? $"{where}: expected 'SECONDS keydown|keyup|key NAME', got '{line.Trim()}'."
+                    ? $"{where}: expected 'SECONDS keydown|keyup|key NAME', got '{Excerpt(line)}'."
                     : kind == "resize"
-                        ? $"{where}: expected 'SECONDS resize WIDTH HEIGHT', got '{line.Trim()}'."
-                        : $"{where}: expected 'SECONDS press|move|release X Y', 'SECONDS keydown|keyup|key NAME' or 'f SECONDS', got '{line.Trim()}'.");
+                        ? $"{where}: expected 'SECONDS resize WIDTH HEIGHT', got '{Excerpt(line)}'."
+                        : $"{where}: expected 'SECONDS press|move|release X Y', 'SECONDS keydown|keyup|key NAME' or 'f SECONDS', got '{Excerpt(line)}'.");
             }
             if (!double.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var time) || !double.IsFinite(time) || time < 0)
             {
-                throw new InputScriptException($"{where}: '{parts[0]}' is not a time in seconds (0 or more).");
+                throw new InputScriptException($"{where}: '{Excerpt(parts[0])}' is not a time in seconds (0 or more).");
             }
             if (time < last)
             {
@@ -171,7 +210,7 @@ public sealed class InputScript
             {
                 if (!KeyNames.TryGetValue(parts[2], out var key))
                 {
-                    throw new InputScriptException($"{where}: unknown key '{parts[2]}' (use one of {string.Join(", ", KeyNames.Keys)}).");
+                    throw new InputScriptException($"{where}: unknown key '{Excerpt(parts[2])}' (use one of {string.Join(", ", KeyNames.Keys)}).");
                 }
                 var keyAction = kind switch
                 {
@@ -185,9 +224,9 @@ public sealed class InputScript
             if (kind == "resize")
             {
                 if (!int.TryParse(parts[2], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
-                    || !int.TryParse(parts[3], NumberStyles.None, CultureInfo.InvariantCulture, out var h) || w < 1 || h < 1)
+                    || !int.TryParse(parts[3], NumberStyles.None, CultureInfo.InvariantCulture, out var h) || !ScreenLimits.Contains(w, h))
                 {
-                    throw new InputScriptException($"{where}: '{parts[2]} {parts[3]}' is not a screen size WIDTH HEIGHT in whole pixels.");
+                    throw new InputScriptException($"{where}: '{Excerpt(parts[2] + " " + parts[3])}' is not a screen size WIDTH HEIGHT in whole pixels ({ScreenLimits.Range}).");
                 }
                 screens.Add(new ScreenEvent(time, w, h, frame));
                 continue;
@@ -197,11 +236,11 @@ public sealed class InputScript
                 "press" => PointerAction.Press,
                 "move" => PointerAction.Move,
                 "release" => PointerAction.Release,
-                _ => throw new InputScriptException($"{where}: unknown action '{parts[1]}' (use press, move, release, keydown, keyup, key or resize)."),
+                _ => throw new InputScriptException($"{where}: unknown action '{Excerpt(parts[1])}' (use press, move, release, keydown, keyup, key or resize)."),
             };
             if (!TryCoordinate(parts[2], out var x) || !TryCoordinate(parts[3], out var y))
             {
-                throw new InputScriptException($"{where}: '{parts[2]} {parts[3]}' is not a pixel position X Y.");
+                throw new InputScriptException($"{where}: '{Excerpt(parts[2] + " " + parts[3])}' is not a pixel position X Y.");
             }
             events.Add(new PointerEvent(time, action, x, y, frame));
         }
@@ -216,7 +255,7 @@ public sealed class InputScript
         {
             throw new InputScriptException($"{source}: {eventsAfterLastFrame} event line(s) after the last frame line; events come before the frame that plays them.");
         }
-        return new InputScript(events.ToArray(), keys.ToArray(), screens.ToArray(), frames.ToArray(), header);
+        return new InputScript(events.ToArray(), keys.ToArray(), screens.ToArray(), frames.ToArray(), header, last);
     }
 
     private static void Unframe<T>(List<T> list, Func<T, T> clear)
@@ -231,24 +270,109 @@ public sealed class InputScript
     {
         if (parts.Length is not (2 or 3))
         {
-            throw new InputScriptException($"{where}: expected 'f SECONDS' or 'f SECONDS xCOUNT', got '{line.Trim()}'.");
+            throw new InputScriptException($"{where}: expected 'f SECONDS' or 'f SECONDS xCOUNT', got '{Excerpt(line)}'.");
         }
         if (!double.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) || !double.IsFinite(seconds) || seconds < 0 || seconds > 1)
         {
-            throw new InputScriptException($"{where}: '{parts[1]}' is not a frame time in seconds (0 to 1).");
+            throw new InputScriptException($"{where}: '{Excerpt(parts[1])}' is not a frame time in seconds (0 to 1).");
         }
         var count = 1;
         if (parts.Length == 3
             && !(parts[2].Length > 1 && parts[2][0] == 'x'
                 && int.TryParse(parts[2].AsSpan(1), NumberStyles.None, CultureInfo.InvariantCulture, out count) && count is >= 1 and <= MaxFrameRun))
         {
-            throw new InputScriptException($"{where}: '{parts[2]}' is not a frame count xN (N from 1 to {MaxFrameRun}).");
+            throw new InputScriptException($"{where}: '{Excerpt(parts[2])}' is not a frame count xN (N from 1 to {MaxFrameRun}).");
         }
         return new FrameRun(seconds, count);
     }
 
     private static bool TryCoordinate(string s, out float v)
         => float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && float.IsFinite(v);
+
+    /// <summary>
+    /// <paramref name="text"/> trimmed, cut to its first <see cref="ExcerptChars"/> characters and an ellipsis when
+    /// longer, control characters shown as '?': what an error message quotes of a line, so that a huge line gives
+    /// a short message.
+    /// </summary>
+    internal static string Excerpt(string text)
+    {
+        var t = text.AsSpan().Trim();
+        var quoted = t.Length <= ExcerptChars ? t.ToString() : string.Concat(t[..ExcerptChars], "…");
+        // Control characters (a binary file's) would garble the terminal or break the message's one line.
+        return string.Create(quoted.Length, quoted, static (span, q) =>
+        {
+            for (var i = 0; i < q.Length; i++)
+            {
+                span[i] = char.IsControl(q[i]) ? '?' : q[i];
+            }
+        });
+    }
+
+    /// <summary>
+    /// The lines of a script, read in chunks: a line is gathered only up to <see cref="MaxLineChars"/>, and the
+    /// text only up to <see cref="MaxFileBytes"/> characters (the size of a stream that gives none), so neither
+    /// a huge line nor an endless stream is ever held whole.
+    /// </summary>
+    private sealed class LineReader(TextReader reader, string source)
+    {
+        private readonly char[] chunk = new char[1 << 16];
+        private readonly StringBuilder line = new();
+        private int start;
+        private int end;
+        private long total;
+        private bool over;
+
+        /// <summary>The number of the line <see cref="Next"/> gave last, from 1.</summary>
+        public int Number { get; private set; }
+
+        /// <summary>The next line without its '\n'; null at the end of the text.</summary>
+        public string? Next()
+        {
+            if (over)
+            {
+                return null;
+            }
+            line.Clear();
+            Number++;
+            while (true)
+            {
+                if (start == end)
+                {
+                    start = 0;
+                    end = reader.Read(chunk, 0, chunk.Length);
+                    if (end == 0)
+                    {
+                        over = true;
+                        return line.ToString();
+                    }
+                    total += end;
+                    if (total > MaxFileBytes)
+                    {
+                        throw new InputScriptException(FormattableString.Invariant(
+                            $"{source} line {Number}: the script goes on past {MaxFileBytes} characters, more than an input script may hold ({MaxFileBytes >> 20} MiB)."));
+                    }
+                }
+                var rest = chunk.AsSpan(start, end - start);
+                var newline = rest.IndexOf('\n');
+                var taken = newline < 0 ? rest.Length : newline;
+                if (line.Length + taken > MaxLineChars)
+                {
+                    var head = line.Length >= ExcerptChars
+                        ? line.ToString(0, ExcerptChars + 1)
+                        : string.Concat(line.ToString(), rest[..Math.Min(taken, ExcerptChars + 1 - line.Length)]);
+                    throw new InputScriptException(FormattableString.Invariant(
+                        $"{source} line {Number}: longer than {MaxLineChars} characters, more than a line of an input script may hold: '{Excerpt(head)}'."));
+                }
+                line.Append(rest[..taken]);
+                if (newline >= 0)
+                {
+                    start += newline + 1;
+                    return line.ToString();
+                }
+                start = end;
+            }
+        }
+    }
 }
 
 /// <summary>
@@ -273,6 +397,7 @@ internal sealed class InputScriptPlayer
 
     public InputScriptPlayer(InputScript script)
     {
+        LastEventTime = script.LastEventTime;
         events = script.Events;
         keys = script.Keys;
         screens = script.Screens;
@@ -284,6 +409,9 @@ internal sealed class InputScriptPlayer
 
     /// <summary>True for a script of recorded frames.</summary>
     public bool Framed { get; }
+
+    /// <summary>The time of the script's last event (see <see cref="InputScript.LastEventTime"/>).</summary>
+    public double LastEventTime { get; }
 
     /// <summary>The screen size the script asks for (its last resize played so far); null before any.</summary>
     public (int Width, int Height)? Screen { get; private set; }

@@ -12,7 +12,7 @@ namespace Salvo.Headless;
 /// <list type="bullet">
 /// <item><c>#! version TEXT</c>: the game's version that recorded it.</item>
 /// <item><c>#! seed N</c>, <c>#! level N</c> (the --level the run was given), <c>#! window WIDTHxHEIGHT</c> (the screen at the start),
-/// <c>#! safe-area TOP,BOTTOM,LEFT,RIGHT</c>, <c>#! start-time DATE</c> (where the run's dates start, round-trip ISO 8601).</item>
+/// <c>#! safe-area TOP,BOTTOM,LEFT,RIGHT</c>, <c>#! start-time DATE</c> (where the run's dates start, round-trip ISO 8601, within <see cref="SessionSettings.StartTimeRange"/>).</item>
 /// <item><c>#! ads always|never|random</c>, <c>#! fill-rate R</c>, <c>#! video-seconds S</c>, <c>#! token yes|no</c>,
 /// <c>#! interstitial-close S</c> (seconds after which an interstitial closes by itself; 0: only its close button),
 /// <c>#! activity S</c>: how the stand-in SDK answered.</item>
@@ -85,7 +85,8 @@ public sealed class RunHeader
                 SafeArea = insets;
                 break;
             case "start-time":
-                ok = DateTimeOffset.TryParse(value, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var start);
+                ok = DateTimeOffset.TryParse(value, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var start)
+                    && SessionSettings.IsStartTimeInRange(start);
                 StartTime = start;
                 break;
             case "ads":
@@ -114,7 +115,7 @@ public sealed class RunHeader
         }
         if (!ok)
         {
-            throw new InputScriptException($"{where}: '#! {line}' is not a header line this program can read ({Expected(name)}).");
+            throw new InputScriptException($"{where}: '{InputScript.Excerpt("#! " + line)}' is not a header line this program can read ({Expected(name)}).");
         }
     }
 
@@ -122,9 +123,9 @@ public sealed class RunHeader
     {
         "seed" => "a whole number",
         "level" => "a level number",
-        "window" => "WIDTHxHEIGHT",
+        "window" => $"WIDTHxHEIGHT, {ScreenLimits.Range}",
         "safe-area" => "TOP,BOTTOM,LEFT,RIGHT",
-        "start-time" => "a date such as 2026-12-24T18:00:00.0000000+00:00",
+        "start-time" => $"a date {SessionSettings.StartTimeRange} such as 2026-12-24T18:00:00.0000000+00:00",
         "ads" => "always, never or random",
         "token" => "yes or no",
         "file" => "a file name and its text as a JSON string, or none",
@@ -144,7 +145,7 @@ public sealed class RunHeader
         return x > 0
             && int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out size.Width)
             && int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out size.Height)
-            && size.Width > 0 && size.Height > 0;
+            && ScreenLimits.Contains(size.Width, size.Height);
     }
 
     private static bool TryReadInsets(string text, out ScreenInsets insets)

@@ -63,6 +63,94 @@ public class InputScriptTests
         Assert.StartsWith($"moves.txt line {line}:", e.Message);
     }
 
+    public static TheoryData<string> HugeBadLines() =>
+    [
+        "0.5 jump " + new string('x', 100_000),
+        new string('9', 100_000) + "x press 1 2",
+        "0.5 key " + new string('K', 100_000),
+        "0.5 press " + new string('1', 100_000) + "x 2",
+        "f " + new string('0', 100_000) + "x",
+        "#! seed " + new string('1', 100_000),
+        new string('\0', 100_000),
+    ];
+
+    [Theory]
+    [MemberData(nameof(HugeBadLines))]
+    public void An_error_quotes_only_the_start_of_a_huge_line(string text)
+    {
+        var e = Assert.Throws<InputScriptException>(() => InputScript.Parse("0.1 move 1 2\n" + text, "t"));
+        Assert.StartsWith("t line 2:", e.Message);
+        Assert.Contains("…'", e.Message);
+        Assert.True(e.Message.Length < 400, $"{e.Message.Length} characters");
+        Assert.DoesNotContain('\0', e.Message);
+    }
+
+    [Theory]
+    [InlineData(InputScript.MaxLineChars, true)]
+    [InlineData(InputScript.MaxLineChars + 1, false)]
+    public void A_line_is_read_up_to_its_limit_and_refused_past_it(int length, bool taken)
+    {
+        const string start = "#! version ";
+        var text = "0.1 move 1 2\n" + start + new string('v', length - start.Length) + "\n0.2 move 1 2";
+        if (taken)
+        {
+            Assert.Equal(length - start.Length, InputScript.Parse(text, "t").Header.Version!.Length);
+            return;
+        }
+        var e = Assert.Throws<InputScriptException>(() => InputScript.Parse(text, "t"));
+        Assert.StartsWith($"t line 2: longer than {InputScript.MaxLineChars} characters", e.Message);
+        Assert.True(e.Message.Length < 300, $"{e.Message.Length} characters");
+    }
+
+    /// <summary>A text that never ends, on one line or on many.</summary>
+    private sealed class EndlessText(string repeated) : TextReader
+    {
+        private int at;
+
+        public override int Read(char[] buffer, int index, int count)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                buffer[index + i] = repeated[at++ % repeated.Length];
+            }
+            return count;
+        }
+    }
+
+    [Fact]
+    public void An_endless_line_is_refused_once_it_passes_the_limit()
+    {
+        var e = Assert.Throws<InputScriptException>(() => InputScript.Parse(new EndlessText("1.5 press 270 700 "), "stream"));
+        Assert.StartsWith("stream line 1: longer than", e.Message);
+        Assert.Contains("'1.5 press 270 700 1.5 press", e.Message);
+    }
+
+    [Theory]
+    [InlineData(180, 240, true)]
+    [InlineData(7680, 4320, true)]
+    [InlineData(540, 960, true)]
+    [InlineData(179, 960, false)]
+    [InlineData(540, 239, false)]
+    [InlineData(7681, 960, false)]
+    [InlineData(540, 4321, false)]
+    [InlineData(100000, 100000, false)]
+    [InlineData(int.MaxValue, int.MaxValue, false)]
+    public void Resize_lines_and_a_recordings_window_take_the_sizes_a_window_may_have(int width, int height, bool taken)
+    {
+        foreach (var text in new[] { $"0.5 press 1 2\n1.0 resize {width} {height}", $"0.5 press 1 2\n#! window {width}x{height}" })
+        {
+            if (taken)
+            {
+                var script = InputScript.Parse(text, "sizes.txt");
+                Assert.Equal((width, height), script.Screens.Count > 0 ? (script.Screens[0].Width, script.Screens[0].Height) : script.Header.Window);
+                continue;
+            }
+            var e = Assert.Throws<InputScriptException>(() => InputScript.Parse(text, "sizes.txt"));
+            Assert.StartsWith("sizes.txt line 2:", e.Message);
+            Assert.Contains("width 180 to 7680, height 240 to 4320", e.Message);
+        }
+    }
+
     [Fact]
     public void Events_reach_the_game_in_the_frame_their_time_falls_in()
     {
@@ -204,6 +292,39 @@ public class InputScriptTests
         finally
         {
             stepper.Dispose();
+        }
+    }
+
+    [Theory]
+    [InlineData("", false, 180)]
+    [InlineData("1.0 press 270 700\n1.2 release 270 700", false, 252)]
+    // A tap lets go a frame after its time; the settle time counts from the time.
+    [InlineData("0.5 press 1 2\n1.0 key Tab", false, 240)]
+    [InlineData("", true, null)]
+    [InlineData("1.0 press 270 700", true, null)]
+    // A recording ends with its last frame, frames given or not.
+    [InlineData("f 0.1 x5", false, 5)]
+    [InlineData("f 0.1 x5", true, 5)]
+    public void A_script_run_without_frames_ends_a_settle_time_after_its_last_event(string text, bool framesGiven, int? quitsAfter)
+    {
+        var data = Directory.CreateTempSubdirectory("salvo-settle-").FullName;
+        try
+        {
+            string[] args = ["--headless", "--data-dir", data, .. framesGiven ? new[] { "--frames", "600" } : []];
+            var options = new CommandLineDefinition().Parse(args, TextWriter.Null).Options!;
+            using var session = GameSession.Start(options.ToSession(InputScript.Parse(text, "t"), 540, 960));
+            var pointer = session.NewPointerRouter();
+            // Every host runs frames until the game asks to quit.
+            while (!session.Runtime.QuitRequested && session.Runtime.Clock.FrameCount < 600)
+            {
+                session.Frame(FrameStepper.DefaultStep, pointer);
+            }
+            Assert.Equal(quitsAfter is not null, session.Runtime.QuitRequested);
+            Assert.Equal(quitsAfter ?? 600, session.Runtime.Clock.FrameCount);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
         }
     }
 

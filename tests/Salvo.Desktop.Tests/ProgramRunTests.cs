@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Salvo.Desktop.Hosting;
 using Salvo.Engine;
+using Salvo.Headless;
 
 namespace Salvo.Desktop.Tests;
 
@@ -84,16 +85,87 @@ public class ProgramRunTests : IDisposable
             l => l.EndsWith("Screen 900x600, safe area 850x550 at 20,10 from the bottom-left.", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void A_bad_input_script_stops_the_run_naming_the_line()
+    [Theory]
+    [InlineData("0.1 press 270 700\n0.2 jump 270 700\n", 2, true)]
+    // Refused as the script is read, before a window is asked for.
+    [InlineData("1.0 resize 2147483647 2147483647\n", 1, false)]
+    [InlineData("0.5 press 1 2\n1.0 resize 100000 100000\n", 2, false)]
+    [InlineData("#! window 100000x100000\nf 0.1\n", 1, false)]
+    public void A_bad_input_script_stops_the_run_naming_the_line(string text, int line, bool headless)
     {
         var script = Path.Combine(dir, "moves.txt");
-        File.WriteAllText(script, "0.1 press 270 700\n0.2 jump 270 700\n");
+        File.WriteAllText(script, text);
         var stderr = new StringWriter();
-        var code = Launcher.Run(["--headless", "--frames", "3", "--data-dir", dir, "--input", script], TextWriter.Null, stderr);
+        string[] args = ["--frames", "3", "--data-dir", dir, "--input", script];
+        var code = Launcher.Run(headless ? ["--headless", .. args] : args, TextWriter.Null, stderr);
         Assert.Equal(2, code);
-        Assert.Contains($"{script} line 2", stderr.ToString());
-        Assert.Single(stderr.ToString().TrimEnd().Split('\n'));
+        Assert.StartsWith($"salvo: {script} line {line}:", Assert.Single(stderr.ToString().TrimEnd().Split('\n')));
+    }
+
+    [Fact]
+    public void A_headless_run_of_an_empty_script_without_frames_ends_by_itself()
+    {
+        var script = Path.Combine(dir, "empty.txt");
+        File.WriteAllText(script, "");
+        var run = RunProgram(["--headless", "--data-dir", Path.Combine(dir, "data"), "--input", script], _ => { });
+        Assert.Equal(0, run.ExitCode);
+        Assert.DoesNotContain("Exception", run.Stdout + run.Stderr);
+    }
+
+    [Theory]
+    // Larger than a script may be: refused before a byte is read.
+    [InlineData(InputScript.MaxFileBytes + 1, "bytes is more than an input script may hold")]
+    // As large as one may be, all one line (the file is sparse, zeros): refused once the line passes its limit.
+    [InlineData(InputScript.MaxFileBytes, "line 1: longer than")]
+    public void A_huge_input_file_is_refused_in_one_short_line(long size, string says)
+    {
+        var script = Path.Combine(dir, "huge.input");
+        using (var file = new FileStream(script, FileMode.CreateNew))
+        {
+            file.SetLength(size);
+        }
+        var stderr = new StringWriter();
+        var code = Launcher.Run(["--headless", "--data-dir", Path.Combine(dir, "data"), "--input", script], TextWriter.Null, stderr);
+        Assert.Equal(2, code);
+        var line = Assert.Single(stderr.ToString().TrimEnd().Split('\n'));
+        Assert.StartsWith($"salvo: {script}", line);
+        Assert.Contains(says, line);
+        Assert.True(line.Length < 300, $"{line.Length} characters");
+    }
+
+    [Theory]
+    [InlineData("9000-01-01T00:00:00Z", true)]
+    [InlineData("1970-01-01T00:00:00Z", true)]
+    [InlineData("9000-01-01T00:00:01Z", false)]
+    [InlineData("9999-12-31T23:59:59Z", false)]
+    [InlineData("1969-12-31T23:59:59Z", false)]
+    [InlineData("0001-01-01T00:00:00Z", false)]
+    public void A_start_date_is_taken_within_its_range_and_refused_outside_it_on_the_command_line_and_in_a_recording(string date, bool taken)
+    {
+        var recording = Path.Combine(dir, "dated.input");
+        File.WriteAllText(recording, $"#! start-time {date}\nf 0.016666666666666666 x400\n");
+        string[][] runs =
+        [
+            ["--headless", "--frames", "400", "--start-time", date, "--data-dir", Path.Combine(dir, "given")],
+            ["--headless", "--input", recording, "--data-dir", Path.Combine(dir, "recorded")],
+        ];
+        foreach (var args in runs)
+        {
+            var stderr = new StringWriter();
+            var code = Launcher.Run(args, TextWriter.Null, stderr);
+            if (taken)
+            {
+                Assert.Equal(0, code);
+                // The log's stamps are the run's dates: the start's day, some seconds on.
+                Assert.StartsWith(date[..10], File.ReadLines(Path.Combine(args[^1], "salvo.log")).Last());
+                continue;
+            }
+            Assert.Equal(2, code);
+            var line = Assert.Single(stderr.ToString().TrimEnd().Split('\n'));
+            Assert.StartsWith("salvo: ", line);
+            Assert.Contains("from 1970-01-01T00:00:00Z to 9000-01-01T00:00:00Z", line);
+            Assert.False(File.Exists(Path.Combine(args[^1], "salvo.log")));
+        }
     }
 
     [Theory]

@@ -50,6 +50,19 @@ public class ReplayWindowTests
         AssertSameSaves(run.Data, window);
     }
 
+    [Fact]
+    public async Task A_script_without_frames_ends_in_the_window_as_headless_a_settle_time_after_its_last_event()
+    {
+        using var run = new WindowProcess();
+        var script = Path.Combine(run.Dir, "shot.txt");
+        File.WriteAllText(script, Script);
+        await run.RunAsync(TimeSpan.FromSeconds(120), "--input", script, "--fps", "0");
+
+        // The last event at 1.6 s and three seconds to settle: 4.6 s of 1/60 s frames.
+        var recorded = InputScript.Load(Path.Combine(run.Data, RunRecorder.LastRunFile));
+        Assert.Equal(276, recorded.Frames.Sum(f => f.Count));
+    }
+
     private static void AssertSameRun(string recorded, string replayed)
     {
         AssertSameSaves(recorded, replayed);

@@ -61,7 +61,9 @@ internal static class WindowHost
             return 1;
         }
         display.Dispose();
+        // The sizes a script or recording may give: a window made larger by hand would record a size its replay refuses.
         Raylib.SetWindowMinSize(CommandLineDefinition.MinWindowWidth, CommandLineDefinition.MinWindowHeight);
+        Raylib.SetWindowMaxSize(CommandLineDefinition.MaxWindowWidth, CommandLineDefinition.MaxWindowHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
         // The frame rate is kept by the loop below, which sleeps where the library would wait partly busily.
         Raylib.SetTargetFPS(0);

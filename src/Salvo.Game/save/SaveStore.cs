@@ -149,10 +149,14 @@ internal static class SaveStore
     }
 #pragma warning restore CS0649
 
+    /// <summary>
+    /// Every member there, and a time stamp the game could have written: a number too large for a double reads
+    /// as an infinity, which no save can write back (a whole number out of range fails to parse the same way).
+    /// </summary>
     private static bool IsWholeTimeAndCoin(string json)
     {
         var s = SaveRecordsJson.FromJson<TimeAndCoinShape>(json);
-        return s.coin.HasValue && s.lastTime.HasValue && s.prizeCount.HasValue && s.guidance.HasValue;
+        return s.coin.HasValue && s.lastTime is { } stamp && double.IsFinite(stamp) && s.prizeCount.HasValue && s.guidance.HasValue;
     }
     #endregion
 

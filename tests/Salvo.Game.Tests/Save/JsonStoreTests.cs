@@ -175,6 +175,9 @@ public class JsonStoreTests : IDisposable
     [InlineData("{\"coin\": \"five\", \"lastTime\": 1.5, \"prizeCount\": 3, \"guidance\": true}")]
     [InlineData("{\"coin\": 5, \"lastTime\": null, \"prizeCount\": 3, \"guidance\": true}")]
     [InlineData("{\"coin\": 5, \"lastTime\": 1.5, \"prizeCount\": 3, \"guidance\": tr")]
+    // A stamp beyond a double reads as an infinity, which the next save could not write.
+    [InlineData("{\"coin\": 5, \"lastTime\": 1e400, \"prizeCount\": 3, \"guidance\": true}")]
+    [InlineData("{\"coin\": 5, \"lastTime\": -1e400, \"prizeCount\": 3, \"guidance\": true}")]
     public void A_damaged_time_and_coin_file_is_moved_aside_and_replaced_by_defaults(string damaged)
     {
         var gm = f.NewGameManager();

@@ -68,6 +68,26 @@ public class TimerTests : IDisposable
         Assert.Equal(passes ? 1 : 0, f.Saves);
     }
 
+    [Theory]
+    [InlineData(double.MaxValue, "9999-12-31T23:59:59.9999999Z", false)]
+    [InlineData(double.MinValue, "0001-01-01T00:00:00Z", true)]
+    [InlineData(1000.25, "9999-12-31T23:59:59.9999999Z", true)]
+    [InlineData(1000.25, "0001-01-01T00:00:00Z", false)]
+    public void Stamps_and_clocks_at_their_extremes_answer_the_daily_check_and_save(double stored, string now, bool passes)
+    {
+        File.WriteAllText(f.TcPath, JsonUtility.ToJson(new TimeAndCoin { coin = 3, lastTime = stored, prizeCount = 4, guidance = true }));
+        f.SetClock(DateTime.Parse(now, System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.AdjustToUniversal));
+        var sc = f.Launch();
+        var gm = f.NewGameManager();
+        gm.tac = gm.ReadTCJson();
+
+        Assert.Equal(passes, gm.CheckTime());
+        gm.SavePrizeCount(7);
+
+        Assert.Equal((3, 7), (f.StoredTc().coin, f.StoredTc().prizeCount));
+        Assert.Equal(passes ? sc.TimeCache : stored, f.StoredTc().lastTime);
+    }
+
     [Fact]
     public void A_passed_check_starts_one_new_day_that_later_saves_keep()
     {
