@@ -1,26 +1,5 @@
 namespace Salvo.Engine;
 
-public enum LogLevel
-{
-    Info,
-    Warning,
-    Error,
-}
-
-public readonly record struct LogEntry(LogLevel Level, string Message);
-
-/// <summary>The engine's log: every line goes to the sinks of the current runtime (console, file, test capture).</summary>
-public static class Log
-{
-    public static void Info(string message) => Write(LogLevel.Info, message);
-
-    public static void Warning(string message) => Write(LogLevel.Warning, message);
-
-    public static void Error(string message) => Write(LogLevel.Error, message);
-
-    public static void Write(LogLevel level, string message) => Runtime.CurrentOrNull?.Logger.Write(level, message);
-}
-
 /// <summary>
 /// The log of one runtime: optional console and file sinks plus an event for listeners. Writing a line
 /// never throws, from any thread: a log file that cannot be opened or written (no permission, a full

@@ -8,19 +8,6 @@ using Vector3 = System.Numerics.Vector3;
 
 namespace Salvo.Engine;
 
-/// <summary>A contact that began, or a trigger overlap that started, in one step; delivered after the step.</summary>
-internal struct ContactEvent
-{
-    public Collider A;
-    public Collider B;
-    public bool Trigger;
-    public Vector2 Point;
-    /// <summary>From A towards B.</summary>
-    public Vector2 Normal;
-    public Vector2 VelocityA;
-    public Vector2 VelocityB;
-}
-
 /// <summary>
 /// The 2D simulation of one runtime, in the world x–y plane (z stays as the transform has it).
 /// <para>Each step: records changed since the last step are refreshed (bodies made, reshaped, enabled or

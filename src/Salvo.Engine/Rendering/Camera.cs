@@ -1,95 +1,5 @@
 namespace Salvo.Engine;
 
-/// <summary>Draws a mesh with a material at its object's transform.</summary>
-public sealed class MeshRenderer : Component
-{
-    private Material? sharedMaterial;
-    private Material? ownMaterial;
-    private Material? copiedFrom;
-
-    public Mesh Mesh { get; set; } = Mesh.Primitive(PrimitiveShape.Cube);
-
-    public bool Enabled { get; set; } = true;
-
-    /// <summary>The material as assigned, possibly shared with other renderers.</summary>
-    public Material? SharedMaterial
-    {
-        get => sharedMaterial;
-        set
-        {
-            sharedMaterial = value;
-            ownMaterial = null;
-        }
-    }
-
-    /// <summary>This renderer's own copy of its material, made on first access, so changes stay local.</summary>
-    public Material Material
-    {
-        get
-        {
-            if (ownMaterial is null)
-            {
-                copiedFrom = sharedMaterial;
-                ownMaterial = sharedMaterial is null ? new Material("Default", Color.White) : new Material(sharedMaterial);
-                sharedMaterial = ownMaterial;
-            }
-            return ownMaterial;
-        }
-        set => SharedMaterial = value;
-    }
-
-    /// <summary>An object going back to its pool keeps its own material, with the values it was copied with.</summary>
-    internal override void ResetForPool()
-    {
-        if (ownMaterial is not null && copiedFrom is not null)
-        {
-            ownMaterial.Name = copiedFrom.Name;
-            ownMaterial.Color = copiedFrom.Color;
-            ownMaterial.Texture = copiedFrom.Texture;
-            ownMaterial.Unlit = copiedFrom.Unlit;
-            ownMaterial.Emission = copiedFrom.Emission;
-        }
-    }
-}
-
-public enum TextAnchor
-{
-    UpperLeft,
-    UpperCenter,
-    UpperRight,
-    MiddleLeft,
-    MiddleCenter,
-    MiddleRight,
-    LowerLeft,
-    LowerCenter,
-    LowerRight,
-}
-
-/// <summary>A text label placed in the 3D scene, facing the camera, <see cref="Size"/> world units tall per line.</summary>
-public sealed class TextLabel3D : Component
-{
-    private string text = "";
-
-    public string Text
-    {
-        get => text;
-        set => text = value ?? "";
-    }
-
-    public Color Color { get; set; } = Color.White;
-
-    public float Size { get; set; } = 0.5f;
-
-    public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;
-
-    /// <summary>Width of a dark outline around the glyphs, as a share of the size (0 for none).</summary>
-    public float Outline { get; set; } = 0.06f;
-
-    public Color OutlineColor { get; set; } = new(0, 0, 0, 0.8f);
-
-    public bool Enabled { get; set; } = true;
-}
-
 /// <summary>
 /// A viewpoint that draws the scene. Perspective by default, looking along its forward axis (+z unrotated).
 /// The first enabled camera on an object tagged "MainCamera" is <see cref="Main"/>.
@@ -180,10 +90,4 @@ public sealed class Camera : Component
         }
         return new Vector3((nx + 1f) / 2f * w, (1f - ny) / 2f * h, local.Z);
     }
-}
-
-/// <summary>A half-line from an origin along a unit direction.</summary>
-public readonly record struct Ray(Vector3 Origin, Vector3 Direction)
-{
-    public Vector3 GetPoint(float distance) => Origin + Direction * distance;
 }

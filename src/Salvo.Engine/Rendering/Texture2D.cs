@@ -2,37 +2,6 @@ using System.Collections.Concurrent;
 
 namespace Salvo.Engine;
 
-/// <summary>How a surface looks: a colour, an optional texture, and how shiny and how lit it is.</summary>
-public sealed class Material
-{
-    public Material(string name, Color color)
-    {
-        Name = name;
-        Color = color;
-    }
-
-    public Material(Material source)
-    {
-        Name = source.Name;
-        Color = source.Color;
-        Texture = source.Texture;
-        Unlit = source.Unlit;
-        Emission = source.Emission;
-    }
-
-    public string Name { get; set; }
-
-    public Color Color { get; set; }
-
-    public Texture2D? Texture { get; set; }
-
-    /// <summary>Drawn in its flat colour, without lighting.</summary>
-    public bool Unlit { get; set; }
-
-    /// <summary>Light the surface gives off by itself, 0 to 1, added to its lit colour.</summary>
-    public float Emission { get; set; }
-}
-
 /// <summary>
 /// An RGBA image made by code, uploaded by the renderer on first use and again when <see cref="Version"/> changes.
 /// A texture may be painted on demand: its pixels are then made the first time anything reads them, so art that
@@ -140,54 +109,4 @@ public sealed class Texture2D
     public void Apply() => Version++;
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
-}
-
-/// <summary>
-/// A texture drawn by UI images. <see cref="Size"/> is the sprite's designed size in canvas units, which may
-/// differ from its texture's pixels: a sprite rasterised at 2× for sharpness in big windows still reports the
-/// size it was designed at. <see cref="Border"/> gives nine-slice margins in the same units as <see cref="Size"/>.
-/// </summary>
-public sealed class Sprite
-{
-    /// <param name="name">The sprite's name.</param>
-    /// <param name="texture">The whole texture is drawn.</param>
-    /// <param name="border">Nine-slice margins (left, top, right, bottom) in units of <paramref name="size"/>.</param>
-    /// <param name="size">The designed size in canvas units; the texture's pixel size when left out.</param>
-    public Sprite(string name, Texture2D texture, Vector4 border = default, Vector2? size = null)
-    {
-        var s = size ?? new Vector2(texture.Width, texture.Height);
-        if (!(s.X > 0 && s.Y > 0) || float.IsInfinity(s.X) || float.IsInfinity(s.Y))
-        {
-            throw new ArgumentOutOfRangeException(nameof(size), s, "A sprite's size must be positive and finite.");
-        }
-        Name = name;
-        Texture = texture;
-        Border = border;
-        Size = s;
-    }
-
-    public string Name { get; }
-    public Texture2D Texture { get; }
-
-    /// <summary>Left, top, right, bottom margins, in the units of <see cref="Size"/>, kept unscaled when the sprite is stretched.</summary>
-    public Vector4 Border { get; }
-
-    /// <summary>The designed size in canvas units, what <see cref="Image.SetNativeSize"/> gives the image.</summary>
-    public Vector2 Size { get; }
-
-    /// <summary>Texture pixels per unit of <see cref="Size"/>, across and down (1 when the sprite is drawn at its pixel size).</summary>
-    public Vector2 PixelsPerUnit => new(Texture.Width / Size.X, Texture.Height / Size.Y);
-}
-
-/// <summary>A font file (TrueType) drawn by the renderer for UI texts and 3D labels.</summary>
-public sealed class Font
-{
-    public Font(string name, string path)
-    {
-        Name = name;
-        Path = path;
-    }
-
-    public string Name { get; }
-    public string Path { get; }
 }

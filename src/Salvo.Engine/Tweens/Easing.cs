@@ -1,28 +1,5 @@
 namespace Salvo.Engine;
 
-/// <summary>Shapes of a tween's progress over its normalised time.</summary>
-public enum Ease
-{
-    Linear,
-    InQuad,
-    OutQuad,
-    InOutQuad,
-    InCubic,
-    OutCubic,
-    InOutCubic,
-    OutBack,
-    InOutSine,
-    OutElastic,
-    InSine,
-    OutSine,
-    InQuart,
-    OutQuart,
-    InBack,
-    OutBounce,
-    InExpo,
-    OutExpo,
-}
-
 /// <summary>The curves behind <see cref="Ease"/>.</summary>
 public static class Easing
 {

@@ -1,53 +1,5 @@
 namespace Salvo.Engine;
 
-/// <summary>The visual state of a <see cref="Selectable"/>, from which its colour follows.</summary>
-public enum SelectionState
-{
-    Normal,
-    Highlighted,
-    Pressed,
-    Selected,
-    Disabled,
-}
-
-/// <summary>How a <see cref="Selectable"/> shows its state on its target graphic.</summary>
-public enum SelectableTransition
-{
-    None,
-    /// <summary>The target graphic is tinted by the state's colour times <see cref="ColorBlock.ColorMultiplier"/>.</summary>
-    ColorTint,
-}
-
-/// <summary>The tint of each state of a control and how fast it fades from one to the next.</summary>
-public record struct ColorBlock(
-    Color NormalColor,
-    Color HighlightedColor,
-    Color PressedColor,
-    Color SelectedColor,
-    Color DisabledColor,
-    float ColorMultiplier,
-    float FadeDuration)
-{
-    /// <summary>White at rest, a little darker when hovered or selected, darker still when pressed, half transparent when disabled; 0.1 s fades.</summary>
-    public static ColorBlock Default => new(
-        Color.White,
-        new Color(0.96f, 0.96f, 0.96f),
-        new Color(0.78f, 0.78f, 0.78f),
-        new Color(0.96f, 0.96f, 0.96f),
-        new Color(0.78f, 0.78f, 0.78f, 0.5f),
-        1f,
-        0.1f);
-
-    public readonly Color ColorOf(SelectionState state) => state switch
-    {
-        SelectionState.Highlighted => HighlightedColor,
-        SelectionState.Pressed => PressedColor,
-        SelectionState.Selected => SelectedColor,
-        SelectionState.Disabled => DisabledColor,
-        _ => NormalColor,
-    };
-}
-
 /// <summary>
 /// The base of every UI control that takes input: the interactable flag, the visual state (normal,
 /// highlighted while the pointer is over it, pressed while a pointer is down on it, selected while it has

@@ -1,42 +1,5 @@
 namespace Salvo.Engine;
 
-/// <summary>What a UI handler learns of a pointer event.</summary>
-public sealed class PointerEventData
-{
-    public Vector2 Position { get; internal set; }
-    public Vector2 PressPosition { get; internal set; }
-
-    /// <summary>1 for a single click, 2 for the second click of a double click, and so on.</summary>
-    public int ClickCount { get; internal set; }
-
-    public int PointerId { get; internal set; }
-
-    /// <summary>The object under the pointer that first took the press.</summary>
-    public GameObject? PointerPress { get; internal set; }
-
-    public GameObject? PointerEnter { get; internal set; }
-}
-
-public interface IPointerDownHandler { void OnPointerDown(PointerEventData e); }
-public interface IPointerUpHandler { void OnPointerUp(PointerEventData e); }
-public interface IPointerClickHandler { void OnPointerClick(PointerEventData e); }
-public interface IPointerEnterHandler { void OnPointerEnter(PointerEventData e); }
-public interface IPointerExitHandler { void OnPointerExit(PointerEventData e); }
-public interface IBeginDragHandler { void OnBeginDrag(PointerEventData e); }
-public interface IEndDragHandler { void OnEndDrag(PointerEventData e); }
-public interface ISubmitHandler { void OnSubmit(PointerEventData e); }
-public interface ISelectHandler { void OnSelect(PointerEventData e); }
-public interface IDeselectHandler { void OnDeselect(PointerEventData e); }
-
-/// <summary>A direction the arrow keys move the focus in, on the screen.</summary>
-public enum MoveDirection
-{
-    Left,
-    Up,
-    Right,
-    Down,
-}
-
 /// <summary>
 /// Sends pointer events to UI elements. The element hit is the last-drawn graphic under the pointer that
 /// takes events (canvases by sorting order, then each tree depth-first, later children on top); the event

@@ -1,0 +1,16 @@
+namespace Salvo.Engine;
+
+/// <summary>The host's sound output.</summary>
+public interface IAudioOutput
+{
+    /// <summary>True when sound reaches a device.</summary>
+    bool Available { get; }
+
+    /// <summary>The volume of everything the output plays, 0 (muted) to 1; the runtime sets it from <see cref="Runtime.MasterVolume"/>.</summary>
+    float MasterVolume { get; set; }
+
+    void Play(AudioClip clip, float volume);
+
+    /// <summary>Plays <paramref name="clip"/> at <paramref name="pitch"/> times its speed (1 as made); an output that cannot change pitch plays it as made.</summary>
+    void Play(AudioClip clip, float volume, float pitch) => Play(clip, volume);
+}

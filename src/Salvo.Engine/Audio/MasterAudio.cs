@@ -1,0 +1,11 @@
+namespace Salvo.Engine;
+
+/// <summary>The volume of all the run's sound (a sound setting): 0 mutes every sound, those playing included.</summary>
+public static class MasterAudio
+{
+    public static float Volume
+    {
+        get => Runtime.Current.MasterVolume;
+        set => Runtime.Current.MasterVolume = value;
+    }
+}

@@ -1,0 +1,8 @@
+namespace Salvo.Engine;
+
+public enum PlatformKind
+{
+    Desktop,
+    Android,
+    IPhone,
+}

@@ -1,0 +1,8 @@
+namespace Salvo.Engine;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

@@ -1,0 +1,23 @@
+namespace Salvo.Engine;
+
+/// <summary>The preference store of the current run.</summary>
+public static class Prefs
+{
+    private static PreferenceStore Store => Runtime.Current.Prefs;
+
+    public static bool HasKey(string key) => Store.HasKey(key);
+
+    public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
+
+    public static void SetInt(string key, int value) => Store.SetInt(key, value);
+
+    public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
+
+    public static void SetString(string key, string value) => Store.SetString(key, value);
+
+    public static float GetFloat(string key, float defaultValue = 0) => Store.GetFloat(key, defaultValue);
+
+    public static void SetFloat(string key, float value) => Store.SetFloat(key, value);
+
+    public static void DeleteKey(string key) => Store.DeleteKey(key);
+}

@@ -1,0 +1,10 @@
+namespace Salvo.Engine;
+
+internal enum TweenKind : byte
+{
+    Scale,
+    Move,
+    Rotate,
+    Float,
+    Vector,
+}

@@ -1,0 +1,3 @@
+namespace Salvo.Engine;
+
+public interface IBeginDragHandler { void OnBeginDrag(PointerEventData e); }

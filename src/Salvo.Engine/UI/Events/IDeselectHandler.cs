@@ -1,0 +1,3 @@
+namespace Salvo.Engine;
+
+public interface IDeselectHandler { void OnDeselect(PointerEventData e); }

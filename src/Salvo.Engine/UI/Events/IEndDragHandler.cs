@@ -1,0 +1,3 @@
+namespace Salvo.Engine;
+
+public interface IEndDragHandler { void OnEndDrag(PointerEventData e); }

@@ -1,0 +1,3 @@
+namespace Salvo.Engine;
+
+public interface IPointerClickHandler { void OnPointerClick(PointerEventData e); }

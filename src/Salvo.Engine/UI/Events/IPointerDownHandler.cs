@@ -1,0 +1,3 @@
+namespace Salvo.Engine;
+
+public interface IPointerDownHandler { void OnPointerDown(PointerEventData e); }

@@ -1,0 +1,3 @@
+namespace Salvo.Engine;
+
+public interface IPointerEnterHandler { void OnPointerEnter(PointerEventData e); }

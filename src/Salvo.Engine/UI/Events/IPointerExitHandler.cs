@@ -1,0 +1,3 @@
+namespace Salvo.Engine;
+
+public interface IPointerExitHandler { void OnPointerExit(PointerEventData e); }

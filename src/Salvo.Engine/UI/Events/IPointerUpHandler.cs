@@ -1,0 +1,3 @@
+namespace Salvo.Engine;
+
+public interface IPointerUpHandler { void OnPointerUp(PointerEventData e); }

@@ -1,0 +1,3 @@
+namespace Salvo.Engine;
+
+public interface ISelectHandler { void OnSelect(PointerEventData e); }

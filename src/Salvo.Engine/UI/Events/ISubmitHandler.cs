@@ -1,0 +1,3 @@
+namespace Salvo.Engine;
+
+public interface ISubmitHandler { void OnSubmit(PointerEventData e); }

@@ -1,0 +1,8 @@
+namespace Salvo.Engine;
+
+public enum FillMethod
+{
+    Horizontal,
+    Vertical,
+    Radial360,
+}

@@ -1,0 +1,7 @@
+namespace Salvo.Engine;
+
+public enum FontStyle
+{
+    Normal,
+    Bold,
+}
