@@ -4,6 +4,7 @@ namespace Salvo.Engine;
 /// The objects and scripts of one runtime and their lifecycle: it registers objects as they are created,
 /// runs Awake, OnEnable, Start, Update, OnDisable and OnDestroy in the order described on <see cref="Behaviour"/>,
 /// holds the awake, start and destroy queues, spreads activation changes down the hierarchy and answers finds.
+/// A destroyed instance of a pooled template is taken out of the world here and kept in its <see cref="ObjectPool"/>.
 /// The runtime decides when in the frame each step runs.
 /// </summary>
 internal sealed class ObjectRegistry
@@ -23,10 +24,8 @@ internal sealed class ObjectRegistry
     // Above zero while a scene or a template is being built: new scripts wait in the awake queue until it exists.
     private int suspendAwake;
 
-    // The free instances of each pooled template, for the scene loaded now; objects returned during a destroy
-    // pass wait in the second list until the pass has dropped the dead from the lists.
-    private readonly Dictionary<Prefab, List<GameObject>> pools = new();
-    private readonly List<GameObject> returning = new(16);
+    // Where destroyed instances of pooled templates wait to be instantiated again.
+    private readonly ObjectPool pool = new();
 
     // True while a scene unloads or the runtime quits: pooled instances are then destroyed for good.
     private bool tearingDown;
@@ -69,7 +68,7 @@ internal sealed class ObjectRegistry
         GameObject root;
         try
         {
-            root = prefab.Pooled ? TakeFromPool(prefab) ?? BuildPooled(prefab) : prefab.Build();
+            root = prefab.Pooled ? TakeFromPool(prefab) ?? ObjectPool.Build(prefab) : prefab.Build();
             root.Name = prefab.CloneName;
             if (parent is not null && parent.IsAlive)
             {
@@ -96,22 +95,13 @@ internal sealed class ObjectRegistry
         return root;
     }
 
-    private static GameObject BuildPooled(Prefab prefab)
-    {
-        var root = prefab.Build();
-        root.Pool = new PoolEntry(prefab, root);
-        return root;
-    }
-
     /// <summary>A free instance of <paramref name="prefab"/> brought back into the world as if just built, or null.</summary>
     private GameObject? TakeFromPool(Prefab prefab)
     {
-        if (!pools.TryGetValue(prefab, out var free) || free.Count == 0)
+        if (pool.Take(prefab) is not { } root)
         {
             return null;
         }
-        var root = free[^1];
-        free.RemoveAt(free.Count - 1);
         Revive(root);
         return root;
     }
@@ -400,14 +390,11 @@ internal sealed class ObjectRegistry
         {
             tearingDown = false;
         }
-        foreach (var free in pools.Values)
-        {
-            free.Clear();
-        }
+        pool.Clear();
     }
 
     /// <summary>Free instances waiting in the pool of <paramref name="prefab"/> (for tests and diagnostics).</summary>
-    internal int PooledCount(Prefab prefab) => pools.TryGetValue(prefab, out var free) ? free.Count : 0;
+    internal int PooledCount(Prefab prefab) => pool.Count(prefab);
 
     /// <summary>Destroys everything queued for destruction, then drops the dead from the lists.</summary>
     public void ProcessDestroys()
@@ -418,8 +405,7 @@ internal sealed class ObjectRegistry
             {
                 case GameObject { IsAlive: true, Pool: { } entry } go when !tearingDown && entry.Matches(go):
                     RetireObject(go);
-                    ResetToTemplate(go, entry);
-                    returning.Add(go);
+                    pool.Return(go, entry);
                     break;
                 case GameObject go when go.IsAlive:
                     DestroyObjectNow(go);
@@ -435,18 +421,7 @@ internal sealed class ObjectRegistry
             objects.RemoveAll(static o => !o.IsAlive);
             behaviours.RemoveAll(static b => !b.IsAlive);
         }
-        for (var i = 0; i < returning.Count; i++)
-        {
-            var go = returning[i];
-            var template = go.Pool!.Template;
-            if (!pools.TryGetValue(template, out var free))
-            {
-                free = new List<GameObject>(64);
-                pools.Add(template, free);
-            }
-            free.Add(go);
-        }
-        returning.Clear();
+        pool.FreeReturned();
     }
 
     /// <summary>
@@ -496,25 +471,6 @@ internal sealed class ObjectRegistry
             c.IsAlive = false;
         }
         go.IsAlive = false;
-    }
-
-    /// <summary>Puts a retired pooled root back to the state its template built it in, out of the scene.</summary>
-    private static void ResetToTemplate(GameObject go, PoolEntry entry)
-    {
-        go.Transform.DetachFromParentForDestroy();
-        go.Transform.RestoreLocal(entry.LocalPosition, entry.LocalRotation, entry.LocalScale);
-        go.Tag = entry.Tag;
-        go.Layer = entry.Layer;
-        go.IsPersistent = false;
-        go.ResetActiveSelf(entry.ActiveSelf);
-        var list = go.ComponentList;
-        for (var i = 0; i < list.Count; i++)
-        {
-            if (list[i] is Behaviour b)
-            {
-                b.ResetEnabled(entry.Enabled[i]);
-            }
-        }
     }
 
     /// <summary>Disables every live script of <paramref name="go"/> (OnDisable), before any of them is torn down.</summary>
