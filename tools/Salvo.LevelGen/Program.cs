@@ -3,9 +3,9 @@ using Salvo.Game;
 using Salvo.LevelGen;
 
 // Writes the fifty level files. Usage: dotnet run --project tools/Salvo.LevelGen [-- OUTPUT_DIR]
-// (default: src/Salvo.Game/content/levels of this repository). The same seed and rules always give the
+// (default: src/Salvo.Game/Levels of this repository). The same seed and rules always give the
 // same files, so running it without changing Rules.cs leaves the committed files as they are.
-var output = args.Length > 0 ? args[0] : Path.Combine(FindRepositoryRoot(), "src", "Salvo.Game", "content", "levels");
+var output = args.Length > 0 ? args[0] : Path.Combine(FindRepositoryRoot(), "src", "Salvo.Game", "Levels");
 Directory.CreateDirectory(output);
 var texts = new HashSet<string>(StringComparer.Ordinal);
 var failed = false;
