@@ -5,9 +5,9 @@ using Salvo.Engine;
 namespace Salvo.Game;
 
 /// <summary>
-/// The ad networks' ids and keys and the statistics key. They are configuration: the defaults ship as
-/// content/ads.json next to the program, and a file of the same name in the data directory overrides
-/// any of them. The values are never written to the log; use <see cref="Mask"/> to mention one.
+/// The ad networks' ids and keys and the statistics key. They are configuration: the defaults (this folder's
+/// ads.json) ship as content/ads.json next to the program, and a file of the same name in the data directory
+/// overrides any of them. The values are never written to the log; use <see cref="Mask"/> to mention one.
 /// </summary>
 public sealed class AdSettings
 {

@@ -3,7 +3,7 @@ using System.Text.Json.Serialization;
 namespace Salvo.Game;
 
 /// <summary>
-/// One level as stored in its file (levels/levelNN.json, described in content/levels/README.md): the salvo
+/// One level as stored in its file (levels/levelNN.json, described in Levels/README.md): the salvo
 /// size of each turn, and the obstacle zones in play order. Obstacle positions are in world units relative
 /// to the zone's origin; a zone in play stands at world (0, 2). <see cref="LevelFile"/> reads and checks it.
 /// </summary>
