@@ -6,8 +6,6 @@ public static class Application
     /// <summary>The per-user folder that holds saves, preferences and the log.</summary>
     public static string PersistentDataPath => Runtime.Current.DataPath;
 
-    public static PlatformKind Platform => Runtime.Current.Input.Platform;
-
     /// <summary>Asks the host to quit after this frame; the quit hooks run first.</summary>
     public static void Quit() => Runtime.Current.QuitRequested = true;
 

@@ -124,8 +124,6 @@ public abstract class Behaviour : Component
     public void InvokeRepeating(string methodName, float delay, float repeatRate)
         => Runtime.Current.NamedCalls.Schedule(this, methodName, delay, Math.Max(repeatRate, 0.0001f));
 
-    public void CancelInvoke() => Runtime.Current.NamedCalls.Cancel(this, null);
-
     public void CancelInvoke(string methodName) => Runtime.Current.NamedCalls.Cancel(this, methodName);
 
     public bool IsInvoking(string methodName) => Runtime.Current.NamedCalls.IsScheduled(this, methodName);

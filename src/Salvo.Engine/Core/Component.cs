@@ -9,8 +9,6 @@ public abstract class Component : EngineObject
 
     public Transform Transform => GameObject.Transform;
 
-    public string Tag => GameObject.Tag;
-
     internal bool IsAttached => gameObject is not null;
 
     internal void Attach(GameObject go)

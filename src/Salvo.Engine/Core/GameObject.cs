@@ -93,12 +93,6 @@ public sealed class GameObject : EngineObject
         return null;
     }
 
-    public bool TryGetComponent<T>(out T component) where T : class
-    {
-        component = GetComponent<T>()!;
-        return component is not null;
-    }
-
     /// <summary>The first component of type T on this object or any descendant (inactive ones included when asked).</summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
@@ -190,8 +184,6 @@ public sealed class GameObject : EngineObject
 
     /// <summary>The first active object with this tag.</summary>
     public static GameObject? FindWithTag(string tag) => Runtime.Current.Registry.FindObjectWithTag(tag);
-
-    public static void FindGameObjectsWithTag(string tag, List<GameObject> into) => Runtime.Current.Registry.FindObjectsWithTag(tag, into);
 
     /// <summary>The first component of type T on an active object.</summary>
     public static T? FindObjectOfType<T>() where T : class => Runtime.Current.Registry.FindComponent<T>();

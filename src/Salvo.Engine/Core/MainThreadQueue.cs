@@ -12,8 +12,6 @@ public sealed class MainThreadQueue
 
     public void Post(Action action) => queue.Enqueue(action);
 
-    public int Pending => queue.Count;
-
     internal void Drain()
     {
         // Only what was queued before this frame began runs now; actions posted by these actions wait a frame.

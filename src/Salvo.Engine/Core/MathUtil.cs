@@ -10,8 +10,6 @@ public static class MathUtil
     public static Quaternion FromEuler(Vector3 degrees)
         => Quaternion.CreateFromYawPitchRoll(degrees.Y * Deg2Rad, degrees.X * Deg2Rad, degrees.Z * Deg2Rad);
 
-    public static Quaternion FromEuler(float x, float y, float z) => FromEuler(new Vector3(x, y, z));
-
     /// <summary>A turn of <paramref name="degrees"/> about the z axis.</summary>
     public static Quaternion AboutZ(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * Deg2Rad);
 
@@ -54,12 +52,5 @@ public static class MathUtil
         return d > 180f ? d - 360f : d;
     }
 
-    public static float Clamp01(float v) => Math.Clamp(v, 0f, 1f);
-
     public static float Lerp(float a, float b, float t) => a + (b - a) * t;
-
-    public static float MoveTowards(float current, float target, float maxDelta)
-        => MathF.Abs(target - current) <= maxDelta ? target : current + MathF.Sign(target - current) * maxDelta;
-
-    public static Vector2 XY(this Vector3 v) => new(v.X, v.Y);
 }

@@ -556,18 +556,6 @@ internal sealed class ObjectRegistry
         return null;
     }
 
-    public void FindObjectsWithTag(string tag, List<GameObject> into)
-    {
-        for (var i = 0; i < objects.Count; i++)
-        {
-            var go = objects[i];
-            if (go.IsAlive && go.Tag == tag && go.ActiveInHierarchy)
-            {
-                into.Add(go);
-            }
-        }
-    }
-
     public T? FindComponent<T>() where T : class
     {
         for (var i = 0; i < objects.Count; i++)

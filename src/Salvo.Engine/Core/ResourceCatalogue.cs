@@ -22,8 +22,6 @@ public sealed class ResourceCatalogue
     [UnconditionalSuppressMessage("Trimming", "IL2091", Justification = "The lazy value is made by the factory given; the parameterless constructor the annotation keeps is never called.")]
     public void Add<T>(string path, Func<T> make) where T : class => entries[path] = new Lazy<T>(make);
 
-    public void Add<T>(string path, T asset) where T : class => entries[path] = asset;
-
     public bool Contains(string path) => entries.ContainsKey(path);
 
     public T? Load<T>(string path) where T : class

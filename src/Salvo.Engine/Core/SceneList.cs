@@ -9,7 +9,5 @@ public sealed class SceneList
 
     public bool Contains(int buildIndex) => scenes.ContainsKey(buildIndex);
 
-    public int Count => scenes.Count;
-
     internal bool TryGet(int buildIndex, out (string Name, Action Build) entry) => scenes.TryGetValue(buildIndex, out entry);
 }

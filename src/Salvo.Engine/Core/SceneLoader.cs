@@ -3,12 +3,8 @@ namespace Salvo.Engine;
 /// <summary>Scene loading by build index, in single mode: the current scene is replaced at the end of the frame.</summary>
 public static class SceneLoader
 {
-    public static Scene? ActiveScene => Runtime.Current.ActiveScene;
-
     /// <summary>The active scene's build index, or -1 before any scene has loaded.</summary>
     public static int ActiveBuildIndex => Runtime.Current.ActiveScene?.BuildIndex ?? -1;
-
-    public static int SceneCount => Runtime.Current.Scenes.Count;
 
     public static bool Exists(int buildIndex) => Runtime.Current.Scenes.Contains(buildIndex);
 

@@ -77,18 +77,6 @@ public class Transform : Component
         }
     }
 
-    public int GetSiblingIndex() => Parent is null ? 0 : Parent.children.IndexOf(this);
-
-    public void SetAsLastSibling()
-    {
-        if (Parent is null)
-        {
-            return;
-        }
-        Parent.children.Remove(this);
-        Parent.children.Add(this);
-    }
-
     public void SetSiblingIndex(int index)
     {
         if (Parent is null)
@@ -220,15 +208,6 @@ public class Transform : Component
     }
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
-
-    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
-
-    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
-
-    /// <summary>Moves the transform by <paramref name="delta"/> in world space.</summary>
-    public void Translate(Vector3 delta) => Position += delta;
-
-    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
 
     public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocal);
 

@@ -103,8 +103,4 @@ public sealed class InputState
         }
         AnyKeyDown = anyDown;
     }
-
-    public int TouchCount => 0;
-
-    public PlatformKind Platform { get; set; } = PlatformKind.Desktop;
 }

@@ -64,8 +64,6 @@ public abstract class Collider : Component
         set { center = value; ShapeChanged(); }
     }
 
-    public Rigidbody? AttachedRigidbody => GameObject.GetComponent<Rigidbody>();
-
     protected void ShapeChanged()
     {
         if (IsAttached)

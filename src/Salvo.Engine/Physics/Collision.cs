@@ -8,8 +8,6 @@ public sealed class Collision
 {
     public Collider Collider { get; internal set; } = null!;
     public GameObject GameObject => Collider.GameObject;
-    public Transform Transform => Collider.Transform;
-    public Rigidbody? Rigidbody => Collider.AttachedRigidbody;
     /// <summary>Where the shapes touched, in world space.</summary>
     public Vector3 Point { get; internal set; }
     /// <summary>Contact normal pointing from the other object towards the receiving one.</summary>

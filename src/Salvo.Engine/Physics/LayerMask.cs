@@ -15,7 +15,5 @@ public readonly record struct LayerMask(int Value)
         return new LayerMask(v);
     }
 
-    public bool Contains(int layer) => (Value & (1 << layer)) != 0;
-
     public static implicit operator int(LayerMask m) => m.Value;
 }

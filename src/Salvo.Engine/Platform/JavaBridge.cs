@@ -37,14 +37,6 @@ public sealed class JavaBridge
         return d;
     }
 
-    public bool HasClass(string className)
-    {
-        lock (classes)
-        {
-            return classes.ContainsKey(className);
-        }
-    }
-
     /// <summary>Makes an object of a defined class, like <c>new JavaObject(className, args)</c> on this bridge.</summary>
     public JavaObject NewObject(string className, params object?[] args)
     {

@@ -9,8 +9,4 @@ public sealed class JavaException : Exception
     public JavaException(string message) : base(message)
     {
     }
-
-    public JavaException(string message, Exception inner) : base(message, inner)
-    {
-    }
 }

@@ -2,18 +2,13 @@ namespace Salvo.Engine;
 
 /// <summary>
 /// State of an object's animation: boolean parameters and the current state's name. Clips that read
-/// them (scripts that move, scale or tint the object) poll <see cref="GetBool"/> and <see cref="StateTime"/>.
+/// them (scripts that move, scale or tint the object) poll <see cref="GetBool"/> and <see cref="State"/>.
 /// </summary>
 public sealed class Animator : Component
 {
     private readonly Dictionary<string, bool> bools = new(StringComparer.Ordinal);
 
     public string State { get; private set; } = "";
-
-    /// <summary>Scaled time at which the current state was entered.</summary>
-    public double StateStartedAt { get; private set; }
-
-    public float StateTime => (float)(Runtime.Current.Clock.Time - StateStartedAt);
 
     public void SetBool(string parameter, bool value) => bools[parameter] = value;
 
@@ -22,9 +17,5 @@ public sealed class Animator : Component
     /// <summary>Plays the state with the identifier <paramref name="stateId"/> (its name is the number in decimal).</summary>
     public void Play(int stateId) => Play(stateId.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
-    public void Play(string state)
-    {
-        State = state;
-        StateStartedAt = Runtime.Current.Clock.Time;
-    }
+    public void Play(string state) => State = state;
 }

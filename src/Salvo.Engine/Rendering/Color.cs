@@ -7,11 +7,7 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     public static Color Black => new(0, 0, 0);
     public static Color Clear => new(0, 0, 0, 0);
     public static Color Red => new(1, 0, 0);
-    public static Color Green => new(0, 1, 0);
     public static Color Blue => new(0, 0, 1);
-    public static Color Yellow => new(1, 0.92f, 0.016f);
-    public static Color Gray => new(0.5f, 0.5f, 0.5f);
-
     /// <summary>A colour from a 0xRRGGBB number.</summary>
     public static Color FromHex(uint rgb, float alpha = 1f)
         => new(((rgb >> 16) & 0xFF) / 255f, ((rgb >> 8) & 0xFF) / 255f, (rgb & 0xFF) / 255f, alpha);

@@ -18,8 +18,6 @@ public sealed class NamedCallScheduler
 
     internal NamedCallScheduler(Runtime runtime) => this.runtime = runtime;
 
-    public int Count => entries.Count;
-
     internal void Schedule(Behaviour owner, string method, float delay, float repeat)
     {
         var call = owner.ResolveNamedCall(method);

@@ -18,8 +18,6 @@ public sealed class RoutineScheduler
 
     internal RoutineScheduler(Runtime runtime) => this.runtime = runtime;
 
-    public int Count => running.Count;
-
     internal Routine? Start(Behaviour owner, IEnumerator body)
     {
         if (!owner.IsAlive || !owner.GameObject.ActiveInHierarchy)

@@ -98,14 +98,6 @@ public sealed class PreferenceStore
 
     public void SetString(string key, string value) => Set(key, JsonSerializer.SerializeToElement(value, PreferenceJson.Default.String));
 
-    public void DeleteKey(string key)
-    {
-        if (values.Remove(key))
-        {
-            Save();
-        }
-    }
-
     private void Set(string key, JsonElement value)
     {
         values[key] = value;

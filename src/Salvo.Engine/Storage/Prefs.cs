@@ -10,14 +10,4 @@ public static class Prefs
     public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
 
     public static void SetInt(string key, int value) => Store.SetInt(key, value);
-
-    public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
-
-    public static void SetString(string key, string value) => Store.SetString(key, value);
-
-    public static float GetFloat(string key, float defaultValue = 0) => Store.GetFloat(key, defaultValue);
-
-    public static void SetFloat(string key, float value) => Store.SetFloat(key, value);
-
-    public static void DeleteKey(string key) => Store.DeleteKey(key);
 }

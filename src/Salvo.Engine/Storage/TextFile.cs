@@ -33,8 +33,6 @@ public static class TextFile
 
     public static string ReadAllText(string path) => File.ReadAllText(path, Utf8);
 
-    public static void WriteAllText(string path, string text) => File.WriteAllText(path, text, Utf8);
-
     /// <summary>
     /// Replaces a file of the data folder in one step, as <see cref="WriteAllTextAtomic"/> does, but never throws
     /// for storage reasons: a failure keeps the old file, is reported once to the player and returns false.

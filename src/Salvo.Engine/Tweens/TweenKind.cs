@@ -6,5 +6,4 @@ internal enum TweenKind : byte
     Move,
     Rotate,
     Float,
-    Vector,
 }

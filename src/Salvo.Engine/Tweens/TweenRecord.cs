@@ -31,11 +31,9 @@ internal sealed class TweenRecord
     public EngineObject? Target;
     public Func<float>? FloatGetter;
     public Action<float>? FloatSetter;
-    public Func<Vector3>? VectorGetter;
-    public Action<Vector3>? VectorSetter;
     public Action? Completed;
 
-    /// <summary>Start and end values: a position, a scale, Euler angles, a vector, or a number in X.</summary>
+    /// <summary>Start and end values: a position, a scale, Euler angles, or a number in X.</summary>
     public Vector3 From;
     public Vector3 To;
     public Quaternion RotationFrom;
@@ -70,8 +68,6 @@ internal sealed class TweenRecord
         Target = null;
         FloatGetter = null;
         FloatSetter = null;
-        VectorGetter = null;
-        VectorSetter = null;
         Completed = null;
     }
 }

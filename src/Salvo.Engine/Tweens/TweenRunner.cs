@@ -88,17 +88,6 @@ public sealed class TweenRunner
         return new Tween(r);
     }
 
-    public Tween Vector(Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration)
-    {
-        ArgumentNullException.ThrowIfNull(getter);
-        ArgumentNullException.ThrowIfNull(setter);
-        var r = Rent(TweenKind.Vector, duration, null);
-        r.VectorGetter = getter;
-        r.VectorSetter = setter;
-        r.To = end;
-        return new Tween(r);
-    }
-
     /// <summary>A reset record in the running list; a negative (or NaN) duration counts as 0.</summary>
     private TweenRecord Rent(TweenKind kind, float duration, Transform? transform)
     {
@@ -272,9 +261,6 @@ public sealed class TweenRunner
                 case TweenKind.Float:
                     r.From = new Vector3(r.FloatGetter!(), 0, 0);
                     break;
-                case TweenKind.Vector:
-                    r.From = r.VectorGetter!();
-                    break;
             }
             return true;
         }
@@ -304,9 +290,6 @@ public sealed class TweenRunner
             case TweenKind.Float:
                 r.FloatSetter!(r.From.X + (r.To.X - r.From.X) * eased);
                 break;
-            case TweenKind.Vector:
-                r.VectorSetter!(Vector3.Lerp(r.From, r.To, eased));
-                break;
         }
     }
 
@@ -326,9 +309,6 @@ public sealed class TweenRunner
                 break;
             case TweenKind.Float:
                 r.FloatSetter!(r.To.X);
-                break;
-            case TweenKind.Vector:
-                r.VectorSetter!(r.To);
                 break;
         }
     }

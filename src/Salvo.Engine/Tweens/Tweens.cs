@@ -31,10 +31,6 @@ public static class Tweens
     public static Tween Float(Func<float> getter, Action<float> setter, float end, float duration)
         => Runtime.Current.Tweens.Float(getter, setter, end, duration);
 
-    /// <summary>Tweens any vector through a getter and a setter (a UI element's anchored position, say).</summary>
-    public static Tween Vector(Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration)
-        => Runtime.Current.Tweens.Vector(getter, setter, end, duration);
-
     /// <summary>Kills every tween on <paramref name="target"/> (see <see cref="TweenRunner.KillAll"/>); returns how many.</summary>
     public static int KillAll(EngineObject target, bool complete = false) => Runtime.Current.Tweens.KillAll(target, complete);
 

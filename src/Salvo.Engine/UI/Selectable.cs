@@ -49,10 +49,6 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
     /// <summary>Whether the control may be navigated to by the keyboard.</summary>
     public bool Navigable { get; set; } = true;
 
-    protected bool IsPointerInside => isPointerInside;
-
-    protected bool IsPointerDown => isPointerDown;
-
     /// <summary>Whether the keyboard's focus is on this control.</summary>
     public bool HasFocus => hasSelection;
 

@@ -27,8 +27,6 @@ public sealed class Text : Graphic
 
     public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;
 
-    public FontStyle Style { get; set; } = FontStyle.Bold;
-
     public bool RichText { get; set; } = true;
 
     /// <summary>Outline width in canvas units (0 for none).</summary>

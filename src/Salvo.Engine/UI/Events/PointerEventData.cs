@@ -9,8 +9,6 @@ public sealed class PointerEventData
     /// <summary>1 for a single click, 2 for the second click of a double click, and so on.</summary>
     public int ClickCount { get; internal set; }
 
-    public int PointerId { get; internal set; }
-
     /// <summary>The object under the pointer that first took the press.</summary>
     public GameObject? PointerPress { get; internal set; }
 

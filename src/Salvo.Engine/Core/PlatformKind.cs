@@ -1,8 +1,0 @@
-namespace Salvo.Engine;
-
-public enum PlatformKind
-{
-    Desktop,
-    Android,
-    IPhone,
-}

@@ -1,8 +1,0 @@
-namespace Salvo.Engine;
-
-public struct Touch
-{
-    public int FingerId;
-    public Vector2 Position;
-    public TouchPhase Phase;
-}

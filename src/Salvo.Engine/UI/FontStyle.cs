@@ -1,7 +1,0 @@
-namespace Salvo.Engine;
-
-public enum FontStyle
-{
-    Normal,
-    Bold,
-}
