@@ -166,7 +166,7 @@ public static class Autoplayer
     /// <summary>Drives one level frame by frame.</summary>
     private sealed class LevelPlayer
     {
-        private const double Step = FrameStepper.DefaultStep;
+        private const double Step = FrameClock.FrameStep;
         private const int StartFrames = 120;
         private readonly Runtime runtime;
         private readonly int level;
@@ -350,7 +350,8 @@ internal sealed class AimPlanner
     private const float BallRadius = PlayField.BallRadius;
     private const float Bounce = PlayField.BallBounciness;
     private const float FlightSeconds = 3f;
-    private const float Dt = 1f / 60f;
+    /// <summary>The trace moves the ball a frame at a time, as the game's physics does.</summary>
+    private const float Dt = (float)FrameClock.FrameStep;
     private const int SubSteps = 3;
 
     /// <summary>Obstacle touches followed along each traced path.</summary>

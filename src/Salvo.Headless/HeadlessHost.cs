@@ -22,7 +22,7 @@ public static class HeadlessHost
                 {
                     break;
                 }
-                session.Frame(FrameStepper.DefaultStep, pointer);
+                session.Frame(FrameClock.FrameStep, pointer);
             }
         }
         catch

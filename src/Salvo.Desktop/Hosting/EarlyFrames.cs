@@ -132,7 +132,7 @@ internal sealed class EarlyFrames
             }
             var start = Stopwatch.GetTimestamp();
             var loads = runtime.SceneLoads;
-            Session.Frame(1f / 60f, Pointer);
+            Session.Frame(FrameClock.FrameStep, Pointer);
             LastUpdate = (start, Stopwatch.GetTimestamp());
             Frames = frame + 1;
             LastUnready = WindowHost.Unready(runtime, loads, frame, options.Frames);

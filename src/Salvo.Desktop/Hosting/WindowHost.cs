@@ -19,7 +19,7 @@ internal static class WindowHost
     public const int DefaultHeight = 960;
 
     /// <summary>Longest frame step the game sees, so a stall (window drag, breakpoint) does not jump the game.</summary>
-    private const float MaxFrameSeconds = 0.1f;
+    private const double MaxFrameSeconds = 0.1;
 
     public static int Run(LaunchOptions options, InputScript? script, TextWriter error, CancellationToken cancel)
     {
@@ -116,7 +116,7 @@ internal static class WindowHost
                     // A script is timed in game seconds: stepping it by a fixed 1/60 s plays it the same way on any
                     // machine, however fast it draws; a player's frames follow the real clock.
                     var elapsed = pacer.Delta();
-                    var dt = frame == 0 || session.Scripted ? 1f / 60f : Math.Clamp(elapsed, 0f, MaxFrameSeconds);
+                    var dt = frame == 0 || session.Scripted ? FrameClock.FrameStep : Math.Clamp(elapsed, 0, MaxFrameSeconds);
                     if (!session.Scripted)
                     {
                         pointer.Set(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));

@@ -6,19 +6,17 @@ namespace Salvo.Engine;
 /// </summary>
 public sealed class FrameStepper : IDisposable
 {
-    public const double DefaultStep = 1.0 / 60.0;
-
     private readonly List<LogEntry> logs = new();
 
     private readonly bool ownsRuntime;
 
-    public FrameStepper(RuntimeOptions? options = null, double step = DefaultStep)
+    public FrameStepper(RuntimeOptions? options = null, double step = FrameClock.FrameStep)
         : this(new Runtime(options), step, ownsRuntime: true)
     {
     }
 
     /// <summary>Steps a runtime that someone else made and tears down (a game session, say).</summary>
-    public FrameStepper(Runtime runtime, double step = DefaultStep)
+    public FrameStepper(Runtime runtime, double step = FrameClock.FrameStep)
         : this(runtime, step, ownsRuntime: false)
     {
     }
