@@ -1,8 +1,8 @@
 namespace Salvo.Engine;
 
 /// <summary>
-/// Drives a runtime on a fixed clock with no window: the headless mode of the desktop program, tools
-/// and tests step frames through it. Log lines are kept for inspection.
+/// Drives a runtime's <see cref="HostLoop"/> on a fixed clock with no window, frame by frame as a test asks: the
+/// engine's and the game's tests and tools step frames through it. Log lines are kept for inspection.
 /// </summary>
 public sealed class FrameStepper : IDisposable
 {
@@ -24,6 +24,7 @@ public sealed class FrameStepper : IDisposable
     private FrameStepper(Runtime runtime, double step, bool ownsRuntime)
     {
         Runtime = runtime;
+        Loop = new HostLoop(runtime);
         Step = step;
         this.ownsRuntime = ownsRuntime;
         Runtime.Logger.Logged += Capture;
@@ -38,6 +39,9 @@ public sealed class FrameStepper : IDisposable
     }
 
     public Runtime Runtime { get; }
+
+    /// <summary>The loop the frames run in; it stops at nothing, a quit included: the test decides.</summary>
+    public HostLoop Loop { get; }
 
     public double Step { get; }
 
@@ -75,7 +79,7 @@ public sealed class FrameStepper : IDisposable
     {
         for (var i = 0; i < count; i++)
         {
-            Runtime.Frame(Step);
+            Loop.RunFrame(Step);
         }
     }
 
@@ -95,7 +99,7 @@ public sealed class FrameStepper : IDisposable
             {
                 return i;
             }
-            Runtime.Frame(Step);
+            Loop.RunFrame(Step);
         }
         if (test())
         {
