@@ -14,7 +14,7 @@ namespace Salvo.Benchmarks;
 [MedianColumn]
 public class EngineFrameBenchmarks
 {
-    private const double Step = 1.0 / 60.0;
+    private const double Step = FrameClock.FrameStep;
 
     private Runtime runtime = null!;
 

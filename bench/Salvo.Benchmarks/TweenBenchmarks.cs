@@ -14,7 +14,7 @@ namespace Salvo.Benchmarks;
 [MedianColumn]
 public class TweenBenchmarks
 {
-    private const double Step = 1.0 / 60.0;
+    private const double Step = FrameClock.FrameStep;
     private const int TweenCount = 100;
 
     // Long enough that no running tween ends while the benchmark runs.

@@ -13,7 +13,7 @@ namespace Salvo.Benchmarks;
 [MedianColumn]
 public class UiKeyboardBenchmarks
 {
-    private const double Step = 1.0 / 60.0;
+    private const double Step = FrameClock.FrameStep;
 
     private static readonly Key[] Keys = [Key.Tab, Key.Right, Key.Down, Key.Left, Key.Up];
 

@@ -47,7 +47,7 @@ public class WindowFrameBenchmarks
         var pointer = new PointerRouter(session.Runtime.Input, overlay: null);
         for (var i = 0; i < SalvoFrame; i++)
         {
-            session.Frame(1.0 / 60, pointer);
+            session.Frame(Salvo.Engine.FrameClock.FrameStep, pointer);
         }
         renderer = new Renderer();
         // Uploads, shader programs and label images are made on the first frames.

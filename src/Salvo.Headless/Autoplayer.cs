@@ -100,7 +100,7 @@ public static class Autoplayer
                 GameSetup.AddLevelScenes(session.Runtime, levelFolder);
             }
             session.OpenFirstScene();
-            result = new LevelPlayer(session.Runtime, level, jitter, seed, cancel).Play(watch);
+            result = new LevelPlayer(session.Loop, level, jitter, seed, cancel).Play(watch);
         }
         catch (OperationCanceledException) when (cancel.IsCancellationRequested)
         {
@@ -166,8 +166,9 @@ public static class Autoplayer
     /// <summary>Drives one level frame by frame.</summary>
     private sealed class LevelPlayer
     {
-        private const double Step = FrameStepper.DefaultStep;
+        private const double Step = FrameClock.FrameStep;
         private const int StartFrames = 120;
+        private readonly HostLoop loop;
         private readonly Runtime runtime;
         private readonly int level;
         private readonly AimPlanner planner = new();
@@ -182,9 +183,10 @@ public static class Autoplayer
         private int fired;
         private float margin = float.MaxValue;
 
-        public LevelPlayer(Runtime runtime, int level, int jitter, int seed, CancellationToken cancel)
+        public LevelPlayer(HostLoop loop, int level, int jitter, int seed, CancellationToken cancel)
         {
-            this.runtime = runtime;
+            this.loop = loop;
+            runtime = loop.Runtime;
             this.level = level;
             this.jitter = jitter;
             this.cancel = cancel;
@@ -265,7 +267,7 @@ public static class Autoplayer
         private void Frame()
         {
             cancel.ThrowIfCancellationRequested();
-            runtime.Frame(Step);
+            loop.RunFrame(Step);
         }
 
         /// <summary>Runs frames until the shooter is armed and the magazine has filled (as a player waits for it).</summary>
@@ -350,7 +352,8 @@ internal sealed class AimPlanner
     private const float BallRadius = PlayField.BallRadius;
     private const float Bounce = PlayField.BallBounciness;
     private const float FlightSeconds = 3f;
-    private const float Dt = 1f / 60f;
+    /// <summary>The trace moves the ball a frame at a time, as the game's physics does.</summary>
+    private const float Dt = (float)FrameClock.FrameStep;
     private const int SubSteps = 3;
 
     /// <summary>Obstacle touches followed along each traced path.</summary>

@@ -96,12 +96,12 @@ public sealed class SessionSettings
 /// One run of the game: the runtime with its stores and log, the stand-in SDK, the game's scenes, and the
 /// scripted pointer, if any. This is the one way the game is put together, whoever runs it.
 /// </summary>
-public sealed class GameSession : IDisposable
+public sealed class GameSession : IDisposable, IHostFrame
 {
     private readonly InputScriptPlayer? script;
     private readonly FaultTrigger? fault = FaultTrigger.FromEnvironment();
     private readonly bool endAfterScript;
-    private PointerRouter? framePointer;
+    private PointerRouter framePointer;
     private bool quit;
     private bool disposed;
 
@@ -112,6 +112,9 @@ public sealed class GameSession : IDisposable
         this.script = script;
         Level = level;
         this.endAfterScript = endAfterScript;
+        Pointer = NewPointerRouter();
+        framePointer = Pointer;
+        Loop = new HostLoop(runtime, this);
         if (script is not null)
         {
             // The script plays by the frames the runtime runs, not by the host's: at a higher speed a host
@@ -196,48 +199,66 @@ public sealed class GameSession : IDisposable
     /// <summary>The stand-in's settings in effect (after <see cref="StandInFor"/>), as a recording keeps them.</summary>
     public StandInSettings SdkSettings { get; private set; } = new();
 
+    /// <summary>
+    /// The loop of this run that its host drives, frame by frame (see <see cref="HostLoop"/>): each host frame plays the
+    /// script through <see cref="Pointer"/>, runs the runtime's frame and tells the <see cref="Listener"/>. The host
+    /// sets the loop's frames and cancellation.
+    /// </summary>
+    public HostLoop Loop { get; }
+
+    /// <summary>The pointer and keys of the run: a script plays through it, a window gives it the mouse and keyboard.</summary>
+    public PointerRouter Pointer { get; }
+
     /// <summary>Hears what happens frame by frame (a recording of the run); null for none.</summary>
-    public IFrameListener? Listener { get; set; }
+    public IFrameListener? Listener
+    {
+        get => Loop.Listener;
+        set => Loop.Listener = value;
+    }
 
     /// <summary>The screen size a script asks for (a recorded run's, or its resize lines); null to keep the host's.</summary>
     public (int Width, int Height)? ScriptScreen => script?.Screen;
 
     /// <summary>
-    /// Runs a frame of the host. A script of recorded frames plays the next recorded frame, with its own length
-    /// instead of <paramref name="deltaSeconds"/> and its events before it, as the recorded host gave them; when
-    /// the recorded frames are over the run asks to quit, as the recorded one did when its window closed. Any
-    /// other script plays its events due by the end of each frame the runtime runs in this one, through
-    /// <paramref name="pointer"/>, so that each lands in the same game frame at any speed; with
-    /// <see cref="SessionSettings.EndAfterScript"/> the run asks to quit once it has settled after the last of them.
+    /// Runs a host frame of the session's <see cref="Loop"/> with the script played through <paramref name="pointer"/>
+    /// (tests that keep a router of their own; a host drives the loop, with <see cref="Pointer"/>).
     /// </summary>
     public void Frame(double deltaSeconds, PointerRouter pointer)
     {
         framePointer = pointer;
-        if (script is { Framed: true })
+        Loop.RunFrame(deltaSeconds);
+    }
+
+    /// <summary>
+    /// Before each host frame: a script of recorded frames plays the next recorded frame, with its own length instead
+    /// of the host's and its events before it, as the recorded host gave them; when the recorded frames are over, there
+    /// is no frame left and the run asks to quit, as the recorded one did when its window closed. Any other script
+    /// plays its events due by the end of each frame the runtime runs in the host frame (<see cref="PlayScript"/>), so
+    /// that each lands in the same game frame at any speed.
+    /// </summary>
+    bool IHostFrame.Begin(ref double seconds)
+    {
+        if (script is not { Framed: true })
         {
-            if (!script.NextFrame(pointer, out deltaSeconds))
-            {
-                Runtime.QuitRequested = true;
-                return;
-            }
-            FollowScriptScreen();
-            pointer.Refresh();
+            return true;
         }
-        try
+        if (!script.NextFrame(framePointer, out seconds))
         {
-            Runtime.Frame(deltaSeconds);
-            fault?.Check(Runtime);
+            return false;
         }
-        finally
-        {
-            // Heard after the frame, so that a script's events, which the runtime plays inside it, belong to it; heard
-            // also when the frame throws, so that a recording ends with the frame that failed and replays to the fault.
-            Listener?.Frame(Runtime.ScreenWidth, Runtime.ScreenHeight, deltaSeconds, Runtime.Clock.UnscaledTime);
-        }
-        if (script is { Framed: true, Finished: true } || (endAfterScript && ScriptSettled))
-        {
-            Runtime.QuitRequested = true;
-        }
+        FollowScriptScreen();
+        framePointer.Refresh();
+        return true;
+    }
+
+    /// <summary>
+    /// After each host frame: the fault planted for a test, if any, and whether the run is over: the recorded frames
+    /// have all played, or with <see cref="SessionSettings.EndAfterScript"/> the script has settled after its last event.
+    /// </summary>
+    bool IHostFrame.End()
+    {
+        fault?.Check(Runtime);
+        return script is { Framed: true, Finished: true } || (endAfterScript && ScriptSettled);
     }
 
     /// <summary>True once a script played by its times is over and <see cref="SessionSettings.ScriptSettleSeconds"/> have passed since its last event.</summary>
@@ -259,7 +280,7 @@ public sealed class GameSession : IDisposable
 
     private void PlayScript(double frameEnd)
     {
-        if (framePointer is null || script is null || script.Framed)
+        if (script is null || script.Framed)
         {
             return;
         }
@@ -305,10 +326,4 @@ public sealed class GameSession : IDisposable
         Device.Dispose();
         Runtime.Dispose();
     }
-}
-
-/// <summary>Hears each frame of a session just before it runs: the screen it sees, its length and the game time at its end.</summary>
-public interface IFrameListener
-{
-    void Frame(int screenWidth, int screenHeight, double seconds, double endTime);
 }

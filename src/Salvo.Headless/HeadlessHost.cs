@@ -1,8 +1,6 @@
-using Salvo.Engine;
-
 namespace Salvo.Headless;
 
-/// <summary>Runs the game loop with no window on a fixed 1/60 s step, until the frames run out or the game quits.</summary>
+/// <summary>Drives a session's loop with no window on the fixed frame step, until the frames run out or the game quits.</summary>
 public static class HeadlessHost
 {
     /// <summary>
@@ -12,18 +10,12 @@ public static class HeadlessHost
     public static int Run(SessionSettings settings, int? frames, CancellationToken cancel)
     {
         using var session = GameSession.Start(settings);
-        var pointer = session.NewPointerRouter();
-        var runtime = session.Runtime;
+        var loop = session.Loop;
+        loop.Frames = frames;
+        loop.Cancel = cancel;
         try
         {
-            for (var frame = 0; frames is not { } n || frame < n; frame++)
-            {
-                if (runtime.QuitRequested || cancel.IsCancellationRequested)
-                {
-                    break;
-                }
-                session.Frame(FrameStepper.DefaultStep, pointer);
-            }
+            loop.Run();
         }
         catch
         {

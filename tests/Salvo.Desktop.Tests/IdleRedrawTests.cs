@@ -29,7 +29,7 @@ public class IdleRedrawTests : IDisposable
         // Long enough for the level's opening moves to finish.
         for (var i = 0; i < 600; i++)
         {
-            session.Frame(1.0 / 60, pointer);
+            session.Frame(FrameClock.FrameStep, pointer);
         }
     }
 
@@ -70,7 +70,7 @@ public class IdleRedrawTests : IDisposable
         var before = Signature();
         for (var i = 0; i < 30; i++)
         {
-            session.Frame(1.0 / 60, pointer);
+            session.Frame(FrameClock.FrameStep, pointer);
         }
         Assert.Equal(before, Signature());
     }

@@ -317,7 +317,7 @@ public class InputScriptTests
             // Every host runs frames until the game asks to quit.
             while (!session.Runtime.QuitRequested && session.Runtime.Clock.FrameCount < 600)
             {
-                session.Frame(FrameStepper.DefaultStep, pointer);
+                session.Frame(FrameClock.FrameStep, pointer);
             }
             Assert.Equal(quitsAfter is not null, session.Runtime.QuitRequested);
             Assert.Equal(quitsAfter ?? 600, session.Runtime.Clock.FrameCount);
@@ -367,7 +367,7 @@ public class InputScriptTests
         session.Runtime.Clock.Speed = speed;
         for (var frame = 0; frame < 60 / speed; frame++)
         {
-            session.Frame(FrameStepper.DefaultStep, pointer);
+            session.Frame(FrameClock.FrameStep, pointer);
         }
         Assert.Equal(60, session.Runtime.Clock.FrameCount);
         Assert.Equal(["30 Enter down", "31 Enter up", "31 press 10", "32 release 30", "42 Enter down", "43 Enter up"], log.Seen);

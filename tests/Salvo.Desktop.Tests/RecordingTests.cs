@@ -113,6 +113,44 @@ public class RecordingFormatTests
     }
 
     [Theory]
+    [InlineData("0.01666666753590107")] // a window's 1/60 s taken as a float, as older windows recorded their frames
+    [InlineData("0.016666666666666666")]
+    public void Recorded_frame_lengths_replay_in_a_session_exactly_as_given_and_are_recorded_again_unchanged(string length)
+    {
+        var seconds = double.Parse(length, System.Globalization.CultureInfo.InvariantCulture);
+        var text = $"#! seed 4\nf {length} x40\n0.6667 press 270 480\nf {length} x6\n0.7667 release 270 480\nf {length} x14\n";
+        var script = InputScript.Parse(text, "old-run.input");
+        Assert.Equal([new FrameRun(seconds, 40), new FrameRun(seconds, 6), new FrameRun(seconds, 14)], script.Frames);
+
+        var again = new StringWriter();
+        var end = 0.0;
+        using (var session = GameSession.Start(new SessionSettings { Seed = 4, Script = script }))
+        {
+            var pointer = session.NewPointerRouter();
+            using var recorder = new RunRecorder(again, new RunHeader(), TextWriter.Null);
+            session.Listener = recorder;
+            pointer.Listener = recorder;
+            var frames = 0;
+            while (!session.Runtime.QuitRequested)
+            {
+                session.Frame(FrameClock.FrameStep, pointer);
+                frames++;
+            }
+            Assert.Equal(60, frames);
+            end = session.Runtime.Clock.UnscaledTime;
+        }
+        var expected = 0.0;
+        for (var i = 0; i < 60; i++)
+        {
+            expected += seconds;
+        }
+        Assert.Equal(expected, end);
+        var replayed = InputScript.Parse(again.ToString(), "again");
+        Assert.Equal(script.Frames, replayed.Frames);
+        Assert.Equal(script.Events.Select(e => (e.Action, e.Frame, e.X, e.Y)), replayed.Events.Select(e => (e.Action, e.Frame, e.X, e.Y)));
+    }
+
+    [Theory]
     [InlineData("#! seed many", "line 1")]
     [InlineData("#! window 540", "line 1")]
     [InlineData("#! start-time yesterday", "line 1")]
@@ -197,7 +235,7 @@ public class PlayerRunTests
         {
             for (var i = 0; i < n; i++)
             {
-                session.Frame(FrameStepper.DefaultStep, pointer);
+                session.Frame(FrameClock.FrameStep, pointer);
             }
         }
         for (var i = 0; i < 600 && !session.Device.Calls.Any(c => c.Method == "initInterPage"); i++)

@@ -17,6 +17,30 @@ public class ReplayWindowTests
         1.60 release 210 480
         """;
 
+    // The same, then the pause key twice and the sound key twice.
+    private const string KeyScript = Script + """
+
+        3.00 key P
+        3.50 key P
+        4.00 key M
+        4.20 key M
+        """;
+
+    [Fact]
+    public async Task A_script_played_by_its_times_leaves_the_same_saves_and_log_time_stamps_included_headless_and_in_the_window()
+    {
+        using var run = new WindowProcess();
+        var script = Path.Combine(run.Dir, "keys.txt");
+        File.WriteAllText(script, KeyScript);
+        var headless = Path.Combine(run.Dir, "headless");
+        Assert.Equal(0, Hosting.Launcher.Run(["--headless", "--data-dir", headless, "--input", script, "--frames", "330", "--seed", "3"], TextWriter.Null, TextWriter.Null));
+        await run.RunAsync(TimeSpan.FromSeconds(120), "--input", script, "--frames", "330", "--fps", "0", "--seed", "3");
+
+        // Both step by the one frame length: the stamps of lines logged in the same frame are the same to the millisecond.
+        Assert.Contains(GameLog(headless), l => l.Contains(" [INFO ] huiii ion", StringComparison.Ordinal));
+        AssertSameRun(headless, run.Data);
+    }
+
     [Fact]
     public async Task A_recorded_window_run_replays_headless_and_in_the_window_to_the_same_saves_and_log()
     {
@@ -70,12 +94,14 @@ public class ReplayWindowTests
     }
 
     /// <summary>
-    /// The log without the window's own timings (when its first frame was presented, how long its frames took),
-    /// which differ from run to run and which a headless run does not write.
+    /// The log without the window's own lines, which a headless run does not write: its timings (when its first frame
+    /// was presented, how long its frames took), which differ from run to run, and its sound device's warning (a
+    /// headless run opens none).
     /// </summary>
     private static string[] GameLog(string dir) => File.ReadAllLines(Path.Combine(dir, "salvo.log"))
         .Where(l => !l.Contains("[INFO ] First frame presented after ", StringComparison.Ordinal)
-            && !l.Contains("[INFO ] Frames: ", StringComparison.Ordinal))
+            && !l.Contains("[INFO ] Frames: ", StringComparison.Ordinal)
+            && !l.Contains("[WARN ] No sound device", StringComparison.Ordinal))
         .ToArray();
 
     private static void AssertSameSaves(string recorded, string replayed)

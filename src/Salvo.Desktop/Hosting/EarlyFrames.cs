@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Runtime.ExceptionServices;
 using Salvo.Engine;
 using Salvo.Headless;
@@ -54,18 +53,13 @@ internal sealed class EarlyFrames
 
     public GameSession Session { get; private set; } = null!;
 
-    public PointerRouter Pointer { get; private set; } = null!;
-
     public RunRecorder? Recorder { get; private set; }
 
-    /// <summary>How many frames the worker ran; the last of them is the first the loop draws (none: the loop runs them all).</summary>
-    public int Frames { get; private set; }
-
-    /// <summary>The timestamps at which the last frame's update began and ended.</summary>
-    public (long Start, long Updated) LastUpdate { get; private set; }
-
-    /// <summary>Whether the last frame loaded a scene that is not ready to be shown (see <see cref="WindowHost.Unready"/>).</summary>
-    public bool LastUnready { get; private set; }
+    /// <summary>
+    /// The last frame the worker ran, the first the window draws; the session's loop counts the frames run (none: the
+    /// window runs them all).
+    /// </summary>
+    public TimedFrame Last { get; private set; }
 
     /// <summary>Waits for the worker and hands the runtime over to the calling thread; a fault of the worker is thrown here.</summary>
     public EarlyFrames Join()
@@ -98,8 +92,9 @@ internal sealed class EarlyFrames
             var startFiles = RunRecording.StartFiles(options.DataDir);
             Settings = options.ToSession(script, options.WindowWidth, options.WindowHeight, audio);
             Session = GameSession.Start(Settings);
-            Pointer = Session.NewPointerRouter();
-            Recorder = RunRecording.Start(Settings, Session, startFiles, Pointer, error);
+            Session.Loop.Frames = options.Frames;
+            Session.Loop.Cancel = cancel;
+            Recorder = RunRecording.Start(Settings, Session, startFiles, Session.Pointer, error);
             RunFrames();
             if (!abandoned)
             {
@@ -117,26 +112,17 @@ internal sealed class EarlyFrames
     private void RunFrames()
     {
         var runtime = Session.Runtime;
-        for (var frame = 0; options.Frames is not { } n || frame < n; frame++)
+        while (!Session.Loop.Over && !abandoned && !runtime.FullScreen)
         {
-            if (abandoned || runtime.FullScreen || runtime.QuitRequested || cancel.IsCancellationRequested)
-            {
-                return;
-            }
             var (width, height) = Session.ScriptScreen ?? (options.WindowWidth, options.WindowHeight);
             runtime.ScreenWidth = width;
             runtime.ScreenHeight = height;
             if (!Session.Scripted)
             {
-                Pointer.Set(new Vector2(width / 2f, height / 2f), false);
+                Session.Pointer.Set(new Vector2(width / 2f, height / 2f), false);
             }
-            var start = Stopwatch.GetTimestamp();
-            var loads = runtime.SceneLoads;
-            Session.Frame(1f / 60f, Pointer);
-            LastUpdate = (start, Stopwatch.GetTimestamp());
-            Frames = frame + 1;
-            LastUnready = WindowHost.Unready(runtime, loads, frame, options.Frames);
-            if (!LastUnready)
+            Last = TimedFrame.Run(Session.Loop, FrameClock.FrameStep);
+            if (!Last.Unready)
             {
                 return;
             }

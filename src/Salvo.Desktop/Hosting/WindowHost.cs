@@ -19,7 +19,7 @@ internal static class WindowHost
     public const int DefaultHeight = 960;
 
     /// <summary>Longest frame step the game sees, so a stall (window drag, breakpoint) does not jump the game.</summary>
-    private const float MaxFrameSeconds = 0.1f;
+    private const double MaxFrameSeconds = 0.1;
 
     public static int Run(LaunchOptions options, InputScript? script, TextWriter error, CancellationToken cancel)
     {
@@ -30,46 +30,19 @@ internal static class WindowHost
             error.WriteLine(problem);
             return 1;
         }
-
         FirstFrame.BeginWhileTheWindowOpens(options.DataDir);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // The sound device opens here, before the game starts on its worker, so that the library's settings are
-        // only ever changed from this thread; the game's runtime reports a missing device once it exists.
-        var soundReady = RaylibAudio.OpenDevice();
-        RaylibAudio? sound = null;
-        var early = EarlyFrames.Begin(options, script, () =>
-        {
-            sound = RaylibAudio.For(soundReady);
-            return sound is null ? new SilentAudio() : sound;
-        }, error, cancel);
-        // Multisampled, so that the edges of the obstacles and balls are smooth; not on a software OpenGL,
-        // where it would slow every frame more than twice over and show no smoother edges.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (display.HardwareGl ? ConfigFlags.Msaa4xHint : 0));
-        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Salvo");
-        if (!WindowOpened())
+        var sound = new WindowSound();
+        var early = EarlyFrames.Begin(options, script, sound.Output, error, cancel);
+        if (!OpenWindow(options, display.HardwareGl))
         {
             early.Abandon();
-            if (sound is not null)
-            {
-                sound.Dispose();
-            }
-            else if (soundReady)
-            {
-                Raylib.CloseAudioDevice();
-            }
+            sound.Close();
             error.WriteLine(DisplayCheck.CannotOpen(Environment.GetEnvironmentVariable("DISPLAY")));
             return 1;
         }
         display.Dispose();
-        // The sizes a script or recording may give: a window made larger by hand would record a size its replay refuses.
-        Raylib.SetWindowMinSize(CommandLineDefinition.MinWindowWidth, CommandLineDefinition.MinWindowHeight);
-        Raylib.SetWindowMaxSize(CommandLineDefinition.MaxWindowWidth, CommandLineDefinition.MaxWindowHeight);
-        Raylib.SetExitKey(KeyboardKey.Null);
-        // The frame rate is kept by the loop below, which sleeps where the library would wait partly busily.
-        Raylib.SetTargetFPS(0);
-        GlDrawCounter.Install();
         var renderer = new Renderer();
-
         var exitCode = 0;
         GameSession? session = null;
         RunRecorder? recorder = null;
@@ -78,103 +51,14 @@ internal static class WindowHost
         {
             early.Join();
             session = early.Session;
-            var pointer = early.Pointer;
             recorder = early.Recorder;
-            var runtime = session.Runtime;
-            var fullScreen = new FullScreenSwitch();
-            if (early.Frames == 0)
-            {
-                // The loader's picture, at once: the first frame builds a level, which takes a moment.
-                DrawFrame(renderer, runtime, screenshot: null);
-            }
-            var stats = new FrameStats();
-            var pacer = new FramePacer(options.Fps);
-            // With no frame rate set every frame is drawn: that mode measures drawing.
-            var idle = new IdleRedraw(enabled: options.Fps > 0);
-            // The frames the worker ran are over; the last of them is drawn first, in the window it was run for.
-            var ran = early.Frames > 0;
-            for (var frame = Math.Max(0, early.Frames - 1); options.Frames is not { } n || frame < n; frame++)
-            {
-                if (!ran && (Raylib.WindowShouldClose() || runtime.QuitRequested || cancel.IsCancellationRequested))
-                {
-                    break;
-                }
-                FollowScriptScreen(session);
-                fullScreen.Follow(runtime);
-                long start, updated;
-                bool unready;
-                if (ran)
-                {
-                    ran = false;
-                    (start, updated) = early.LastUpdate;
-                    unready = early.LastUnready;
-                }
-                else
-                {
-                    runtime.ScreenWidth = Raylib.GetScreenWidth();
-                    runtime.ScreenHeight = Raylib.GetScreenHeight();
-                    // A script is timed in game seconds: stepping it by a fixed 1/60 s plays it the same way on any
-                    // machine, however fast it draws; a player's frames follow the real clock.
-                    var elapsed = pacer.Delta();
-                    var dt = frame == 0 || session.Scripted ? 1f / 60f : Math.Clamp(elapsed, 0f, MaxFrameSeconds);
-                    if (!session.Scripted)
-                    {
-                        pointer.Set(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
-                        FeedKeys(pointer);
-                    }
-                    start = Stopwatch.GetTimestamp();
-                    var loads = runtime.SceneLoads;
-                    session.Frame(dt, pointer);
-                    updated = Stopwatch.GetTimestamp();
-                    unready = Unready(runtime, loads, frame, options.Frames);
-                }
-                var calls = GlDrawCounter.Count;
-                // The UI's part of the signature goes on to the drawing of this frame, which then need not work it out again.
-                ulong? uiSignature = null;
-                var signature = 0UL;
-                if (!unready && idle.Enabled)
-                {
-                    signature = Signature(runtime, out var ui);
-                    uiSignature = ui;
-                }
-                if (!unready && idle.ShouldDraw(signature, updated))
-                {
-                    Raylib.BeginDrawing();
-                    SubmitFrame(renderer, runtime, uiSignature);
-                    var submitted = Stopwatch.GetTimestamp();
-                    Raylib.EndDrawing();
-                    stats.Record(updated - start, submitted - updated, Stopwatch.GetTimestamp() - submitted,
-                        GlDrawCounter.Available ? (int)(GlDrawCounter.Count - calls) : -1);
-                    FirstFrame.Presented();
-                }
-                else
-                {
-                    // Presenting is what reads the window's events; an undrawn frame reads them here.
-                    Raylib.PollInputEvents();
-                }
-                pacer.Wait();
-            }
-            if (stats.Summary() is { } summary)
-            {
-                Log.Info(summary + FormattableString.Invariant($" Frames left undrawn as unchanged: {idle.Skipped}. Frames whose UI was drawn from its kept picture: {renderer.UiFramesFromPicture}."));
-            }
-            if (options.ScreenshotPath is { } path && !SaveScreenshot(renderer, runtime, path, error))
-            {
-                exitCode = 1;
-            }
+            exitCode = WindowLoop.Start(early, renderer, options).Run(error);
         }
 #pragma warning disable CA1031 // a fault of the run is reported, and the player told in the window
         catch (Exception e)
         {
-            // The run is over, unsaved: what it saved before the fault stays as it was.
             crashed = true;
-            session?.Abandon();
-            var told = CrashReport.Report(e, onMainThread: true);
-            if (script is null && options.Frames is null)
-            {
-                CrashNotice.Show(told);
-            }
-            exitCode = CrashReport.ExitCode;
+            exitCode = Crashed(e, session, showNotice: script is null && options.Frames is null);
         }
 #pragma warning restore CA1031
         finally
@@ -186,19 +70,192 @@ internal static class WindowHost
             session?.Dispose();
             recorder?.Dispose();
             renderer.Dispose();
-            sound?.Dispose();
+            sound.Dispose();
             Raylib.CloseWindow();
         }
         return exitCode;
     }
 
     /// <summary>
-    /// A scene loaded in a frame starts its scripts in the next one: until then its obstacles and floor have not
-    /// taken their colours, so the picture before (the loader, the last level) stays one frame longer. The last
-    /// frame of a limited run is drawn all the same, for its screenshot.
+    /// Ends a run whose frame failed: the session is abandoned, so that what it saved before the fault stays as it was,
+    /// the fault reported, and a player's window (no script, no frame limit) shows the player the same.
     /// </summary>
-    internal static bool Unready(Runtime runtime, int loadsBefore, int frame, int? frames)
-        => runtime.SceneLoads != loadsBefore && (frames is not { } limit || frame < limit - 1);
+    private static int Crashed(Exception fault, GameSession? session, bool showNotice)
+    {
+        session?.Abandon();
+        var told = CrashReport.Report(fault, onMainThread: true);
+        if (showNotice)
+        {
+            CrashNotice.Show(told);
+        }
+        return CrashReport.ExitCode;
+    }
+
+    /// <summary>Opens the window and sets it up; false when it did not open.</summary>
+    private static bool OpenWindow(LaunchOptions options, bool hardwareGl)
+    {
+        // Multisampled, so that the edges of the obstacles and balls are smooth; not on a software OpenGL,
+        // where it would slow every frame more than twice over and show no smoother edges.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (hardwareGl ? ConfigFlags.Msaa4xHint : 0));
+        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Salvo");
+        if (!WindowOpened())
+        {
+            return false;
+        }
+        // The sizes a script or recording may give: a window made larger by hand would record a size its replay refuses.
+        Raylib.SetWindowMinSize(CommandLineDefinition.MinWindowWidth, CommandLineDefinition.MinWindowHeight);
+        Raylib.SetWindowMaxSize(CommandLineDefinition.MaxWindowWidth, CommandLineDefinition.MaxWindowHeight);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        // The frame rate is kept by the window's loop, which sleeps where the library would wait partly busily.
+        Raylib.SetTargetFPS(0);
+        GlDrawCounter.Install();
+        return true;
+    }
+
+    /// <summary>
+    /// The window's sound. The device opens on the main thread, before the game starts on its worker, so that the
+    /// library's settings are only ever changed from this thread; the game's runtime makes its output once it
+    /// exists, and reports a missing device then.
+    /// </summary>
+    private sealed class WindowSound : IDisposable
+    {
+        private readonly bool deviceOpen = RaylibAudio.OpenDevice();
+        private RaylibAudio? output;
+
+        /// <summary>The game's sound output, silent without a device.</summary>
+        public IAudioOutput Output()
+        {
+            output = RaylibAudio.For(deviceOpen);
+            return output is null ? new SilentAudio() : output;
+        }
+
+        /// <summary>For a window that did not open: closes the output the game made, else the device opened for it.</summary>
+        public void Close()
+        {
+            if (output is not null)
+            {
+                output.Dispose();
+            }
+            else if (deviceOpen)
+            {
+                Raylib.CloseAudioDevice();
+            }
+        }
+
+        public void Dispose() => output?.Dispose();
+    }
+
+    /// <summary>
+    /// The window's loop: the session's <see cref="HostLoop"/>, from the frame its early frames handed over, with what
+    /// is the window's around each host frame: its size and a player's mouse and keys before, the real clock as the
+    /// step of a player's frame, drawing and presenting after (none for a frame unready to be shown or one that shows
+    /// what the window already has), and the pacing to the frame rate.
+    /// </summary>
+    private sealed class WindowLoop(EarlyFrames early, Renderer renderer, LaunchOptions options)
+    {
+        private readonly GameSession session = early.Session;
+        private readonly Runtime runtime = early.Session.Runtime;
+        private readonly HostLoop loop = early.Session.Loop;
+        private readonly FullScreenSwitch fullScreen = new();
+        private readonly FrameStats stats = new();
+        private readonly FramePacer pacer = new(options.Fps);
+
+        // With no frame rate set every frame is drawn: that mode measures drawing.
+        private readonly IdleRedraw idle = new(enabled: options.Fps > 0);
+
+        /// <summary>
+        /// The loop of a window the early frames have handed over. When they ran none, the loader's picture is shown at
+        /// once (the first frame builds a level, which takes a moment), and the frame rate is kept from then on.
+        /// </summary>
+        public static WindowLoop Start(EarlyFrames early, Renderer renderer, LaunchOptions options)
+        {
+            if (early.Session.Loop.Count == 0)
+            {
+                DrawFrame(renderer, early.Session.Runtime, screenshot: null);
+            }
+            return new WindowLoop(early, renderer, options);
+        }
+
+        /// <summary>Runs the window's frames until the run is over or the window is closed; then the summary and the screenshot.</summary>
+        public int Run(TextWriter error)
+        {
+            if (loop.Count > 0)
+            {
+                // The frames the worker ran are over; the last of them is drawn first, in the window it was run for.
+                FollowWindow();
+                Show(early.Last);
+            }
+            while (!Raylib.WindowShouldClose() && !loop.Over)
+            {
+                FollowWindow();
+                Show(RunFrame());
+            }
+            if (stats.Summary() is { } summary)
+            {
+                Log.Info(summary + FormattableString.Invariant($" Frames left undrawn as unchanged: {idle.Skipped}. Frames whose UI was drawn from its kept picture: {renderer.UiFramesFromPicture}."));
+            }
+            return options.ScreenshotPath is { } path && !SaveScreenshot(renderer, runtime, path, error) ? 1 : 0;
+        }
+
+        /// <summary>Before a frame: the window takes the size a script asks for and goes in or out of full screen as the game asks.</summary>
+        private void FollowWindow()
+        {
+            FollowScriptScreen(session);
+            fullScreen.Follow(runtime);
+        }
+
+        /// <summary>
+        /// Runs a host frame on what the window gives it: its size, and for a player's run the mouse, the keys and a step
+        /// of the real clock (clamped). A script is timed in game seconds: stepping it by the fixed frame step plays it
+        /// the same way on any machine, however fast it draws; so is the first frame, whose real time is the start's.
+        /// </summary>
+        private TimedFrame RunFrame()
+        {
+            runtime.ScreenWidth = Raylib.GetScreenWidth();
+            runtime.ScreenHeight = Raylib.GetScreenHeight();
+            var elapsed = pacer.Delta();
+            var seconds = loop.Count == 0 || session.Scripted ? FrameClock.FrameStep : Math.Clamp(elapsed, 0, MaxFrameSeconds);
+            if (!session.Scripted)
+            {
+                session.Pointer.Set(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
+                FeedKeys(session.Pointer);
+            }
+            return TimedFrame.Run(loop, seconds);
+        }
+
+        /// <summary>
+        /// After a frame: draws and presents it, unless it is unready to be shown or shows what the window already has
+        /// (the idle redraw), then waits until the next frame is due.
+        /// </summary>
+        private void Show(TimedFrame frame)
+        {
+            var calls = GlDrawCounter.Count;
+            // The UI's part of the signature goes on to the drawing of this frame, which then need not work it out again.
+            ulong? uiSignature = null;
+            var signature = 0UL;
+            if (!frame.Unready && idle.Enabled)
+            {
+                signature = Signature(runtime, out var ui);
+                uiSignature = ui;
+            }
+            if (!frame.Unready && idle.ShouldDraw(signature, frame.Updated))
+            {
+                Raylib.BeginDrawing();
+                SubmitFrame(renderer, runtime, uiSignature);
+                var submitted = Stopwatch.GetTimestamp();
+                Raylib.EndDrawing();
+                stats.Record(frame.Updated - frame.Start, submitted - frame.Updated, Stopwatch.GetTimestamp() - submitted,
+                    GlDrawCounter.Available ? (int)(GlDrawCounter.Count - calls) : -1);
+                FirstFrame.Presented();
+            }
+            else
+            {
+                // Presenting is what reads the window's events; an undrawn frame reads them here.
+                Raylib.PollInputEvents();
+            }
+            pacer.Wait();
+        }
+    }
 
     private static (int Width, int Height)? followedScreen;
 

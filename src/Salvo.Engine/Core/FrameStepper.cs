@@ -1,24 +1,22 @@
 namespace Salvo.Engine;
 
 /// <summary>
-/// Drives a runtime on a fixed clock with no window: the headless mode of the desktop program, tools
-/// and tests step frames through it. Log lines are kept for inspection.
+/// Drives a runtime's <see cref="HostLoop"/> on a fixed clock with no window, frame by frame as a test asks: the
+/// engine's and the game's tests and tools step frames through it. Log lines are kept for inspection.
 /// </summary>
 public sealed class FrameStepper : IDisposable
 {
-    public const double DefaultStep = 1.0 / 60.0;
-
     private readonly List<LogEntry> logs = new();
 
     private readonly bool ownsRuntime;
 
-    public FrameStepper(RuntimeOptions? options = null, double step = DefaultStep)
+    public FrameStepper(RuntimeOptions? options = null, double step = FrameClock.FrameStep)
         : this(new Runtime(options), step, ownsRuntime: true)
     {
     }
 
     /// <summary>Steps a runtime that someone else made and tears down (a game session, say).</summary>
-    public FrameStepper(Runtime runtime, double step = DefaultStep)
+    public FrameStepper(Runtime runtime, double step = FrameClock.FrameStep)
         : this(runtime, step, ownsRuntime: false)
     {
     }
@@ -26,6 +24,7 @@ public sealed class FrameStepper : IDisposable
     private FrameStepper(Runtime runtime, double step, bool ownsRuntime)
     {
         Runtime = runtime;
+        Loop = new HostLoop(runtime);
         Step = step;
         this.ownsRuntime = ownsRuntime;
         Runtime.Logger.Logged += Capture;
@@ -40,6 +39,9 @@ public sealed class FrameStepper : IDisposable
     }
 
     public Runtime Runtime { get; }
+
+    /// <summary>The loop the frames run in; it stops at nothing, a quit included: the test decides.</summary>
+    public HostLoop Loop { get; }
 
     public double Step { get; }
 
@@ -77,7 +79,7 @@ public sealed class FrameStepper : IDisposable
     {
         for (var i = 0; i < count; i++)
         {
-            Runtime.Frame(Step);
+            Loop.RunFrame(Step);
         }
     }
 
@@ -97,7 +99,7 @@ public sealed class FrameStepper : IDisposable
             {
                 return i;
             }
-            Runtime.Frame(Step);
+            Loop.RunFrame(Step);
         }
         if (test())
         {

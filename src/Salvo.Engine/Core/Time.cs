@@ -36,6 +36,13 @@ public static class Time
 /// <summary>The clock state of one runtime.</summary>
 public sealed class FrameClock
 {
+    /// <summary>
+    /// The length of a frame on the fixed clock, 1/60 s, as a double: every host steps by it where it does not follow
+    /// the real clock (headless, scripts, the autoplayer, tests, a window's first frame), so that the same input gives
+    /// the same run, time stamps included, in all of them. A physics step is as long by default.
+    /// </summary>
+    public const double FrameStep = 1.0 / 60.0;
+
     public double Time { get; internal set; }
     public double DeltaTime { get; internal set; }
     public double UnscaledTime { get; internal set; }
@@ -43,7 +50,7 @@ public sealed class FrameClock
     public double TimeScale { get; set; } = 1;
 
     /// <summary>Length of one physics step in scaled seconds.</summary>
-    public double FixedDeltaTime { get; set; } = 1.0 / 60.0;
+    public double FixedDeltaTime { get; set; } = FrameStep;
 
     /// <summary>At most this many physics steps run in one frame; the rest of a long frame is dropped.</summary>
     public int MaxFixedStepsPerFrame { get; set; } = 4;

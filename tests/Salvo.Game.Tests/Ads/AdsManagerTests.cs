@@ -39,7 +39,7 @@ public class AdsManagerTests
         Assert.All(s.Values(), v => Assert.False(string.IsNullOrEmpty(v.Value), v.Key + " has no value"));
 
         // One second before the networks, one before the registrations, one before the banner.
-        const double frame = FrameStepper.DefaultStep;
+        const double frame = FrameClock.FrameStep;
         Assert.InRange(sdk[1].GameTime, 1.0, 1.0 + 2.5 * frame);
         Assert.InRange(sdk[5].GameTime - sdk[1].GameTime, 1.0 - frame, 1.0 + frame);
         Assert.InRange(sdk[15].GameTime - sdk[14].GameTime, 1.0 - frame, 1.0 + frame);
