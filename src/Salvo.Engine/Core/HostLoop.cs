@@ -70,19 +70,3 @@ public sealed class HostLoop(Runtime runtime, IHostFrame? around = null)
         }
     }
 }
-
-/// <summary>What a host runs around each runtime frame of its <see cref="HostLoop"/>.</summary>
-public interface IHostFrame
-{
-    /// <summary>Before the runtime's frame: may give it another length (a recorded frame its own); false when there is no frame left to run.</summary>
-    bool Begin(ref double seconds);
-
-    /// <summary>After a runtime frame that did not throw (it may throw itself, a fault planted for a test): true when the run is over.</summary>
-    bool End();
-}
-
-/// <summary>Hears each frame of a host just after it ran: the screen it saw, its length and the game time at its end.</summary>
-public interface IFrameListener
-{
-    void Frame(int screenWidth, int screenHeight, double seconds, double endTime);
-}
