@@ -51,6 +51,27 @@ public class RunScopeTests
     }
 
     [Fact]
+    public void Lines_a_thread_holds_before_it_takes_a_run_over_reach_that_runs_log()
+    {
+        using var host = new FrameStepper(new RuntimeOptions { Seed = 1 });
+        var taker = new Thread(() =>
+        {
+            Log.Hold();
+            Log.Warning("logged before the hand-over");
+            host.Runtime.MakeCurrent();
+            Log.Info("logged after it");
+        });
+        using (ExecutionContext.SuppressFlow())
+        {
+            taker.Start(); // with no runtime current, as the window's main thread before it takes its run over
+        }
+        taker.Join();
+        Assert.Equal(
+            [new LogEntry(LogLevel.Warning, "logged before the hand-over"), new LogEntry(LogLevel.Info, "logged after it")],
+            host.Logs.TakeLast(2));
+    }
+
+    [Fact]
     public void Run_locals_are_kept_apart_per_runtime_and_gone_with_no_runtime()
     {
         using var a = new FrameStepper(new RuntimeOptions { Seed = 1 });

@@ -50,7 +50,7 @@ public sealed class Runtime : IDisposable
     public Runtime(RuntimeOptions? options = null)
     {
         options ??= new RuntimeOptions();
-        MakeCurrent();
+        Ambient.Value = this;
         keepsFiles = options.DataPath is not null;
         DataPath = options.DataPath ?? Path.Combine(Path.GetTempPath(), "salvo-memory-" + Guid.NewGuid().ToString("N"));
         TimeProvider = options.TimeProvider ?? TimeProvider.System;
@@ -75,6 +75,7 @@ public sealed class Runtime : IDisposable
         Physics = new PhysicsWorld(options.Physics);
         UiEvents = new EventSystem(this);
         Tweens = new TweenRunner(this);
+        Log.Release(this);
     }
 
     /// <summary>The runtime that the static facades reach.</summary>
@@ -169,6 +170,7 @@ public sealed class Runtime : IDisposable
         if (Ambient.Value != this)
         {
             Ambient.Value = this;
+            Log.Release(this);
         }
     }
 
