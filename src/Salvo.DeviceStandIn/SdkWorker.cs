@@ -17,12 +17,15 @@ internal sealed class SdkWorker : IDisposable
     private readonly Func<double> clock;
     private readonly Logger log;
     private readonly Thread? thread;
+    private readonly Runtime? owner;
     private readonly int threadId;
 
-    public SdkWorker(Func<double> clock, Logger log, bool threaded = true)
+    // The worker's thread makes its owner (the run it serves) current, so the game's callbacks see that run.
+    public SdkWorker(Func<double> clock, Logger log, bool threaded = true, Runtime? owner = null)
     {
         this.clock = clock;
         this.log = log;
+        this.owner = owner;
         if (threaded)
         {
             thread = new Thread(Run) { IsBackground = true, Name = "Stand-in SDK" };
@@ -98,6 +101,7 @@ internal sealed class SdkWorker : IDisposable
 
     private void Run()
     {
+        owner?.MakeCurrent();
         while (!queue.IsCompleted)
         {
             // With timers pending the clock is polled, so an injected clock that jumps is noticed soon.

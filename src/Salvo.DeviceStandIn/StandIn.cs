@@ -45,25 +45,30 @@ public sealed class StandInSettings
 /// <summary>Installs the stand-in SDK behind the engine's Java bridge.</summary>
 public static class StandInSdk
 {
-    private static volatile StandInDevice? active;
-
-    /// <summary>The device installed last (what the desktop overlay draws), or null.</summary>
-    public static StandInDevice? Active => active;
+    /// <summary>The device installed last in the current run (what the desktop overlay draws), or null.</summary>
+    public static StandInDevice? Active => RunLocals.Get<Installed>()?.Device;
 
     /// <summary>Defines the SDK's Java classes on the runtime's bridge and starts the SDK's own thread.</summary>
     public static StandInDevice Install(Runtime runtime, StandInSettings settings)
     {
+        var installed = runtime.Locals.FindOrAdd<Installed>();
         var device = new StandInDevice(runtime, settings);
-        active?.Dispose();
-        active = device;
+        Volatile.Read(ref installed.Device)?.Dispose();
+        Volatile.Write(ref installed.Device, device);
         return device;
     }
 
-    internal static void Forget(StandInDevice device)
+    internal static void Forget(Runtime runtime, StandInDevice device)
     {
-        if (active == device)
+        if (runtime.Locals.Find<Installed>() is { } installed)
         {
-            active = null;
+            Interlocked.CompareExchange(ref installed.Device, null, device);
         }
+    }
+
+    // The run's device, one per runtime: installing a device replaces that run's, never another run's.
+    private sealed class Installed
+    {
+        public StandInDevice? Device;
     }
 }

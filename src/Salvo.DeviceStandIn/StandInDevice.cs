@@ -68,7 +68,7 @@ public sealed class StandInDevice : IDisposable
         fill = new Random(settings.Seed ?? runtime.Seed);
 #pragma warning restore RS0030
         StatisticsPath = Path.Combine(runtime.DataPath, settings.StatisticsFileName);
-        worker = new SdkWorker(clock, runtime.Logger, settings.Threaded);
+        worker = new SdkWorker(clock, runtime.Logger, settings.Threaded, runtime);
         if (!settings.Threaded)
         {
             runtime.FrameStarting += worker.Pump;
@@ -483,7 +483,7 @@ public sealed class StandInDevice : IDisposable
         disposed = true;
         runtime.FrameStarting -= worker.Pump;
         worker.Dispose();
-        StandInSdk.Forget(this);
+        StandInSdk.Forget(runtime, this);
     }
 
     /// <summary>Identities of the device's Java-side objects, counted per device so that a run repeats its texts.</summary>

@@ -30,8 +30,7 @@ public sealed record ProgramCommand(string FileName, IReadOnlyList<string> Prefi
 /// level was won, else 1. Lost runs' folders are kept only under a data folder given on the command line
 /// (DIR/run-RR/level-NN), temporary ones are removed.
 ///
-/// The runtime is one per process (the engine's current runtime and the physics library's settings are process-wide),
-/// so levels and runs are played in parallel by worker processes: the program itself, each given one run's seed and a
+/// Levels and runs are played in parallel by worker processes: the program itself, each given one run's seed and a
 /// share of the levels, its rows read back. The results are the same as in one process: each level starts afresh from
 /// its seed. With one process, or no way to start the program, they are played here in order.
 ///

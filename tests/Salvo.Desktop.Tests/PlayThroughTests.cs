@@ -1,12 +1,13 @@
 namespace Salvo.Desktop.Tests;
 
-/// <summary>A player's first minute in the real window: from the tutorial through two won levels to the third.</summary>
-public class PlayThroughTests
+/// <summary>
+/// A player's first minute in the real window: from the tutorial through two won levels to the third. Each script
+/// has a class of its own (below), so that the two play-throughs, the longest window runs, go side by side.
+/// </summary>
+public abstract class PlayThroughTests(string script)
 {
-    [Theory]
-    [InlineData("levels-1-to-3-mouse.txt")]
-    [InlineData("levels-1-to-3-keyboard.txt")]
-    public async Task A_script_plays_from_level_1_through_the_win_panels_to_level_3(string script)
+    [Fact]
+    public async Task The_script_plays_from_level_1_through_the_win_panels_to_level_3()
     {
         using var run = new WindowProcess();
         var path = WindowProcess.Script(script);
@@ -20,6 +21,10 @@ public class PlayThroughTests
         Assert.Contains("\"Level\": 3", File.ReadAllText(Path.Combine(run.Data, "prefs.json")));
     }
 }
+
+public sealed class MousePlayThroughTests() : PlayThroughTests("levels-1-to-3-mouse.txt");
+
+public sealed class KeyboardPlayThroughTests() : PlayThroughTests("levels-1-to-3-keyboard.txt");
 
 /// <summary>The gun shop in the real window: its 3D models are drawn and what is bought and chosen is saved.</summary>
 public class ShopWindowTests

@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace Salvo.Engine.Tests;
 
+[Collection(ProcessWideState.Name)] // one test steps worlds with other solver settings, which the physics library keeps process-wide
 public class PhysicsTests
 {
     /// <summary>Records what the physics hooks deliver to one object.</summary>

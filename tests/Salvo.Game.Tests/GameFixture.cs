@@ -6,8 +6,8 @@ namespace Salvo.Game.Tests;
 
 /// <summary>
 /// A game running headless in a fresh data folder, put together as every run is (<see cref="GameSession"/>),
-/// on the game's clock. Game singletons are static, so every test in this assembly runs one at a time (see
-/// AssemblyInfo.cs) and each starts its own session.
+/// on the game's clock. The game's singletons belong to the session's runtime, so tests run side by side
+/// (see AssemblyInfo.cs), each with its own session.
 /// </summary>
 public sealed class GameFixture : IDisposable
 {

@@ -29,15 +29,19 @@ public sealed class RuntimeOptions
 
 /// <summary>
 /// One running engine: the objects of the active scene and of the run, the clock, input, physics, UI events,
-/// routines and the stores. Exactly one runtime is current at a time (<see cref="Current"/>); the static
-/// facades (<see cref="Time"/>, <see cref="Input"/>, <see cref="GameObject.Find"/> …) reach it.
+/// routines and the stores. One runtime is current in each flow of execution (<see cref="Current"/>); the static
+/// facades (<see cref="Time"/>, <see cref="Input"/>, <see cref="GameObject.Find"/> …) reach it, so several
+/// runtimes can run in one process at once, each on its own thread or async flow.
 /// A host (the desktop window, the headless loop, a test) calls <see cref="Frame"/> once per frame.
 /// The runtime owns the services and the order of a frame; the objects, their scripts' lifecycle and the
 /// finds belong to its <see cref="ObjectRegistry"/>.
 /// </summary>
 public sealed class Runtime : IDisposable
 {
-    private static Runtime? current;
+    // Ambient per flow of execution rather than per thread: an async test that resumes on another thread keeps
+    // its runtime, and a thread started during a run (the device SDK's own) inherits the run that started it.
+    // Setting the value it already has allocates nothing, so a frame that makes its runtime current stays free.
+    private static readonly AsyncLocal<Runtime?> Ambient = new();
 
     private int pendingSceneLoad = -1;
     private bool quitDone;
@@ -46,7 +50,7 @@ public sealed class Runtime : IDisposable
     public Runtime(RuntimeOptions? options = null)
     {
         options ??= new RuntimeOptions();
-        current = this;
+        Ambient.Value = this;
         keepsFiles = options.DataPath is not null;
         DataPath = options.DataPath ?? Path.Combine(Path.GetTempPath(), "salvo-memory-" + Guid.NewGuid().ToString("N"));
         TimeProvider = options.TimeProvider ?? TimeProvider.System;
@@ -71,12 +75,19 @@ public sealed class Runtime : IDisposable
         Physics = new PhysicsWorld(options.Physics);
         UiEvents = new EventSystem(this);
         Tweens = new TweenRunner(this);
+        Log.Release(this);
     }
 
     /// <summary>The runtime that the static facades reach.</summary>
-    public static Runtime Current => current ?? throw new InvalidOperationException("No engine runtime is running.");
+    public static Runtime Current => Ambient.Value ?? throw new InvalidOperationException("No engine runtime is running.");
 
-    internal static Runtime? CurrentOrNull => current;
+    internal static Runtime? CurrentOrNull => Ambient.Value;
+
+    /// <summary>The state of this run kept by code above the engine (see <see cref="RunLocals"/>).</summary>
+    public RunLocals Locals { get; } = new();
+
+    /// <summary>Counts of the UI's named moments in this run (see <see cref="UiTrace"/>).</summary>
+    internal Dictionary<string, int> TraceCounts { get; } = new(StringComparer.Ordinal);
 
     public string DataPath { get; }
 
@@ -150,8 +161,18 @@ public sealed class Runtime : IDisposable
     /// <summary>The objects and scripts and their lifecycle.</summary>
     internal ObjectRegistry Registry { get; }
 
-    /// <summary>Makes this runtime the one the static facades reach (for hosts that keep several).</summary>
-    public void MakeCurrent() => current = this;
+    /// <summary>
+    /// Makes this runtime the one the static facades reach in the calling flow of execution (and in threads and
+    /// tasks it starts from now on): for a host that hands a run from one thread to another, or keeps several.
+    /// </summary>
+    public void MakeCurrent()
+    {
+        if (Ambient.Value != this)
+        {
+            Ambient.Value = this;
+            Log.Release(this);
+        }
+    }
 
     #region Frame
     /// <summary>
@@ -176,7 +197,7 @@ public sealed class Runtime : IDisposable
     /// </summary>
     public void Frame(double deltaSeconds)
     {
-        current = this;
+        MakeCurrent();
         for (var i = 0; i < Clock.Speed && (i == 0 || !QuitRequested); i++)
         {
             RunOneFrame(deltaSeconds);
@@ -245,7 +266,7 @@ public sealed class Runtime : IDisposable
     /// <summary>Replaces the current scene at once (the host uses this for the first scene).</summary>
     public void LoadSceneNow(int buildIndex)
     {
-        current = this;
+        MakeCurrent();
         if (!Scenes.TryGet(buildIndex, out var entry))
         {
             Log.Error($"Scene with build index {buildIndex} is not in the build.");
@@ -267,7 +288,7 @@ public sealed class Runtime : IDisposable
             return;
         }
         quitDone = true;
-        current = this;
+        MakeCurrent();
         Registry.RunQuitHooks();
         Registry.DestroyRoots(keepPersistent: false);
         Routines.Clear();
@@ -290,9 +311,9 @@ public sealed class Runtime : IDisposable
             {
             }
         }
-        if (current == this)
+        if (Ambient.Value == this)
         {
-            current = null;
+            Ambient.Value = null;
         }
     }
     #endregion

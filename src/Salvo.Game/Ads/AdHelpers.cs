@@ -105,7 +105,17 @@ namespace Salvo.Game.KavoAdHelper.Mediation.AdMob.Android
 {
     public static class KavoAdMobAdsAndroidClient
     {
-        public static string adMobAppId = "";
+        /// <summary>The app id the current run configured; empty until one is.</summary>
+        public static string adMobAppId
+        {
+            get => RunLocals.Get<AppId>()?.Value ?? "";
+            set => RunLocals.GetOrAdd<AppId>().Value = value;
+        }
+
+        private sealed class AppId
+        {
+            public string Value = "";
+        }
 
         public static void ConfigAndroidAdMobAdServiceWith(string appId)
         {

@@ -13,7 +13,12 @@ public class AndroidHelper : Behaviour
     /// <summary>The SDK object; every wrapper call goes to it.</summary>
     public JavaObject? sDKJavaObject;
 
-    public static AndroidHelper? Ins;
+    /// <summary>The current run's helper.</summary>
+    public static AndroidHelper? Ins
+    {
+        get => RunLocals.Get<AndroidHelper>();
+        set => RunLocals.Set(value);
+    }
 
     private JavaClass? lumenPlayerClass;
     private JavaObject? context;

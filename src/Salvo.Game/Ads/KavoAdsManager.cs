@@ -40,7 +40,12 @@ public class KavoAdsManager : Behaviour
     private readonly string uMengId;
     private readonly string tessmarqApiKey;
 
-    public static KavoAdsManager? Instance;
+    /// <summary>The current run's ads manager.</summary>
+    public static KavoAdsManager? Instance
+    {
+        get => RunLocals.Get<KavoAdsManager>();
+        set => RunLocals.Set(value);
+    }
 
     /// <summary>Name of the statistics call for a won level.</summary>
     public static string updateLevel = "updateLevel";
@@ -240,54 +245,65 @@ public class KavoAdsManager : Behaviour
     #endregion
 
     /// <summary>
-    /// The SDK's answer to a rewarded video. The two actions are held class-wide: a new proxy replaces them,
-    /// so the answer to any video runs the actions of the latest request.
+    /// The SDK's answer to a rewarded video. The two actions are held run-wide: a new proxy replaces them,
+    /// so the answer to any video runs the actions of the run's latest request.
     /// </summary>
     public class RewardCallBack : JavaProxy
     {
-        public static Action? completeCallBack;
-        public static Action? failedCallBack;
-
-        private static Runtime? owner;
-
         public RewardCallBack(Action? action, Action? failCB) : base("com.kavo.lumenadsdk.adlibrary.RewardAdCallBack")
         {
-            Volatile.Write(ref completeCallBack, action);
-            Volatile.Write(ref failedCallBack, failCB);
-            Volatile.Write(ref owner, Runtime.Current);
+            var latest = RunLocals.GetOrAdd<LatestRequest>();
+            Volatile.Write(ref latest.Complete, action);
+            Volatile.Write(ref latest.Failed, failCB);
+            Volatile.Write(ref latest.Owner, Runtime.Current);
         }
+
+        /// <summary>
+        /// The actions of the run's latest request. The SDK answers on its own thread, which belongs to the run
+        /// that installed it and so sees that run's values.
+        /// </summary>
+        private sealed class LatestRequest
+        {
+            public Action? Complete;
+            public Action? Failed;
+            public Runtime? Owner;
+        }
+
+        private static LatestRequest? Latest => RunLocals.Get<LatestRequest>();
 
         /// <summary>Called by the SDK after a video; only "true" means it was watched to the end.</summary>
         public static void rewardAdShowComplete(string Finish)
         {
+            var latest = Latest;
             if (Finish == "true")
             {
-                RunOnMainThread(Volatile.Read(ref completeCallBack));
+                RunOnMainThread(latest, latest is null ? null : Volatile.Read(ref latest.Complete));
                 return;
             }
-            RunOnMainThread(Volatile.Read(ref failedCallBack));
-            Write(LogLevel.Error, "*********未成功播放完视频 /Video not finished**********");
+            RunOnMainThread(latest, latest is null ? null : Volatile.Read(ref latest.Failed));
+            Write(latest, LogLevel.Error, "*********未成功播放完视频 /Video not finished**********");
         }
 
         /// <summary>Called by the SDK when no video could be shown.</summary>
         public void rewardAdShowError(string Error)
         {
-            RunOnMainThread(Volatile.Read(ref failedCallBack));
-            Write(LogLevel.Error, "**********no  ads***********" + Error);
+            var latest = Latest;
+            RunOnMainThread(latest, latest is null ? null : Volatile.Read(ref latest.Failed));
+            Write(latest, LogLevel.Error, "**********no  ads***********" + Error);
         }
 
         // The actions change the UI and load scenes, so they run on the engine's main thread, in order, next frame.
-        private static void RunOnMainThread(Action? action)
+        private static void RunOnMainThread(LatestRequest? latest, Action? action)
         {
-            if (action is not null)
+            if (action is not null && latest is not null)
             {
-                Volatile.Read(ref owner)?.MainThread.Post(action);
+                Volatile.Read(ref latest.Owner)?.MainThread.Post(action);
             }
         }
 
-        private static void Write(LogLevel level, string message)
+        private static void Write(LatestRequest? latest, LogLevel level, string message)
         {
-            if (Volatile.Read(ref owner) is { } rt)
+            if (latest is not null && Volatile.Read(ref latest.Owner) is { } rt)
             {
                 rt.Logger.Write(level, message);
             }

@@ -44,7 +44,12 @@ public class TipsManager : Behaviour
     public Transform? imgGroup;
     public Transform? imgFlash;
     private int getCoin;
-    public static TipsManager? Instance;
+    /// <summary>The current run's tips manager.</summary>
+    public static TipsManager? Instance
+    {
+        get => RunLocals.Get<TipsManager>();
+        set => RunLocals.Set(value);
+    }
     public Transform? TipsPanel;
     public Text? TipsTxt;
     public Text? CoinsTxt;

@@ -38,7 +38,11 @@ public class BreakFragments : Behaviour
     private AudioSource? sound;
 
     /// <summary>The level's fragments, while a level is loaded.</summary>
-    public static BreakFragments? Current { get; private set; }
+    public static BreakFragments? Current
+    {
+        get => RunLocals.Get<BreakFragments>();
+        private set => RunLocals.Set(value);
+    }
 
     public CameraShake? shake;
 

@@ -10,8 +10,6 @@ namespace Salvo.Game;
 /// </summary>
 public partial class GameManager : Behaviour
 {
-    private static GameManager? instance;
-
     private Transform? spawnZone;
     public RotateGun? rotateGun;
     public ExitZone? exitZone;
@@ -28,10 +26,11 @@ public partial class GameManager : Behaviour
     public Text? lvTxt;
     private readonly Dictionary<int, Vector3> vDic = new();
 
+    /// <summary>The current run's game manager.</summary>
     public static GameManager? Instance
     {
-        get => instance;
-        set => instance = value;
+        get => RunLocals.Get<GameManager>();
+        set => RunLocals.Set(value);
     }
 
     public Camera? MainCam

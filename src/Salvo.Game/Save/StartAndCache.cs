@@ -11,8 +11,6 @@ public class StartAndCache : Behaviour
     /// <summary>The tag by which the daily check finds this object.</summary>
     public const string ObjectTag = "Time";
 
-    private static StartAndCache? instance;
-
     private double timeCache;
 
     private readonly DateTime origin = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc);
@@ -22,7 +20,8 @@ public class StartAndCache : Behaviour
     /// <summary>Tutorial passed; loaded at launch and set when the first zone is cleared.</summary>
     public bool isCompleteGuidance;
 
-    public static StartAndCache? Instance => instance;
+    /// <summary>The current run's instance.</summary>
+    public static StartAndCache? Instance => RunLocals.Get<StartAndCache>();
 
     /// <summary>The stored time stamp, in hours, from which the daily check measures.</summary>
     public double TimeCache
@@ -61,7 +60,7 @@ public class StartAndCache : Behaviour
 
     protected override void Start()
     {
-        instance = this;
+        RunLocals.Set(this);
         DontDestroyOnLoad(GameObject);
         SetFirstGameTime();
         winTimes = 0;

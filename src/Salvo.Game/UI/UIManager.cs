@@ -21,7 +21,6 @@ public class UIManager : Behaviour
     private Camera? mainCam;
     private Goods? goods;
     public Text? txtCoin;
-    private static UIManager? instance;
     private SceneManager? sm;
     private GameManager? gm;
     public Controller? controller;
@@ -48,10 +47,11 @@ public class UIManager : Behaviour
 
     private TipPop? tipPop;
 
+    /// <summary>The current run's UI manager.</summary>
     public static UIManager? Instance
     {
-        get => instance;
-        set => instance = value;
+        get => RunLocals.Get<UIManager>();
+        set => RunLocals.Set(value);
     }
 
     public Transform? ShopUIModelGroup

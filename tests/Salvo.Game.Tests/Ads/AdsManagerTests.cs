@@ -3,6 +3,7 @@ using Salvo.Engine;
 
 namespace Salvo.Game.Tests.Ads;
 
+[Collection(ProcessWideState.Name)] // one test takes over the console
 public class AdsManagerTests
 {
     private const string NoAds = "广告初始化失败******暂无广告";

@@ -5,8 +5,7 @@ namespace Salvo.Game.Tests.Ads;
 
 /// <summary>
 /// A headless runtime in a temporary data directory with the stand-in SDK installed and the run-long ads
-/// objects made as the loader scene makes them. Game tests run one at a time (see AssemblyInfo), so the
-/// game's static singletons belong to the rig of the running test.
+/// objects made as the loader scene makes them; the game's singletons it makes belong to its runtime.
 /// </summary>
 internal sealed class AdsRig : IDisposable
 {

@@ -4,6 +4,7 @@ using Salvo.Game.Art;
 namespace Salvo.Game.Tests.Art;
 
 /// <summary>The painted art kept between starts: read back exactly, and never trusted when it is damaged or from another build.</summary>
+[Collection(ProcessWideState.Name)] // the art cache and its folder are the process's
 public class ArtCacheTests
 {
     private static Dictionary<string, byte[]> Sample() => new()

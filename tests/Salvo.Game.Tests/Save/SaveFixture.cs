@@ -5,8 +5,8 @@ using Salvo.Engine;
 namespace Salvo.Game.Tests.Save;
 
 /// <summary>
-/// A headless runtime over a fresh data folder, with the ads singleton reset and a wall clock the test can set.
-/// Tests in this assembly run one at a time, so the static singletons can be swapped per test.
+/// A headless runtime over a fresh data folder and a wall clock the test can set. The game's singletons belong
+/// to the runtime, so each test starts without any.
 /// </summary>
 public sealed class SaveFixture : IDisposable
 {
@@ -19,7 +19,6 @@ public sealed class SaveFixture : IDisposable
     {
         Dir = Path.Combine(Path.GetTempPath(), "salvo-save-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Dir);
-        KavoAdsManager.Instance = null;
         Host = new FrameStepper(new RuntimeOptions { DataPath = Dir });
     }
 
@@ -60,7 +59,6 @@ public sealed class SaveFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        KavoAdsManager.Instance = null;
         try
         {
             Directory.Delete(Dir, true);
