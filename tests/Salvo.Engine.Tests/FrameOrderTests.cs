@@ -25,11 +25,17 @@ public sealed class FrameOrderTests : IDisposable
     /// <summary>Writes each of its object's hooks into the log under the object's name; a case adds what its Update does.</summary>
     private sealed class Rec : Behaviour, IPointerDownHandler
     {
+        public Action<Rec>? OnAwake;
         public Action<Rec>? OnUpdate;
 
         private string Id => GameObject.Name;
 
-        protected override void Awake() => Log.Add("Awake:" + Id);
+        protected override void Awake()
+        {
+            Log.Add("Awake:" + Id);
+            OnAwake?.Invoke(this);
+        }
+
         protected override void OnEnable() => Log.Add("OnEnable:" + Id);
         protected override void Start() => Log.Add("Start:" + Id);
 
@@ -175,8 +181,9 @@ public sealed class FrameOrderTests : IDisposable
                         Log.Add("Steps:" + MathF.Round(x - last).ToString(CultureInfo.InvariantCulture));
                         last = x;
                     };
-                    // A quarter-second frame, normal ones, half-length ones, one with the clock stopped.
-                    Frames(0.25, F, F, F / 2, F / 2);
+                    // A quarter-second frame, normal ones, two at 24 Hz (five steps between them), half-length
+                    // ones, one with the clock stopped.
+                    Frames(0.25, F, F, 1 / 24.0, 1 / 24.0, F / 2, F / 2);
                     rt.Clock.TimeScale = 0;
                     Frames(F);
                     break;
@@ -209,7 +216,12 @@ public sealed class FrameOrderTests : IDisposable
                             }
                         };
                     });
-                    rt.Scenes.Add(1, "second", () => Make("C"));
+                    // The next scene's C2 destroys itself as it awakes.
+                    rt.Scenes.Add(1, "second", () =>
+                    {
+                        Make("C");
+                        Make("C2").OnAwake = r => EngineObject.Destroy(r.GameObject);
+                    });
                     rt.LoadSceneNow(0);
                     Frames(F, F);
                     break;
@@ -262,15 +274,18 @@ public sealed class FrameOrderTests : IDisposable
         "Awake:A OnEnable:A Awake:B OnEnable:B Awake:U OnEnable:U Due:1",
         "#1 Posted:pressed Start:A Start:B Start:U OnTriggerEnter:A OnTriggerEnter:B PointerDown:U Update:A Update:B Update:U")]
     // At most four physics steps a frame; the rest of a long frame is dropped but for one step's worth;
-    // short frames add up to a step; no steps while the clock is stopped.
+    // frames that add up to a whole number of steps have run them all by the last of them (rounding in the
+    // sum does not put a step off); short frames add up to a step; no steps while the clock is stopped.
     [InlineData("fixed steps of short and long frames",
         "Awake:M OnEnable:M",
         "#1 Start:M Update:M Steps:4",
         "#2 Update:M Steps:2",
         "#3 Update:M Steps:1",
-        "#4 Update:M Steps:0",
-        "#5 Update:M Steps:1",
-        "#6 Update:M Steps:0")]
+        "#4 Update:M Steps:2",
+        "#5 Update:M Steps:3",
+        "#6 Update:M Steps:0",
+        "#7 Update:M Steps:1",
+        "#8 Update:M Steps:0")]
     // A routine runs at once up to its first wait; then routines resume after the updates, calls by name
     // run after the routines and tweens tick after the calls.
     [InlineData("routines, calls by name and tweens",
@@ -278,11 +293,12 @@ public sealed class FrameOrderTests : IDisposable
         "#1 Start:A Update:A Routine:A Invoke:A Tween:A",
         "#2 Update:A Routine:A Invoke:A Tween:A TweenDone:A")]
     // A destroyed object lives to the end of the frame (its Update and its tweens still run); destroys
-    // come before a requested scene load, whose new scripts awake then and start in the next frame.
+    // come before a requested scene load, whose new scripts awake then and start in the next frame; a
+    // destroy they ask for as they awake comes after the frame's destroys, so it waits for the next end.
     [InlineData("end of frame",
         "Awake:A OnEnable:A Awake:B OnEnable:B",
-        "#1 Start:A Start:B Update:A Update:B Tween:B TweenDone:B OnDisable:B OnDestroy:B OnDisable:A OnDestroy:A Awake:C OnEnable:C",
-        "#2 Start:C Update:C")]
+        "#1 Start:A Start:B Update:A Update:B Tween:B TweenDone:B OnDisable:B OnDestroy:B OnDisable:A OnDestroy:A Awake:C OnEnable:C Awake:C2 OnEnable:C2",
+        "#2 Start:C Start:C2 Update:C Update:C2 OnDisable:C2 OnDestroy:C2")]
     // An object switched off by an earlier script of the frame runs no Update that frame and its routine
     // ends; its calls by name and tweens go on; the finds no longer see its child. Switched on again it
     // runs its Updates in that same frame.
