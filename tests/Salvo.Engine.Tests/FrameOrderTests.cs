@@ -22,7 +22,7 @@ public sealed class FrameOrderTests : IDisposable
 
     public void Dispose() => host.Dispose();
 
-    /// <summary>Writes each of its object's hooks into the log under the object's name; a case adds what its Update does.</summary>
+    /// <summary>Writes each of its object's hooks into the log under the object's name; a case adds what its Awake and Update do.</summary>
     private sealed class Rec : Behaviour, IPointerDownHandler
     {
         public Action<Rec>? OnAwake;
@@ -48,7 +48,6 @@ public sealed class FrameOrderTests : IDisposable
         protected override void OnDisable() => Log.Add("OnDisable:" + Id);
         protected override void OnDestroy() => Log.Add("OnDestroy:" + Id);
         protected override void OnTriggerEnter(Collider other) => Log.Add("OnTriggerEnter:" + Id);
-        protected override void OnCollisionEnter(Collision collision) => Log.Add("OnCollisionEnter:" + Id);
         public void OnPointerDown(PointerEventData e) => Log.Add("PointerDown:" + Id);
 
         /// <summary>Resumes every frame until it is stopped.</summary>
