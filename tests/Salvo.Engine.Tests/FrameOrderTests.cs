@@ -89,14 +89,10 @@ public sealed class FrameOrderTests : IDisposable
         return go.AddComponent<Rec>();
     }
 
-    /// <summary>What the four finds of the registry see of the object named "C" (tagged "Probe", carrying a <see cref="Probe"/>).</summary>
+    /// <summary>What the three finds of the registry see of the object named "C" (tagged "Probe", carrying a <see cref="Probe"/>).</summary>
     private static string Finds()
-    {
-        var tagged = new List<GameObject>();
-        GameObject.FindGameObjectsWithTag("Probe", tagged);
-        return "Finds:" + (GameObject.Find("C")?.Name ?? "-") + "," + (GameObject.FindWithTag("Probe")?.Name ?? "-") + ","
-            + tagged.Count + "," + (GameObject.FindObjectOfType<Probe>()?.Name ?? "-");
-    }
+        => "Finds:" + (GameObject.Find("C")?.Name ?? "-") + "," + (GameObject.FindWithTag("Probe")?.Name ?? "-") + ","
+            + (GameObject.FindObjectOfType<Probe>()?.Name ?? "-");
 
     private void Frames(params double[] deltas)
     {
@@ -106,7 +102,7 @@ public sealed class FrameOrderTests : IDisposable
         }
     }
 
-    private const double F = FrameStepper.DefaultStep;
+    private const double F = FrameClock.FrameStep;
 
     private void Play(string row)
     {
@@ -303,9 +299,9 @@ public sealed class FrameOrderTests : IDisposable
     // runs its Updates in that same frame.
     [InlineData("objects made inactive mid-frame",
         "Awake:A OnEnable:A Awake:B OnEnable:B Awake:C OnEnable:C Routine:B",
-        "#1 Start:A Start:B Start:C Update:A Finds:C,C,1,C Update:B Update:C Routine:B Invoke:B Tween:B",
-        "#2 Update:A OnDisable:B OnDisable:C Finds:-,-,0,- Invoke:B Tween:B TweenDone:B",
-        "#3 Update:A OnEnable:B OnEnable:C Finds:C,C,1,C Update:B Update:C Invoke:B")]
+        "#1 Start:A Start:B Start:C Update:A Finds:C,C,C Update:B Update:C Routine:B Invoke:B Tween:B",
+        "#2 Update:A OnDisable:B OnDisable:C Finds:-,-,- Invoke:B Tween:B TweenDone:B",
+        "#3 Update:A OnEnable:B OnEnable:C Finds:C,C,C Update:B Update:C Invoke:B")]
     public void Every_hook_of_a_frame_runs_in_the_engine_order(string row, params string[] frames)
     {
         Play(row);

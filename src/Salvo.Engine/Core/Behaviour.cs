@@ -11,7 +11,8 @@ namespace Salvo.Engine;
 /// or when its object first becomes active.</item>
 /// <item><see cref="OnEnable"/>: right after Awake, and each time the object becomes active or the component is enabled.</item>
 /// <item><see cref="Start"/>: once, at the beginning of the first frame in which the component is active and enabled.</item>
-/// <item>Each frame, in this order: host services on the game's clock (<see cref="Runtime.FrameStarting"/>);
+/// <item>Each frame, in this order: the input due by the frame's end (<see cref="Runtime.InputDue"/>, a script's events);
+/// the clocks move on; host services on the game's clock (<see cref="Runtime.FrameStarting"/>);
 /// input snapshot; actions queued from other threads (<see cref="MainThreadQueue"/>); Start of new components; fixed physics steps, each followed by
 /// <see cref="OnCollisionEnter"/> and <see cref="OnTriggerEnter"/> for the contacts it made; UI pointer events, then keyboard navigation and submit;
 /// <see cref="Update"/> of every active and enabled script; timed routines and calls by name; tweens;
