@@ -26,14 +26,17 @@ internal static class CrashReport
     private static string? line;
     private static bool installed;
 
-    /// <summary>Catches what reaches the top of any thread from now on; <paramref name="console"/> gets the line for the player.</summary>
-    public static void Install(TextWriter console)
+    /// <summary>
+    /// Catches what reaches the top of any thread from now on; <paramref name="console"/> gets the line for the player,
+    /// and the report goes into <paramref name="folder"/>, the run's data folder (null: a mode that plays in none).
+    /// </summary>
+    public static void Install(TextWriter console, string? folder)
     {
         lock (Gate)
         {
             error = console;
             line = null;
-            dataDir = null;
+            dataDir = folder;
             recorder = null;
             if (!installed)
             {
@@ -43,33 +46,12 @@ internal static class CrashReport
         }
     }
 
-    /// <summary>The data folder of the run, where the report goes.</summary>
-    public static void Watch(string folder)
-    {
-        lock (Gate)
-        {
-            dataDir = folder;
-        }
-    }
-
     /// <summary>The run's recording, kept when the run fails.</summary>
     public static void Recording(RunRecorder? run)
     {
         lock (Gate)
         {
             recorder = run;
-        }
-    }
-
-    /// <summary>True once a fault has been reported in this run.</summary>
-    public static bool Reported
-    {
-        get
-        {
-            lock (Gate)
-            {
-                return line is not null;
-            }
         }
     }
 

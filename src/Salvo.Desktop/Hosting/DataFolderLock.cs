@@ -16,9 +16,6 @@ internal sealed class DataFolderLock : IDisposable
 
     private DataFolderLock(FileStream? stream) => this.stream = stream;
 
-    /// <summary>True while this run holds the folder.</summary>
-    public bool Held => stream is not null;
-
     /// <summary>
     /// Takes the lock of <paramref name="dataDir"/>. Null when another run holds it; a lock that holds nothing
     /// when the folder cannot take the file.

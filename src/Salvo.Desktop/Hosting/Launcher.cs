@@ -42,8 +42,9 @@ internal static class Launcher
         }
 
         // A run of the game takes its data folder for itself before it writes anything there.
-        using var folderLock = PlaysInDataFolder(options) ? DataFolderLock.Take(options.DataDir) : null;
-        if (PlaysInDataFolder(options) && folderLock is null)
+        var dataFolder = PlaysInDataFolder(options) ? options.DataDir : null;
+        using var folderLock = dataFolder is null ? null : DataFolderLock.Take(dataFolder);
+        if (dataFolder is not null && folderLock is null)
         {
             error.WriteLine(DataFolderLock.InUse(options.DataDir));
             return 1;
@@ -65,11 +66,7 @@ internal static class Launcher
                 cancel.Cancel();
             }
         });
-        CrashReport.Install(error);
-        if (PlaysInDataFolder(options))
-        {
-            CrashReport.Watch(options.DataDir);
-        }
+        CrashReport.Install(error, dataFolder);
         try
         {
             return SelectMode(options, output)(options, script, error, cancel.Token);
