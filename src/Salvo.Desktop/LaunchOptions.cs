@@ -185,11 +185,6 @@ internal sealed class CommandLineDefinition
         },
     };
 
-    public const int MinWindowWidth = ScreenLimits.MinWidth;
-    public const int MaxWindowWidth = ScreenLimits.MaxWidth;
-    public const int MinWindowHeight = ScreenLimits.MinHeight;
-    public const int MaxWindowHeight = ScreenLimits.MaxHeight;
-
     private readonly Option<(int Width, int Height)?> window = new("--window")
     {
         Description = $"Size of the window in pixels ({ScreenLimits.Range}), and of the screen of a headless run; default {Hosting.WindowHost.DefaultWidth}x{Hosting.WindowHost.DefaultHeight}.",

@@ -106,10 +106,8 @@ internal static class RunRecording
         {
             error.WriteLine($"salvo: the input was recorded by version {version} and this is {Version}; the replay may take another course.");
         }
-        var window = !Given("--window") && h.Window is { } size
-            ? (Math.Clamp(size.Width, CommandLineDefinition.MinWindowWidth, CommandLineDefinition.MaxWindowWidth),
-                Math.Clamp(size.Height, CommandLineDefinition.MinWindowHeight, CommandLineDefinition.MaxWindowHeight))
-            : (options.WindowWidth, options.WindowHeight);
+        // The header's size is within the window's limits: the reader refuses any other.
+        var window = !Given("--window") && h.Window is { } size ? size : (options.WindowWidth, options.WindowHeight);
         var replay = options with
         {
             Seed = Given("--seed") ? options.Seed : h.Seed ?? options.Seed,

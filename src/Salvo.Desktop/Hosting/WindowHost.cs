@@ -103,8 +103,8 @@ internal static class WindowHost
             return false;
         }
         // The sizes a script or recording may give: a window made larger by hand would record a size its replay refuses.
-        Raylib.SetWindowMinSize(CommandLineDefinition.MinWindowWidth, CommandLineDefinition.MinWindowHeight);
-        Raylib.SetWindowMaxSize(CommandLineDefinition.MaxWindowWidth, CommandLineDefinition.MaxWindowHeight);
+        Raylib.SetWindowMinSize(ScreenLimits.MinWidth, ScreenLimits.MinHeight);
+        Raylib.SetWindowMaxSize(ScreenLimits.MaxWidth, ScreenLimits.MaxHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
         // The frame rate is kept by the window's loop, which sleeps where the library would wait partly busily.
         Raylib.SetTargetFPS(0);
