@@ -18,7 +18,6 @@ public sealed class FaultTrigger
 
     private readonly Key key;
     private readonly long frame;
-    private long frames;
 
     private FaultTrigger(Key key, long frame)
     {
@@ -47,11 +46,11 @@ public sealed class FaultTrigger
         return null;
     }
 
-    /// <summary>Throws when this frame of <paramref name="runtime"/> is the one asked for.</summary>
-    public void Check(Runtime runtime)
+    /// <summary>Throws when the host frame <paramref name="loop"/> has just run (counted from 1) is the one asked for.</summary>
+    public void Check(HostLoop loop)
     {
-        frames++;
-        if ((key != Key.None && runtime.Input.GetKeyDown(key)) || frames == frame)
+        var runtime = loop.Runtime;
+        if ((key != Key.None && runtime.Input.GetKeyDown(key)) || loop.Count == frame)
         {
             throw new InvalidOperationException(string.Create(CultureInfo.InvariantCulture, $"{Message} in game frame {runtime.Clock.FrameCount}."));
         }

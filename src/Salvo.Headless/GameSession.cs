@@ -257,7 +257,7 @@ public sealed class GameSession : IDisposable, IHostFrame
     /// </summary>
     bool IHostFrame.End()
     {
-        fault?.Check(Runtime);
+        fault?.Check(Loop);
         return script is { Framed: true, Finished: true } || (endAfterScript && ScriptSettled);
     }
 
