@@ -9,14 +9,14 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 
 if [ "${1:-}" != "--no-publish" ]; then
-  bash scripts/publish.sh
+  bash scripts/publish.sh --only linux
 fi
 dotnet build src/Salvo.Desktop/Salvo.Desktop.csproj -c Release -nologo -v quiet >/dev/null
 plain=src/Salvo.Desktop/bin/Release/net10.0/Salvo.Desktop
 native=dist/salvo-linux-x64/Salvo.Desktop
-scripts=tests/Salvo.Desktop.Tests/Scripts
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
+source scripts/compare-runs.sh
 
 failed=0
 check() {
@@ -27,20 +27,10 @@ check() {
     [ "$build" = native ] && program=$native
     mkdir -p "$work/$name-$build"
     "$program" --headless --data-dir "$work/$name-$build" --seed 3 "$@" >"$work/$name-$build.out" 2>&1
-    # The one line that names where the program is.
-    sed -i '/values read from/d' "$work/$name-$build/salvo.log" "$work/$name-$build.out"
+    drop_place "$work/$name-$build/salvo.log" "$work/$name-$build.out"
   done
-  if diff -r "$work/$name-plain" "$work/$name-native" >"$work/$name.diff" && diff "$work/$name-plain.out" "$work/$name-native.out" >>"$work/$name.diff"; then
-    echo "$name: the same"
-  else
-    echo "$name: the builds differ:" >&2
-    head -20 "$work/$name.diff" >&2
-    failed=1
-  fi
+  compare "$name" "$work/$name-plain" "$work/$name-native"
 }
 
-check levels-by-mouse --input "$scripts/levels-1-to-3-mouse.txt" --frames 3700
-check levels-by-keyboard --input "$scripts/levels-1-to-3-keyboard.txt" --frames 3700
-check shop --level 2 --input "$scripts/shop-buy-and-select.txt" --frames 270
-check wheel --level 3 --ads always --video-seconds 1 --input "$scripts/wheel-spin-and-collect.txt" --frames 690
+each_script check
 exit $failed
