@@ -109,6 +109,7 @@ internal static class WindowHost
         // The frame rate is kept by the window's loop, which sleeps where the library would wait partly busily.
         Raylib.SetTargetFPS(0);
         GlDrawCounter.Install();
+        WindowIcon.Apply();
         return true;
     }
 
