@@ -146,13 +146,14 @@ public static class AppIcon
     {
         public static Look For(int size)
         {
-            // One pixel, in design units: the tile's edges and lip fall on whole pixels.
+            // One pixel, in design units: the tile's edges and lip fall on whole pixels, the outline is at least a pixel
+            // and a half (a thinner one is all blend), and below 48 the eyes are two pixels wide on a pixel's edge.
             var px = D / size;
             var big = size >= 64;
             return new Look(
-                Margin: big ? 8 : px, Corner: big ? 52 : 44, Lip: MathF.Max(1f, MathF.Round(10f / px)) * px, Band: big, Shadow: big, Shade: big, Outline: MathF.Max(7, px), Ear: 21f,
+                Margin: big ? 8 : px, Corner: big ? 52 : 44, Lip: MathF.Max(1f, MathF.Round(10f / px)) * px, Band: big, Shadow: big, Shade: big, Outline: MathF.Max(7, 1.5f * px), Ear: 21f,
                 InnerEars: true, InnerEar: size >= 48 ? 10f : MathF.Max(8f, px * 0.6f), Cheeks: big, Shine: size >= 48, Teeth: big,
-                EyeDx: 36f, EyeY: 152f, EyeRx: MathF.Max(12f, px), EyeRy: MathF.Max(15f, px * 1.25f), NoseY: 176f, NoseRx: 12f, NoseRy: 8f);
+                EyeDx: size < 48 ? 40f : 36f, EyeY: 152f, EyeRx: size < 48 ? px : 12f, EyeRy: size < 48 ? 2f * px : 15f, NoseY: 176f, NoseRx: size < 48 ? px : 12f, NoseRy: 8f);
         }
     }
 
