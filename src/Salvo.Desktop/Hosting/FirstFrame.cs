@@ -17,7 +17,7 @@ internal static class FirstFrame
     /// Keeps what the first frame rasterises (the font atlas, the painted art) in the run's cache folder for the next
     /// start, and starts reading it, with the game's other window-free one-time work, on worker threads: the window
     /// takes a good share of a start to open, and these need no window. Caches an older version left beside the saves
-    /// are moved there first (two checks for files when there are none), so they are only ever read from one place.
+    /// are moved there first (a few checks for files when there are none), so they are only ever read from one place.
     /// </summary>
     public static void BeginWhileTheWindowOpens(LaunchOptions options)
     {
