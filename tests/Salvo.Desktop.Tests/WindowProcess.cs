@@ -26,8 +26,22 @@ internal sealed class WindowProcess : IDisposable
 
     public string Dir { get; }
 
-    /// <summary>The data folder the program is given.</summary>
-    public string Data { get; }
+    /// <summary>The data folder the program is given (or, after <see cref="UseDefaultFolders"/>, finds by itself).</summary>
+    public string Data { get; private set; }
+
+    private bool dataDirGiven = true;
+
+    /// <summary>
+    /// Runs the program without --data-dir from now on, with the per-user folders under <see cref="Dir"/>:
+    /// <see cref="Data"/> becomes $XDG_DATA_HOME/Salvo and the cache folder $XDG_CACHE_HOME/Salvo (<paramref name="cacheHome"/>).
+    /// </summary>
+    public void UseDefaultFolders(string cacheHome)
+    {
+        dataDirGiven = false;
+        Environment["XDG_DATA_HOME"] = Path.Combine(Dir, "xdg-data");
+        Environment["XDG_CACHE_HOME"] = cacheHome;
+        Data = Path.Combine(Dir, "xdg-data", "Salvo");
+    }
 
     public string Home { get; }
 
@@ -64,7 +78,7 @@ internal sealed class WindowProcess : IDisposable
         // server keeps still regardless, so these tests cannot be hit by it (scripts/window-starts.sh covers
         // the plain server).
         // A run given a --data-dir of its own uses that one.
-        var data = args.Contains("--data-dir") ? [] : new[] { "--data-dir", Data };
+        var data = args.Contains("--data-dir") || !dataDirGiven ? [] : new[] { "--data-dir", Data };
         foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24 -noreset", "dotnet", program }.Concat(data))
         {
             psi.ArgumentList.Add(a);

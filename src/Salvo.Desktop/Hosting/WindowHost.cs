@@ -30,7 +30,7 @@ internal static class WindowHost
             error.WriteLine(problem);
             return 1;
         }
-        FirstFrame.BeginWhileTheWindowOpens(options.DataDir);
+        FirstFrame.BeginWhileTheWindowOpens(options);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var sound = new WindowSound();
         var early = EarlyFrames.Begin(options, script, sound.Output, error, cancel);
