@@ -5,8 +5,8 @@ namespace Salvo.Game;
 
 /// <summary>
 /// The pause overlay and its HUD button, and the fast-forward button. The overlay is a dimmed screen with a
-/// card like the end panels': the "PAUSED" ribbon, the level, a row of restart and quit, three setting rows (full
-/// screen, sound, auto pause) each with a switch, and the wide resume button at the bottom.
+/// card like the end panels': the "PAUSED" ribbon, the level, three setting rows (sound, full screen, auto
+/// pause) each with a switch, a row of restart and quit, and the wide resume button at the bottom.
 /// </summary>
 internal static class PauseTemplate
 {
@@ -37,10 +37,10 @@ internal static class PauseTemplate
         var level = Ui.CardLine("txtLevel", card.Transform, "Level 1", 56, HudLook.TextMuted, 140, 76);
 
         var pause = panel.AddComponent<PausePanel>();
-        (pause.btnFullScreen, pause.fullScreenIcon, pause.fullScreenSwitch) = SettingRow("Btn_FullScreen", card.Transform, "FULL SCREEN", Icons.FullScreen, 240 + 2 * RowStep);
-        (pause.btnSound, pause.soundIcon, pause.soundSwitch) = SettingRow("Btn_Sound", card.Transform, "SOUND", Icons.SoundOn, 240 + RowStep);
+        (pause.btnSound, pause.soundIcon, pause.soundSwitch) = SettingRow("Btn_Sound", card.Transform, "SOUND", Icons.SoundOn, 240);
+        (pause.btnFullScreen, pause.fullScreenIcon, pause.fullScreenSwitch) = SettingRow("Btn_FullScreen", card.Transform, "FULL SCREEN", Icons.FullScreen, 240 + RowStep);
         // Pauses the level when the window loses the focus.
-        (pause.btnAutoPause, _, pause.autoPauseSwitch) = SettingRow("Btn_AutoPause", card.Transform, "AUTO PAUSE", Icons.Pause, 240);
+        (pause.btnAutoPause, _, pause.autoPauseSwitch) = SettingRow("Btn_AutoPause", card.Transform, "AUTO PAUSE", Icons.Pause, 240 + (2 * RowStep));
 
         pause.btnRestart = HalfButton("Btn_Restart", card.Transform, "RESTART", ButtonColor.Orange, Icons.Retry, -1);
         pause.btnQuit = HalfButton("Btn_Quit", card.Transform, "QUIT", ButtonColor.Red, Icons.Quit, 1);
