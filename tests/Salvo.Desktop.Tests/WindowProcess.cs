@@ -61,11 +61,20 @@ internal sealed class WindowProcess : IDisposable
     /// <summary>Environment variables for the program's runs.</summary>
     public Dictionary<string, string> Environment { get; } = new();
 
+    /// <summary>The virtual screen, WIDTHxHEIGHTxDEPTH.</summary>
+    public string Screen { get; init; } = "1280x1024x24";
+
     /// <summary>The exit code the runs must end with (0 unless a test expects a failure).</summary>
     public int ExpectedExitCode { get; set; }
 
     /// <summary>Runs the program with <paramref name="args"/> after <c>--data-dir</c> (unless they give their own); fails the test if it does not quit in time or exits with another code than <see cref="ExpectedExitCode"/>.</summary>
-    public async Task RunAsync(TimeSpan timeout, params string[] args)
+    public Task RunAsync(TimeSpan timeout, params string[] args) => RunBesideAsync(timeout, beside: null, args);
+
+    /// <summary>
+    /// As <see cref="RunAsync(TimeSpan, string[])"/>, with the shell command <paramref name="beside"/> run on the same
+    /// screen while the program runs (its process id in <c>$pid</c>; the command ends the program, or lets it end).
+    /// </summary>
+    public async Task RunBesideAsync(TimeSpan timeout, string? beside, params string[] args)
     {
         var program = typeof(LaunchOptions).Assembly.Location;
         var psi = new ProcessStartInfo("xvfb-run")
@@ -79,7 +88,9 @@ internal sealed class WindowProcess : IDisposable
         // the plain server).
         // A run given a --data-dir of its own uses that one.
         var data = args.Contains("--data-dir") || !dataDirGiven ? [] : new[] { "--data-dir", Data };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24 -noreset", "dotnet", program }.Concat(data))
+        // With job control on, the program in the background keeps Ctrl+C (SIGINT), which a plain script would have it ignore.
+        string[] shell = beside is null ? [] : ["bash", "-c", "set -m; \"$@\" & pid=$!; " + beside + "; wait $pid", "bash"];
+        foreach (var a in new[] { "-a", "-s", $"-screen 0 {Screen} -noreset" }.Concat(shell).Concat(["dotnet", program]).Concat(data))
         {
             psi.ArgumentList.Add(a);
         }
