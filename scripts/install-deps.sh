@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Installs the system libraries the game window needs (and, with --tests, the virtual screen used by
-# the window test). Debian or Ubuntu; uses sudo when not root. Does nothing for what is already there.
+# the window tests and the tool they move the window with). Debian or Ubuntu; uses sudo when not root.
+# Does nothing for what is already there.
 #
 # It runs at every start of scripts/play.sh, so it first asks the dynamic linker's cache (ldconfig -p, a few
 # milliseconds) whether the libraries are there at all, and the package database (dpkg, some 0.1 s) only when
@@ -21,7 +22,7 @@ done
 # Mesa's drivers (software OpenGL included) are loaded by path, not through the linker's cache.
 compgen -G "/usr/lib*/*/dri/*_dri.so" >/dev/null || compgen -G "/usr/lib*/dri/*_dri.so" >/dev/null || present=0
 if [ "${1:-}" = "--tests" ]; then
-  command -v xvfb-run >/dev/null && command -v Xvfb >/dev/null && command -v xauth >/dev/null || present=0
+  command -v xvfb-run >/dev/null && command -v Xvfb >/dev/null && command -v xauth >/dev/null && command -v xdotool >/dev/null || present=0
 fi
 if [ "$present" -eq 1 ]; then
   exit 0
@@ -29,7 +30,8 @@ fi
 
 want=(libgl1 libgl1-mesa-dri libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6)
 if [ "${1:-}" = "--tests" ]; then
-  want+=(xvfb xauth)
+  # xdotool: the window tests resize and move the window as a window manager would.
+  want+=(xvfb xauth xdotool)
 fi
 missing=()
 for p in "${want[@]}"; do
