@@ -1,10 +1,37 @@
 #!/usr/bin/env bash
 # Installs the system libraries the game window needs (and, with --tests, the virtual screen used by
-# the window test). Debian or Ubuntu; uses sudo when not root. Does nothing for what is already there.
+# the window tests and the tool they move the window with). Debian or Ubuntu; uses sudo when not root.
+# Does nothing for what is already there.
+#
+# It runs at every start of scripts/play.sh, so it first asks the dynamic linker's cache (ldconfig -p, a few
+# milliseconds) whether the libraries are there at all, and the package database (dpkg, some 0.1 s) only when
+# one is missing. Any Linux with the libraries passes that first check, whatever its packages are called.
 set -euo pipefail
+
+# The libraries the window opens (OpenGL, X11 and its extensions, ALSA), by the names the linker knows them by.
+sonames=(libGL.so.1 libX11.so.6 libXrandr.so.2 libXinerama.so.1 libXcursor.so.1 libXi.so.6 libasound.so.2)
+ldconfig=$(command -v ldconfig || echo /sbin/ldconfig)
+have=$("$ldconfig" -p 2>/dev/null || true)
+present=1
+for so in "${sonames[@]}"; do
+  case "$have" in
+    *"$so "*) ;;
+    *) present=0 ;;
+  esac
+done
+# Mesa's drivers (software OpenGL included) are loaded by path, not through the linker's cache.
+compgen -G "/usr/lib*/*/dri/*_dri.so" >/dev/null || compgen -G "/usr/lib*/dri/*_dri.so" >/dev/null || present=0
+if [ "${1:-}" = "--tests" ]; then
+  command -v xvfb-run >/dev/null && command -v Xvfb >/dev/null && command -v xauth >/dev/null && command -v xdotool >/dev/null || present=0
+fi
+if [ "$present" -eq 1 ]; then
+  exit 0
+fi
+
 want=(libgl1 libgl1-mesa-dri libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6)
 if [ "${1:-}" = "--tests" ]; then
-  want+=(xvfb xauth)
+  # xdotool: the window tests resize and move the window as a window manager would.
+  want+=(xvfb xauth xdotool)
 fi
 missing=()
 for p in "${want[@]}"; do

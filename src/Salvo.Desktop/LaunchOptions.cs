@@ -15,6 +15,21 @@ internal sealed record LaunchOptions
     /// <summary>True when --data-dir was on the command line (<see cref="DataDir"/> is otherwise the default folder).</summary>
     public bool DataDirGiven { get; init; }
 
+    /// <summary>
+    /// The folder of the caches a start can make again (the font atlas, the painted art); unless set, the data folder.
+    /// The command line sets it from --cache-dir, --data-dir or the platform's cache folder (<see cref="UserFolders"/>).
+    /// </summary>
+    public string CacheDir
+    {
+        get => cacheDir ?? DataDir;
+        init => cacheDir = value;
+    }
+
+    private readonly string? cacheDir;
+
+    /// <summary>Folders older versions kept the caches in, which a window start moves them out of (<see cref="UserFolders.Former"/>).</summary>
+    public IReadOnlyList<string> FormerCacheDirs { get; init; } = [];
+
     /// <summary>Seed of the game's random numbers; null takes one from the clock.</summary>
     public int? Seed { get; init; }
 
@@ -126,9 +141,15 @@ internal sealed class CommandLineDefinition
 
     private readonly Option<string> dataDir = new("--data-dir")
     {
-        Description = "Folder for saves, preferences and the log (default: the per-user application data folder).",
+        Description = "Folder for saves, preferences, the log and the recordings (default: the per-user data folder); given alone, it holds the caches too.",
         HelpName = "DIR",
-        DefaultValueFactory = _ => Application.DefaultDataPath("Salvo"),
+        DefaultValueFactory = _ => UserFolders.DefaultData(FolderFacts.Current),
+    };
+
+    private readonly Option<string?> cacheDir = new("--cache-dir")
+    {
+        Description = $"Folder for the caches a start can make again, the font atlas and the painted art (default: the --data-dir folder when one is given, else the per-user cache folder, {UserFolders.DefaultCache(FolderFacts.Current)}).",
+        HelpName = "DIR",
     };
 
     private readonly Option<int?> seed = IntOption("--seed", "Seed for the game's random numbers, for reproducible runs.", "N", int.MinValue, int.MaxValue);
@@ -231,6 +252,7 @@ internal sealed class CommandLineDefinition
     public CommandLineDefinition()
     {
         root.Options.Add(dataDir);
+        root.Options.Add(cacheDir);
         root.Options.Add(seed);
         root.Options.Add(level);
         root.Options.Add(frames);
@@ -256,6 +278,15 @@ internal sealed class CommandLineDefinition
             if (result.GetValue(dataDir) is { } dir && DataFolder.Unusable(dir, LogFileName) is { } problem)
             {
                 result.AddError($"--data-dir: {problem}");
+            }
+        });
+        cacheDir.Validators.Add(result =>
+        {
+            // Only a path that can never be a folder is refused: one that cannot be written merely keeps no caches.
+            if (result.GetValue(cacheDir) is { } dir
+                && (string.IsNullOrWhiteSpace(dir) ? "the cache folder path is empty." : DataFolder.Unusable(dir, null)) is { } problem)
+            {
+                result.AddError($"--cache-dir: {problem}");
             }
         });
         root.Validators.Add(result =>
@@ -297,7 +328,7 @@ internal sealed class CommandLineDefinition
             }
             else if (modes is not null)
             {
-                foreach (var other in new Option[] { level, frames, screenshot, input, window, safeArea, fps })
+                foreach (var other in new Option[] { level, frames, screenshot, input, window, safeArea, fps, cacheDir })
                 {
                     if (result.GetResult(other) is not null)
                     {
@@ -338,10 +369,14 @@ internal sealed class CommandLineDefinition
         {
             settings.VideoSeconds = seconds;
         }
+        var dataDirGiven = r.GetResult(dataDir) is { Implicit: false };
+        var folders = UserFolders.Choose(FolderFacts.Current, dataDirGiven ? r.GetValue(dataDir) : null, r.GetValue(cacheDir));
         return new LaunchOptions
         {
-            DataDir = r.GetValue(dataDir)!,
-            DataDirGiven = r.GetResult(dataDir) is { Implicit: false },
+            DataDir = folders.Data,
+            DataDirGiven = dataDirGiven,
+            CacheDir = folders.Cache,
+            FormerCacheDirs = folders.Former,
             Seed = r.GetValue(seed),
             Level = r.GetValue(level),
             Frames = r.GetValue(frames),

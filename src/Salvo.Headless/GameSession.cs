@@ -276,7 +276,7 @@ public sealed class GameSession : IDisposable, IHostFrame
     public bool OverlayTakesKeys() => Device.Overlay.CoversGame;
 
     /// <summary>A pointer router for this session that lets the stand-in's overlay take what it covers.</summary>
-    public PointerRouter NewPointerRouter() => new(Runtime.Input, OverlayTakesPointer, OverlayTakesKeys);
+    public PointerRouter NewPointerRouter() => new(Runtime.Input, OverlayTakesPointer, OverlayTakesKeys, f => Runtime.Focus = f);
 
     private void PlayScript(double frameEnd)
     {

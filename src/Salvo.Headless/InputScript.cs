@@ -32,6 +32,12 @@ public readonly record struct KeyEvent(double Time, KeyAction Action, Key Key, i
 /// <summary>The screen takes the size <see cref="Width"/> × <see cref="Height"/> at <see cref="Time"/> (the window was resized); <see cref="Frame"/> as for pointer events.</summary>
 public readonly record struct ScreenEvent(double Time, int Width, int Height, int Frame = -1);
 
+/// <summary>
+/// The application takes the focus state <see cref="Focus"/> at <see cref="Time"/> (its window went behind another, was
+/// minimised or came back); <see cref="Frame"/> as for pointer events.
+/// </summary>
+public readonly record struct FocusEvent(double Time, AppFocus Focus, int Frame = -1);
+
 /// <summary>A run of <see cref="Count"/> frames of <see cref="Seconds"/> each, as a recorded run stepped them.</summary>
 public readonly record struct FrameRun(double Seconds, int Count);
 
@@ -43,7 +49,8 @@ public sealed class InputScriptException(string message) : Exception(message);
 /// line: <c>SECONDS press|move|release X Y</c>, for example <c>0.50 press 270 700</c>, or
 /// <c>SECONDS keydown|keyup|key NAME</c>, for example <c>1.5 key Tab</c>, where NAME is a <see cref="Key"/>
 /// (any case) and <c>key</c> holds the key down for one frame, or <c>SECONDS resize WIDTH HEIGHT</c> (the
-/// window takes that size, within <see cref="ScreenLimits"/>). Times count game seconds from the start and
+/// window takes that size, within <see cref="ScreenLimits"/>), or <c>SECONDS focus on|off|minimised</c> (the window gets
+/// the focus back, loses it to another window, is minimised; see <see cref="AppFocus"/>). Times count game seconds from the start and
 /// never go backwards. Blank lines and everything after a '#' are ignored, except header lines
 /// <c>#! NAME VALUE</c> (see <see cref="RunHeader"/>).
 /// <para>
@@ -58,11 +65,12 @@ public sealed class InputScript
     /// <summary>Most frames one frame line may count (a day at 60 frames a second is far fewer).</summary>
     public const int MaxFrameRun = 100_000_000;
 
-    private InputScript(PointerEvent[] events, KeyEvent[] keys, ScreenEvent[] screens, FrameRun[] frames, RunHeader header, double lastEventTime)
+    private InputScript(PointerEvent[] events, KeyEvent[] keys, ScreenEvent[] screens, FocusEvent[] focus, FrameRun[] frames, RunHeader header, double lastEventTime)
     {
         Events = events;
         Keys = keys;
         Screens = screens;
+        FocusChanges = focus;
         Frames = frames;
         Header = header;
         LastEventTime = lastEventTime;
@@ -76,6 +84,9 @@ public sealed class InputScript
 
     /// <summary>The changes of the screen's size, in order.</summary>
     public IReadOnlyList<ScreenEvent> Screens { get; }
+
+    /// <summary>The changes of the application's focus, in order.</summary>
+    public IReadOnlyList<FocusEvent> FocusChanges { get; }
 
     /// <summary>The recorded frames, in order; empty for a script played by its times.</summary>
     public IReadOnlyList<FrameRun> Frames { get; }
@@ -147,6 +158,7 @@ public sealed class InputScript
         var events = new List<PointerEvent>();
         var keys = new List<KeyEvent>();
         var screens = new List<ScreenEvent>();
+        var focus = new List<FocusEvent>();
         var frames = new List<FrameRun>();
         var header = new RunHeader();
         var lines = new LineReader(reader, source);
@@ -187,11 +199,13 @@ public sealed class InputScript
             var frame = (int)frameCount;
             var kind = parts.Length > 1 ? parts[1].ToLowerInvariant() : "";
             var keyLine = kind is "key" or "keydown" or "keyup";
-            var expected = keyLine ? 3 : 4;
+            var expected = keyLine || kind == "focus" ? 3 : 4;
             if (parts.Length != expected)
             {
                 throw new InputScriptException(keyLine
                     ? $"{where}: expected 'SECONDS keydown|keyup|key NAME', got '{Excerpt(line)}'."
+                    : kind == "focus"
+                    ? $"{where}: expected 'SECONDS focus on|off|minimised', got '{Excerpt(line)}'."
                     : kind == "resize"
                         ? $"{where}: expected 'SECONDS resize WIDTH HEIGHT', got '{Excerpt(line)}'."
                         : $"{where}: expected 'SECONDS press|move|release X Y', 'SECONDS keydown|keyup|key NAME' or 'f SECONDS', got '{Excerpt(line)}'.");
@@ -221,6 +235,16 @@ public sealed class InputScript
                 keys.Add(new KeyEvent(time, keyAction, key, frame));
                 continue;
             }
+            if (kind == "focus")
+            {
+                var state = Array.IndexOf(FocusWords, parts[2].ToLowerInvariant());
+                if (state < 0)
+                {
+                    throw new InputScriptException($"{where}: '{Excerpt(parts[2])}' is not a focus state (use on, off or minimised).");
+                }
+                focus.Add(new FocusEvent(time, (AppFocus)state, frame));
+                continue;
+            }
             if (kind == "resize")
             {
                 if (!int.TryParse(parts[2], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
@@ -236,7 +260,7 @@ public sealed class InputScript
                 "press" => PointerAction.Press,
                 "move" => PointerAction.Move,
                 "release" => PointerAction.Release,
-                _ => throw new InputScriptException($"{where}: unknown action '{Excerpt(parts[1])}' (use press, move, release, keydown, keyup, key or resize)."),
+                _ => throw new InputScriptException($"{where}: unknown action '{Excerpt(parts[1])}' (use press, move, release, keydown, keyup, key, resize or focus)."),
             };
             if (!TryCoordinate(parts[2], out var x) || !TryCoordinate(parts[3], out var y))
             {
@@ -250,13 +274,19 @@ public sealed class InputScript
             Unframe(events, e => e with { Frame = -1 });
             Unframe(keys, e => e with { Frame = -1 });
             Unframe(screens, e => e with { Frame = -1 });
+            Unframe(focus, e => e with { Frame = -1 });
         }
         else if (eventsAfterLastFrame > 0)
         {
             throw new InputScriptException($"{source}: {eventsAfterLastFrame} event line(s) after the last frame line; events come before the frame that plays them.");
         }
-        return new InputScript(events.ToArray(), keys.ToArray(), screens.ToArray(), frames.ToArray(), header, last);
+        return new InputScript(events.ToArray(), keys.ToArray(), screens.ToArray(), focus.ToArray(), frames.ToArray(), header, last);
     }
+
+    /// <summary>The words of a <c>focus</c> line, by the number of the <see cref="AppFocus"/> each stands for.</summary>
+    public static IReadOnlyList<string> FocusStates => FocusWords;
+
+    private static readonly string[] FocusWords = ["on", "off", "minimised"];
 
     private static void Unframe<T>(List<T> list, Func<T, T> clear)
     {
@@ -384,12 +414,14 @@ internal sealed class InputScriptPlayer
     private readonly IReadOnlyList<PointerEvent> events;
     private readonly IReadOnlyList<KeyEvent> keys;
     private readonly IReadOnlyList<ScreenEvent> screens;
+    private readonly IReadOnlyList<FocusEvent> focus;
     private readonly IReadOnlyList<FrameRun> frames;
     private readonly bool[] releaseNext = new bool[InputState.KeyCount];
     private bool anyReleaseNext;
     private int next;
     private int nextKey;
     private int nextScreen;
+    private int nextFocus;
     private int run;
     private int inRun;
     private int frame;
@@ -401,6 +433,7 @@ internal sealed class InputScriptPlayer
         events = script.Events;
         keys = script.Keys;
         screens = script.Screens;
+        focus = script.FocusChanges;
         frames = script.Frames;
         Framed = script.Framed;
         // A recording plays on the screen it was recorded on from its first frame.
@@ -416,7 +449,7 @@ internal sealed class InputScriptPlayer
     /// <summary>The screen size the script asks for (its last resize played so far); null before any.</summary>
     public (int Width, int Height)? Screen { get; private set; }
 
-    public bool Finished => next >= events.Count && nextKey >= keys.Count && nextScreen >= screens.Count && !anyReleaseNext
+    public bool Finished => next >= events.Count && nextKey >= keys.Count && nextScreen >= screens.Count && nextFocus >= focus.Count && !anyReleaseNext
         && (!Framed || run >= frames.Count);
 
     /// <summary>
@@ -430,6 +463,10 @@ internal sealed class InputScriptPlayer
         {
             var s = screens[nextScreen++];
             Screen = (s.Width, s.Height);
+        }
+        while (nextFocus < focus.Count && focus[nextFocus].Time <= time + 1e-6)
+        {
+            input.SetFocus(focus[nextFocus++].Focus);
         }
         while (nextKey < keys.Count && keys[nextKey].Time <= time + 1e-6)
         {
@@ -458,6 +495,10 @@ internal sealed class InputScriptPlayer
         {
             var s = screens[nextScreen++];
             Screen = (s.Width, s.Height);
+        }
+        while (nextFocus < focus.Count && focus[nextFocus].Frame <= frame)
+        {
+            input.SetFocus(focus[nextFocus++].Focus);
         }
         while (nextKey < keys.Count && keys[nextKey].Frame <= frame)
         {

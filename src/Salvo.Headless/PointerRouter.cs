@@ -15,6 +15,8 @@ public sealed class PointerRouter
     private readonly InputState game;
     private readonly OverlayHandler? overlay;
     private readonly Func<bool>? overlayTakesKeys;
+    private readonly Action<AppFocus>? focusSink;
+    private AppFocus focus;
     private readonly bool[] keyDown = new bool[InputState.KeyCount];
     private readonly bool[] gameKeyDown = new bool[InputState.KeyCount];
     private bool down;
@@ -24,11 +26,28 @@ public sealed class PointerRouter
     /// <param name="game">The game's input.</param>
     /// <param name="overlay">Sees the pointer first; null when nothing is drawn over the game.</param>
     /// <param name="overlayTakesKeys">True while an overlay has the keyboard (the game then hears no key); null when none ever does.</param>
-    public PointerRouter(InputState game, OverlayHandler? overlay, Func<bool>? overlayTakesKeys = null)
+    /// <param name="focus">Takes the application's focus state to the game (see <see cref="SetFocus"/>); null drops it.</param>
+    public PointerRouter(InputState game, OverlayHandler? overlay, Func<bool>? overlayTakesKeys = null, Action<AppFocus>? focus = null)
     {
         this.game = game;
         this.overlay = overlay;
         this.overlayTakesKeys = overlayTakesKeys;
+        focusSink = focus;
+    }
+
+    /// <summary>
+    /// Sets how the application stands with the desktop (from the window, or a script's <c>focus</c> lines); a change
+    /// is heard by the <see cref="Listener"/>, so that a recording replays it in the same frame.
+    /// </summary>
+    public void SetFocus(AppFocus state)
+    {
+        if (state == focus)
+        {
+            return;
+        }
+        focus = state;
+        Listener?.Focus(state);
+        focusSink?.Invoke(state);
     }
 
     /// <summary>Hears every change of the pointer and the keys as they come in (a recording of the run); null for none.</summary>
@@ -132,4 +151,9 @@ public interface IInputListener
     void Pointer(Vector2 position, bool down);
 
     void Key(Key key, bool down);
+
+    /// <summary>The application's focus changed (see <see cref="PointerRouter.SetFocus"/>).</summary>
+    void Focus(AppFocus focus)
+    {
+    }
 }

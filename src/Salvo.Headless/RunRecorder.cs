@@ -121,6 +121,8 @@ public sealed class RunRecorder : IInputListener, IFrameListener, IDisposable
 
     public void Key(Key key, bool isDown) => changes.Add(new Change(isDown ? ChangeKind.KeyDown : ChangeKind.KeyUp, 0, 0, (int)key, 0));
 
+    public void Focus(AppFocus focus) => changes.Add(new Change(ChangeKind.Focus, 0, 0, (int)focus, 0));
+
     public void Frame(int screenWidth, int screenHeight, double seconds, double endTime)
     {
         if (writer is null)
@@ -247,6 +249,10 @@ public sealed class RunRecorder : IInputListener, IFrameListener, IDisposable
                 line[n++] = ' ';
                 Put(c.B, ref n);
                 break;
+            case ChangeKind.Focus:
+                Put(" focus ", ref n);
+                Put(InputScript.FocusStates[c.A], ref n);
+                break;
             case ChangeKind.KeyDown:
             case ChangeKind.KeyUp:
                 Put(c.Kind == ChangeKind.KeyDown ? " keydown " : " keyup ", ref n);
@@ -305,6 +311,7 @@ public sealed class RunRecorder : IInputListener, IFrameListener, IDisposable
         KeyDown,
         KeyUp,
         Screen,
+        Focus,
     }
 
     private readonly record struct Change(ChangeKind Kind, float X, float Y, int A, int B);

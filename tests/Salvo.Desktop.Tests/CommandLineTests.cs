@@ -52,6 +52,27 @@ public class CommandLineTests
     }
 
     [Theory]
+    [InlineData("", "default cache", true)]
+    [InlineData("--data-dir|DATA", "DATA", false)]
+    [InlineData("--data-dir|DATA|--cache-dir|CACHE", "CACHE", false)]
+    [InlineData("--cache-dir|CACHE", "CACHE", false)]
+    public void The_caches_go_to_the_folder_given_else_the_data_folder_given_else_the_users_cache_folder(string joinedArgs, string cache, bool movesOldCaches)
+    {
+        var root = Path.Combine(Path.GetTempPath(), "salvo-folders-" + Guid.NewGuid().ToString("N"));
+        string Named(string name) => name == "default cache" ? UserFolders.DefaultCache(FolderFacts.Current) : Path.Combine(root, name);
+        var args = joinedArgs.Length == 0 ? [] : joinedArgs.Split('|').Select(a => a.StartsWith('-') ? a : Named(a)).ToArray();
+
+        var (o, _, error) = Parse(args);
+
+        Assert.Null(error);
+        Assert.NotNull(o);
+        Assert.Equal(joinedArgs.Contains("DATA", StringComparison.Ordinal) ? Named("DATA") : UserFolders.DefaultData(FolderFacts.Current), o.DataDir);
+        Assert.Equal(Named(cache), o.CacheDir);
+        Assert.Equal(movesOldCaches, o.FormerCacheDirs.Contains(o.DataDir));
+        Assert.Equal(o.CacheDir, (o with { DataDir = Named("replay") }).CacheDir); // a replay's own folder takes no caches
+    }
+
+    [Theory]
     [InlineData("", 540, 960, 0, 0, 0, 0)]
     [InlineData("--safe-area|88", 540, 960, 88, 0, 0, 0)]
     [InlineData("--safe-area|88,34", 540, 960, 88, 34, 0, 0)]
@@ -132,6 +153,8 @@ public class CommandLineTests
     [InlineData("--fps|1001", "--fps")]
     [InlineData("--fps|fast", "--fps")]
     [InlineData("--autoplay|1|--fps|0", "--fps")]
+    [InlineData("--cache-dir| ", "--cache-dir")]
+    [InlineData("--check-levels|--cache-dir|/tmp", "--cache-dir")]
     public void Bad_values_give_one_line_and_exit_code_2(string joinedArgs, string named)
     {
         var stdout = new StringWriter();
@@ -151,7 +174,7 @@ public class CommandLineTests
         var code = Launcher.Run(["--help"], stdout, new StringWriter());
         Assert.Equal(0, code);
         var help = stdout.ToString();
-        foreach (var option in new[] { "--data-dir", "--seed", "--level", "--frames", "--screenshot", "--input", "--headless", "--ads", "--ad-fill-rate", "--video-seconds", "--token", "--window", "--safe-area", "--fps" })
+        foreach (var option in new[] { "--data-dir", "--cache-dir", "--seed", "--level", "--frames", "--screenshot", "--input", "--headless", "--ads", "--ad-fill-rate", "--video-seconds", "--token", "--window", "--safe-area", "--fps" })
         {
             Assert.Contains(option, help);
         }

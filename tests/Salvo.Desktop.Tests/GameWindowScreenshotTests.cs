@@ -12,7 +12,8 @@ public class GameWindowScreenshotTests
         // The screenshot's folder does not exist yet: the program makes it.
         var shot = Path.Combine(run.Dir, "shots", "shot.png");
         var data = run.Data;
-        await run.RunAsync(TimeSpan.FromSeconds(120), "--seed", "3", "--frames", "30", "--screenshot", shot);
+        // An exact size: a first window is otherwise sized from the screen.
+        await run.RunAsync(TimeSpan.FromSeconds(120), "--seed", "3", "--frames", "30", "--window", "540x960", "--screenshot", shot);
 
         var image = Raylib.LoadImage(shot);
         try

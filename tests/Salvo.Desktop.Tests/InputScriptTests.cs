@@ -57,6 +57,9 @@ public class InputScriptTests
     [InlineData("0.5 key Tab\n0.4 key Tab", 2)]
     [InlineData("0.5 key Tab\n0.4 press 1 2", 2)]
     [InlineData("later key Tab", 1)]
+    [InlineData("0.5 focus", 1)]
+    [InlineData("0.5 focus maybe", 1)]
+    [InlineData("0.5 focus off now", 1)]
     public void A_bad_line_is_named(string text, int line)
     {
         var e = Assert.Throws<InputScriptException>(() => InputScript.Parse(text, "moves.txt"));
@@ -371,5 +374,42 @@ public class InputScriptTests
         }
         Assert.Equal(60, session.Runtime.Clock.FrameCount);
         Assert.Equal(["30 Enter down", "31 Enter up", "31 press 10", "32 release 30", "42 Enter down", "43 Enter up"], log.Seen);
+    }
+
+    /// <summary>
+    /// A script's focus lines reach the game in the frame their time falls in; a recording of that run writes them
+    /// with its frames, and plays them back in the same frames.
+    /// </summary>
+    [Fact]
+    public void Focus_lines_reach_the_game_in_their_frame_and_a_recording_keeps_them()
+    {
+        static List<string> Play(InputScript script, TextWriter? record)
+        {
+            using var session = GameSession.Create(new SessionSettings { Script = script });
+            var pointer = session.NewPointerRouter();
+            using var recorder = record is null ? null : new RunRecorder(record, new RunHeader(), TextWriter.Null);
+            session.Listener = recorder;
+            pointer.Listener = recorder;
+            var seen = new List<string>();
+            var last = session.Runtime.Focus;
+            for (var frame = 0; frame < 60 && !session.Runtime.QuitRequested; frame++)
+            {
+                session.Frame(FrameClock.FrameStep, pointer);
+                if (session.Runtime.Focus != last)
+                {
+                    last = session.Runtime.Focus;
+                    seen.Add($"{session.Runtime.Clock.FrameCount} {last}");
+                }
+            }
+            return seen;
+        }
+
+        var played = Play(InputScript.Parse("0.25 focus off\n0.5 focus MINIMISED\n0.6 focus on", "t"), record: new StringWriter());
+        Assert.Equal(["15 Unfocused", "30 Minimised", "36 Focused"], played);
+
+        var recording = new StringWriter();
+        Play(InputScript.Parse("0.25 focus off\n0.5 focus minimised\n0.6 focus on", "t"), recording);
+        Assert.Contains("\n0.25 focus off\n", recording.ToString(), StringComparison.Ordinal);
+        Assert.Equal(played, Play(InputScript.Parse(recording.ToString(), "recording"), record: null));
     }
 }

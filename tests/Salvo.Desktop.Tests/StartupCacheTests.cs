@@ -165,4 +165,47 @@ public class StartupCacheTests
             Directory.Delete(dir, recursive: true);
         }
     }
+
+    private static readonly string[] CacheFiles = [FontAtlas.CacheFileName, Salvo.Game.Art.ArtCache.FileName];
+
+    private static string[] CachesIn(string folder) => [.. CacheFiles.Where(name => File.Exists(Path.Combine(folder, name)))];
+
+    [Fact]
+    public async Task A_folder_given_keeps_the_caches_and_the_players_folder_hands_them_to_the_cache_folder()
+    {
+        using var run = new WindowProcess();
+        var given = run.Data;
+        await run.RunAsync(TimeSpan.FromSeconds(60), "--frames", "5");
+        Assert.Equal(CacheFiles, CachesIn(given)); // a run given its own folder leaves nothing elsewhere
+
+        // The same folder as the player's own, as an older version left it: caches beside the saves.
+        var cache = Path.Combine(run.Dir, "xdg-cache");
+        run.UseDefaultFolders(cache);
+        Directory.CreateDirectory(Path.GetDirectoryName(run.Data)!);
+        Directory.Move(given, run.Data);
+        await run.RunAsync(TimeSpan.FromSeconds(60), "--frames", "5");
+
+        Assert.Empty(CachesIn(run.Data));
+        Assert.Equal(CacheFiles, CachesIn(Path.Combine(cache, "Salvo")));
+        Assert.Contains("Moved 2 cache file(s)", run.Log, StringComparison.Ordinal);
+        // Read from where they were moved, not made again.
+        Assert.DoesNotContain("made again", run.Log, StringComparison.Ordinal);
+        Assert.DoesNotContain("damaged", run.Log, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task A_cache_folder_that_cannot_be_written_costs_one_log_line_and_nothing_else()
+    {
+        using var run = new WindowProcess();
+        var notAFolder = Path.Combine(run.Dir, "cache-home");
+        File.WriteAllText(notAFolder, "a file where the cache folder's parent should be");
+        run.UseDefaultFolders(notAFolder);
+
+        await run.RunAsync(TimeSpan.FromSeconds(60), "--frames", "5");
+
+        Assert.Single(run.Log.Split('\n'), line => line.Contains("cache", StringComparison.OrdinalIgnoreCase));
+        Assert.Contains("First frame presented after ", run.Log, StringComparison.Ordinal);
+        Assert.Empty(CachesIn(run.Data));
+        Assert.True(File.Exists(Path.Combine(run.Data, "prefs.json")) || File.Exists(Path.Combine(run.Data, "TC.json")));
+    }
 }

@@ -26,8 +26,22 @@ internal sealed class WindowProcess : IDisposable
 
     public string Dir { get; }
 
-    /// <summary>The data folder the program is given.</summary>
-    public string Data { get; }
+    /// <summary>The data folder the program is given (or, after <see cref="UseDefaultFolders"/>, finds by itself).</summary>
+    public string Data { get; private set; }
+
+    private bool dataDirGiven = true;
+
+    /// <summary>
+    /// Runs the program without --data-dir from now on, with the per-user folders under <see cref="Dir"/>:
+    /// <see cref="Data"/> becomes $XDG_DATA_HOME/Salvo and the cache folder $XDG_CACHE_HOME/Salvo (<paramref name="cacheHome"/>).
+    /// </summary>
+    public void UseDefaultFolders(string cacheHome)
+    {
+        dataDirGiven = false;
+        Environment["XDG_DATA_HOME"] = Path.Combine(Dir, "xdg-data");
+        Environment["XDG_CACHE_HOME"] = cacheHome;
+        Data = Path.Combine(Dir, "xdg-data", "Salvo");
+    }
 
     public string Home { get; }
 
@@ -47,11 +61,20 @@ internal sealed class WindowProcess : IDisposable
     /// <summary>Environment variables for the program's runs.</summary>
     public Dictionary<string, string> Environment { get; } = new();
 
+    /// <summary>The virtual screen, WIDTHxHEIGHTxDEPTH.</summary>
+    public string Screen { get; init; } = "1280x1024x24";
+
     /// <summary>The exit code the runs must end with (0 unless a test expects a failure).</summary>
     public int ExpectedExitCode { get; set; }
 
     /// <summary>Runs the program with <paramref name="args"/> after <c>--data-dir</c> (unless they give their own); fails the test if it does not quit in time or exits with another code than <see cref="ExpectedExitCode"/>.</summary>
-    public async Task RunAsync(TimeSpan timeout, params string[] args)
+    public Task RunAsync(TimeSpan timeout, params string[] args) => RunBesideAsync(timeout, beside: null, args);
+
+    /// <summary>
+    /// As <see cref="RunAsync(TimeSpan, string[])"/>, with the shell command <paramref name="beside"/> run on the same
+    /// screen while the program runs (its process id in <c>$pid</c>; the command ends the program, or lets it end).
+    /// </summary>
+    public async Task RunBesideAsync(TimeSpan timeout, string? beside, params string[] args)
     {
         var program = typeof(LaunchOptions).Assembly.Location;
         var psi = new ProcessStartInfo("xvfb-run")
@@ -64,8 +87,10 @@ internal sealed class WindowProcess : IDisposable
         // server keeps still regardless, so these tests cannot be hit by it (scripts/window-starts.sh covers
         // the plain server).
         // A run given a --data-dir of its own uses that one.
-        var data = args.Contains("--data-dir") ? [] : new[] { "--data-dir", Data };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24 -noreset", "dotnet", program }.Concat(data))
+        var data = args.Contains("--data-dir") || !dataDirGiven ? [] : new[] { "--data-dir", Data };
+        // With job control on, the program in the background keeps Ctrl+C (SIGINT), which a plain script would have it ignore.
+        string[] shell = beside is null ? [] : ["bash", "-c", "set -m; \"$@\" & pid=$!; " + beside + "; wait $pid", "bash"];
+        foreach (var a in new[] { "-a", "-s", $"-screen 0 {Screen} -noreset" }.Concat(shell).Concat(["dotnet", program]).Concat(data))
         {
             psi.ArgumentList.Add(a);
         }

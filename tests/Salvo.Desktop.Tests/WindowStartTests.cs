@@ -1,3 +1,5 @@
+using System.Text.Json;
+using Salvo.Desktop.Hosting;
 using Salvo.Headless;
 
 namespace Salvo.Desktop.Tests;
@@ -32,5 +34,34 @@ public class WindowStartTests
             var events = File.ReadLines(recording).Where(l => !l.StartsWith('#')).ToArray();
             Assert.Equal("0.0167 move 270 480", events[0]);
         }
+    }
+}
+
+/// <summary>A player's window fits the screen it opens on, and comes back as the player left it.</summary>
+public class WindowPlacementWindowTests
+{
+    private static PixelRect Kept(WindowProcess run)
+    {
+        using var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(run.Data, "prefs.json")));
+        return StoredWindow.Parse(prefs.RootElement.GetProperty(StoredWindow.Key).GetString())!.Value.Rect;
+    }
+
+    [Fact]
+    public async Task On_a_small_screen_the_first_window_fits_and_after_a_resize_a_restart_brings_it_back_at_that_size()
+    {
+        using var run = new WindowProcess { Screen = "1366x768x24" };
+        await run.RunAsync(TimeSpan.FromSeconds(60), "--frames", "30");
+        var first = Kept(run);
+        Assert.True(first is { X: >= 0, Y: >= 0, Height: <= 768 - WindowPlacement.PanelRoom } && first.X + first.Width <= 1366, $"{first}");
+        Assert.Equal(first.Height * 9 / 16, first.Width);
+
+        // The player makes it larger and quits (the window is resized the way a window manager does it, then the program is interrupted).
+        await run.RunBesideAsync(TimeSpan.FromSeconds(60), "wid=$(xdotool search --sync --onlyvisible --name '^Salvo$' | head -1); sleep 1; xdotool windowsize $wid 480 720; sleep 2; kill -INT $pid");
+        Assert.Equal((480, 720), (Kept(run).Width, Kept(run).Height));
+
+        await run.RunAsync(TimeSpan.FromSeconds(60), "--frames", "30");
+        Assert.Contains("[INFO ] Window 480x720 at ", run.Log, StringComparison.Ordinal);
+        // The early frames ran at the kept size, so the recording starts in it.
+        Assert.Equal((480, 720), InputScript.Load(Path.Combine(run.Data, RunRecorder.LastRunFile)).Header.Window);
     }
 }

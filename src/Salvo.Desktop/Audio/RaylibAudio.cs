@@ -33,6 +33,43 @@ internal sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
         }
     }
 
+    private readonly List<Sound> held = new();
+    private bool isHeld;
+
+    /// <summary>Holds the sounds that are playing where they are, and lets them go on from there when cleared.</summary>
+    public bool Held
+    {
+        get => isHeld;
+        set
+        {
+            if (value == isHeld)
+            {
+                return;
+            }
+            isHeld = value;
+            if (!value)
+            {
+                foreach (var sound in held)
+                {
+                    Raylib.ResumeSound(sound);
+                }
+                held.Clear();
+                return;
+            }
+            foreach (var voices in clips.Values)
+            {
+                foreach (var sound in voices.Sounds)
+                {
+                    if (Raylib.IsSoundPlaying(sound))
+                    {
+                        Raylib.PauseSound(sound);
+                        held.Add(sound);
+                    }
+                }
+            }
+        }
+    }
+
     /// <summary>
     /// Opens the audio device and says whether it is ready. It needs no runtime, so a host can open it before the
     /// game exists and hand the answer to <see cref="For"/> once it does (the warning then reaches the log).

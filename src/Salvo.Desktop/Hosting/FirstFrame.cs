@@ -14,12 +14,19 @@ namespace Salvo.Desktop.Hosting;
 internal static class FirstFrame
 {
     /// <summary>
-    /// Keeps what the first frame rasterises (the font atlas, the painted art) in <paramref name="folder"/> for the
-    /// next start, and starts reading it, with the game's other window-free one-time work, on worker threads: the
-    /// window takes a good share of a start to open, and these need no window.
+    /// Keeps what the first frame rasterises (the font atlas, the painted art) in the run's cache folder for the next
+    /// start, and starts reading it, with the game's other window-free one-time work, on worker threads: the window
+    /// takes a good share of a start to open, and these need no window. Caches an older version left beside the saves
+    /// are moved there first (a few checks for files when there are none), so they are only ever read from one place.
     /// </summary>
-    public static void BeginWhileTheWindowOpens(string folder)
+    public static void BeginWhileTheWindowOpens(LaunchOptions options)
     {
+        var folder = options.CacheDir;
+        if (options.FormerCacheDirs.Count > 0)
+        {
+            Log.Hold(); // the run's log, made later on this thread, gets the line the move may write
+            CacheFiles.MoveFromFormerFolders(folder, options.FormerCacheDirs, [FontAtlas.CacheFileName, ArtCache.FileName]);
+        }
         TextDrawer.AtlasCacheFolder = folder;
         ArtCache.Folder = folder;
         FontAtlas.BeginPreparing(TextDrawer.GameFontPath, TextDrawer.AtlasSize, TextDrawer.AtlasCodepoints(), folder);

@@ -12,6 +12,12 @@ namespace Salvo.Desktop.Hosting;
 /// The game in a resizable window (portrait by default, any size by --window) at 60 frames a second: real frame times (clamped), the
 /// mouse or an input script as the pointer, the renderer and the SDK overlay, a screenshot of the
 /// final frame on request.
+/// <para>
+/// A player's window (no script) opens where it was left, or at a size that fits its monitor (see
+/// <see cref="WindowKeeper"/>), tells the game when it loses the focus or is minimised (<see cref="WindowFocus"/>),
+/// and, minimised, runs no frames and draws nothing, napping between looks at its events. A window that plays a
+/// script or a recording opens at the script's exact size, takes its focus from the script, and stores no placement.
+/// </para>
 /// </summary>
 internal static class WindowHost
 {
@@ -20,6 +26,9 @@ internal static class WindowHost
 
     /// <summary>Longest frame step the game sees, so a stall (window drag, breakpoint) does not jump the game.</summary>
     private const double MaxFrameSeconds = 0.1;
+
+    /// <summary>Milliseconds a minimised window sleeps between looks at its events (a restore or a close is heard within it).</summary>
+    private const int MinimisedNapMilliseconds = 50;
 
     public static int Run(LaunchOptions options, InputScript? script, TextWriter error, CancellationToken cancel)
     {
@@ -30,11 +39,17 @@ internal static class WindowHost
             error.WriteLine(problem);
             return 1;
         }
-        FirstFrame.BeginWhileTheWindowOpens(options.DataDir);
+        FirstFrame.BeginWhileTheWindowOpens(options);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var sound = new WindowSound();
-        var early = EarlyFrames.Begin(options, script, sound.Output, error, cancel);
-        if (!OpenWindow(options, display.HardwareGl))
+        var player = script is null;
+        (int Width, int Height)? exact = options.Given.Contains("--window") ? (options.WindowWidth, options.WindowHeight) : null;
+        var stored = player ? WindowKeeper.ReadStored(options.DataDir) : null;
+        // The early frames run at the size the window is likeliest to get: the one asked for, else the one kept (should
+        // the monitor no longer take it, the window's loop runs one frame more before it draws), else the default.
+        var first = exact ?? (stored is { } kept ? (kept.Rect.Width, kept.Rect.Height) : (options.WindowWidth, options.WindowHeight));
+        var early = EarlyFrames.Begin(options with { WindowWidth = first.Width, WindowHeight = first.Height }, script, sound.Output, error, cancel);
+        if (!OpenWindow(first, display.HardwareGl, hidden: player))
         {
             early.Abandon();
             sound.Close();
@@ -42,6 +57,10 @@ internal static class WindowHost
             return 1;
         }
         display.Dispose();
+        if (player)
+        {
+            WindowKeeper.Place(stored, exact, (options.WindowWidth, options.WindowHeight));
+        }
         var renderer = new Renderer();
         var exitCode = 0;
         GameSession? session = null;
@@ -52,7 +71,7 @@ internal static class WindowHost
             early.Join();
             session = early.Session;
             recorder = early.Recorder;
-            exitCode = WindowLoop.Start(early, renderer, options).Run(error);
+            exitCode = WindowLoop.Start(early, renderer, options, stored).Run(error);
         }
 #pragma warning disable CA1031 // a fault of the run is reported, and the player told in the window
         catch (Exception e)
@@ -91,13 +110,16 @@ internal static class WindowHost
         return CrashReport.ExitCode;
     }
 
-    /// <summary>Opens the window and sets it up; false when it did not open.</summary>
-    private static bool OpenWindow(LaunchOptions options, bool hardwareGl)
+    /// <summary>
+    /// Opens the window and sets it up; false when it did not open. A <paramref name="hidden"/> one is shown once it
+    /// is placed (<see cref="WindowKeeper.Place"/>), so that it is never seen where the library first put it.
+    /// </summary>
+    private static bool OpenWindow((int Width, int Height) size, bool hardwareGl, bool hidden)
     {
         // Multisampled, so that the edges of the obstacles and balls are smooth; not on a software OpenGL,
         // where it would slow every frame more than twice over and show no smoother edges.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (hardwareGl ? ConfigFlags.Msaa4xHint : 0));
-        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Salvo");
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (hardwareGl ? ConfigFlags.Msaa4xHint : 0) | (hidden ? ConfigFlags.HiddenWindow : 0));
+        Raylib.InitWindow(size.Width, size.Height, "Salvo");
         if (!WindowOpened())
         {
             return false;
@@ -109,6 +131,7 @@ internal static class WindowHost
         // The frame rate is kept by the window's loop, which sleeps where the library would wait partly busily.
         Raylib.SetTargetFPS(0);
         GlDrawCounter.Install();
+        WindowIcon.Apply();
         return true;
     }
 
@@ -151,7 +174,7 @@ internal static class WindowHost
     /// step of a player's frame, drawing and presenting after (none for a frame unready to be shown or one that shows
     /// what the window already has), and the pacing to the frame rate.
     /// </summary>
-    private sealed class WindowLoop(EarlyFrames early, Renderer renderer, LaunchOptions options)
+    private sealed class WindowLoop(EarlyFrames early, Renderer renderer, LaunchOptions options, StoredWindow? stored)
     {
         private readonly GameSession session = early.Session;
         private readonly Runtime runtime = early.Session.Runtime;
@@ -159,6 +182,8 @@ internal static class WindowHost
         private readonly FullScreenSwitch fullScreen = new();
         private readonly FrameStats stats = new();
         private readonly FramePacer pacer = new(options.Fps);
+        private readonly WindowKeeper? keeper = early.Session.Scripted ? null : new WindowKeeper(early.Session.Runtime.Prefs, stored);
+        private readonly WindowFocus focus = new();
 
         // With no frame rate set every frame is drawn: that mode measures drawing.
         private readonly IdleRedraw idle = new(enabled: options.Fps > 0);
@@ -167,13 +192,13 @@ internal static class WindowHost
         /// The loop of a window the early frames have handed over. When they ran none, the loader's picture is shown at
         /// once (the first frame builds a level, which takes a moment), and the frame rate is kept from then on.
         /// </summary>
-        public static WindowLoop Start(EarlyFrames early, Renderer renderer, LaunchOptions options)
+        public static WindowLoop Start(EarlyFrames early, Renderer renderer, LaunchOptions options, StoredWindow? stored)
         {
             if (early.Session.Loop.Count == 0)
             {
                 DrawFrame(renderer, early.Session.Runtime, screenshot: null);
             }
-            return new WindowLoop(early, renderer, options);
+            return new WindowLoop(early, renderer, options, stored);
         }
 
         /// <summary>Runs the window's frames until the run is over or the window is closed; then the summary and the screenshot.</summary>
@@ -181,15 +206,24 @@ internal static class WindowHost
         {
             if (loop.Count > 0)
             {
-                // The frames the worker ran are over; the last of them is drawn first, in the window it was run for.
+                // The frames the worker ran are over; the last of them is drawn first, in the window it was run for
+                // (a window that came out another size lays it out anew in its first frame instead).
                 FollowWindow();
-                Show(early.Last);
+                if ((runtime.ScreenWidth, runtime.ScreenHeight) == (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()))
+                {
+                    Show(early.Last);
+                }
             }
             while (!Raylib.WindowShouldClose() && !loop.Over)
             {
+                if (Minimised())
+                {
+                    continue;
+                }
                 FollowWindow();
                 Show(RunFrame());
             }
+            keeper?.Finish();
             if (stats.Summary() is { } summary)
             {
                 Log.Info(summary + FormattableString.Invariant($" Frames left undrawn as unchanged: {idle.Skipped}. Frames whose UI was drawn from its kept picture: {renderer.UiFramesFromPicture}."));
@@ -197,11 +231,31 @@ internal static class WindowHost
             return options.ScreenshotPath is { } path && !SaveScreenshot(renderer, runtime, path, error) ? 1 : 0;
         }
 
-        /// <summary>Before a frame: the window takes the size a script asks for and goes in or out of full screen as the game asks.</summary>
+        /// <summary>
+        /// Before a frame: the window takes the size a script asks for and goes in or out of full screen as the game
+        /// asks; a player's window notes its placement.
+        /// </summary>
         private void FollowWindow()
         {
             FollowScriptScreen(session);
             fullScreen.Follow(runtime);
+            keeper?.Follow();
+        }
+
+        /// <summary>
+        /// A player's window that is minimised, once the game has had a frame to hear it: runs no frame and draws
+        /// nothing, sleeps a little, and reads the window's events (a restore, a close); the time away is no frame's step.
+        /// </summary>
+        private bool Minimised()
+        {
+            if (session.Scripted || runtime.Focus != AppFocus.Minimised || !Raylib.IsWindowMinimized())
+            {
+                return false;
+            }
+            Thread.Sleep(MinimisedNapMilliseconds);
+            Raylib.PollInputEvents();
+            pacer.Delta();
+            return true;
         }
 
         /// <summary>
@@ -217,6 +271,7 @@ internal static class WindowHost
             var seconds = loop.Count == 0 || session.Scripted ? FrameClock.FrameStep : Math.Clamp(elapsed, 0, MaxFrameSeconds);
             if (!session.Scripted)
             {
+                session.Pointer.SetFocus(focus.Read());
                 session.Pointer.Set(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
                 FeedKeys(session.Pointer);
             }
@@ -238,7 +293,8 @@ internal static class WindowHost
                 signature = Signature(runtime, out var ui);
                 uiSignature = ui;
             }
-            if (!frame.Unready && idle.ShouldDraw(signature, frame.Updated))
+            // A minimised window shows nothing: its frame (the one in which the game hears of it) is not drawn.
+            if (!frame.Unready && runtime.Focus != AppFocus.Minimised && idle.ShouldDraw(signature, frame.Updated))
             {
                 Raylib.BeginDrawing();
                 SubmitFrame(renderer, runtime, uiSignature);

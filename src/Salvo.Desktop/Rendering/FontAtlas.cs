@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.IO.Hashing;
 using Raylib_cs;
 using Salvo.Engine;
+using Salvo.Game.Art;
 using RFont = Raylib_cs.Font;
 
 namespace Salvo.Desktop.Rendering;
@@ -13,7 +14,7 @@ internal readonly record struct AtlasGlyph(int Value, int OffsetX, int OffsetY, 
 internal sealed record AtlasData(int BaseSize, int Padding, int Width, int Height, AtlasGlyph[] Glyphs, byte[] Chain);
 
 /// <summary>
-/// The text font's glyph atlas, rasterised once and kept in a file (in the data folder) so later starts only read
+/// The text font's glyph atlas, rasterised once and kept in a file (in the cache folder) so later starts only read
 /// it. The file names what it was made from (a hash of the font file, the size, the padding and the glyph set) and
 /// ends with a checksum of its contents: a file made from another font or glyph set, or a damaged one, is made
 /// again rather than trusted.
@@ -88,7 +89,8 @@ internal static unsafe class FontAtlas
         }
         if (prepared.ToWrite is { } bytes && cacheFolder is not null)
         {
-            TryWrite(Path.Combine(cacheFolder, CacheFileName), bytes);
+            // A folder that refuses it only costs the next start the rasterising.
+            CacheFiles.TryWrite(Path.Combine(cacheFolder, CacheFileName), bytes);
         }
         font = Upload(prepared.Atlas);
         image = prepared.Atlas;
@@ -284,29 +286,6 @@ internal static unsafe class FontAtlas
                 Float(table, ref at), Float(table, ref at), Float(table, ref at), Float(table, ref at));
         }
         return new AtlasData(baseSize, padding, width, height, glyphs, chain);
-    }
-
-    /// <summary>Writes the file whole or not at all (a temporary file renamed over it); a folder that refuses it only costs the next start the rasterising.</summary>
-    private static void TryWrite(string path, byte[] bytes)
-    {
-        var temp = path + ".tmp";
-        try
-        {
-            File.WriteAllBytes(temp, bytes);
-            File.Move(temp, path, overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Info($"The font atlas could not be kept in {path} ({e.Message}); it is made again at the next start.");
-            try
-            {
-                File.Delete(temp);
-            }
-            catch (Exception again) when (again is IOException or UnauthorizedAccessException)
-            {
-                // Nothing more to tidy: the next start writes it again.
-            }
-        }
     }
 
     /// <summary>A font the window library can draw and unload: glyph tables in its allocator, the image with a CPU-made mip chain.</summary>

@@ -17,7 +17,8 @@ public sealed class AudioSource : Component
 
     public void Play()
     {
-        if (Clip is null || Mute || !GameObject.ActiveInHierarchy)
+        // While the sound is held (the game paused, the window minimised) nothing new starts.
+        if (Clip is null || Mute || !GameObject.ActiveInHierarchy || Runtime.Current.AudioHeld)
         {
             return;
         }

@@ -11,6 +11,16 @@ public interface IAudioOutput
 
     void Play(AudioClip clip, float volume);
 
+    /// <summary>
+    /// Holds the sounds that are playing (true) and lets them go on from where they were (false); the runtime sets it
+    /// from <see cref="Runtime.AudioHeld"/>. An output that cannot hold its sounds ignores it.
+    /// </summary>
+    bool Held
+    {
+        get => false;
+        set { }
+    }
+
     /// <summary>Plays <paramref name="clip"/> at <paramref name="pitch"/> times its speed (1 as made); an output that cannot change pitch plays it as made.</summary>
     void Play(AudioClip clip, float volume, float pitch) => Play(clip, volume);
 }

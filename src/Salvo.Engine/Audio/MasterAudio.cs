@@ -8,4 +8,11 @@ public static class MasterAudio
         get => Runtime.Current.MasterVolume;
         set => Runtime.Current.MasterVolume = value;
     }
+
+    /// <summary>The game's pause of all sound (see <see cref="Runtime.AudioPaused"/>).</summary>
+    public static bool Paused
+    {
+        get => Runtime.Current.AudioPaused;
+        set => Runtime.Current.AudioPaused = value;
+    }
 }

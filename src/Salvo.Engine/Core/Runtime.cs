@@ -94,6 +94,42 @@ public sealed class Runtime : IDisposable
         {
             audio = value;
             audio.MasterVolume = masterVolume;
+            audio.Held = AudioHeld;
+        }
+    }
+
+    private bool audioPaused;
+    private AppFocus focus;
+
+    /// <summary>
+    /// The game's pause of its sound: while set, no sound starts and those playing are held, to go on when it is
+    /// cleared. Sound is also held while the application is minimised (<see cref="AudioHeld"/>).
+    /// </summary>
+    public bool AudioPaused
+    {
+        get => audioPaused;
+        set
+        {
+            audioPaused = value;
+            audio.Held = AudioHeld;
+        }
+    }
+
+    /// <summary>True while no sound may play: the game paused it, or the application is minimised.</summary>
+    public bool AudioHeld => audioPaused || focus == AppFocus.Minimised;
+
+    /// <summary>
+    /// How the application stands with the desktop, as its host says: a window host from its window, a headless run
+    /// or a script from the script's <c>focus</c> lines. It starts <see cref="AppFocus.Focused"/>; minimised, the
+    /// sound is held.
+    /// </summary>
+    public AppFocus Focus
+    {
+        get => focus;
+        set
+        {
+            focus = value;
+            audio.Held = AudioHeld;
         }
     }
 

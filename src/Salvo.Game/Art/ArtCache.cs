@@ -6,7 +6,7 @@ using Salvo.Engine;
 namespace Salvo.Game.Art;
 
 /// <summary>
-/// Keeps the painted pixels of the game's drawn sprites in one file in the data folder, so a start reads the art
+/// Keeps the painted pixels of the game's drawn sprites in one file in the cache folder, so a start reads the art
 /// instead of painting it again. The file is made for the exact build of the art code (the identities of the game
 /// and engine assemblies) and each sprite's pixels carry a checksum: after an update, or when the file is damaged,
 /// the sprites are painted as usual and the file is written anew.
@@ -34,7 +34,7 @@ public static class ArtCache
     private static string? folder;
     private static bool changed;
 
-    /// <summary>The folder that holds the file (the data folder); null (the default) keeps nothing between runs.</summary>
+    /// <summary>The folder that holds the file (the cache folder); null (the default) keeps nothing between runs.</summary>
     public static string? Folder
     {
         get
@@ -102,7 +102,7 @@ public static class ArtCache
 
     /// <summary>
     /// Writes the file when sprites were painted since it was read (whole or not at all); returns whether it wrote.
-    /// A folder that refuses the file only costs the next start the painting.
+    /// A folder that refuses the file only costs the next start the painting (<see cref="CacheFiles.TryWrite"/>).
     /// </summary>
     public static bool Save()
     {
@@ -119,26 +119,7 @@ public static class ArtCache
             stored = new Dictionary<string, byte[]>(Painted, StringComparer.Ordinal);
             changed = false;
         }
-        var temp = path + ".tmp";
-        try
-        {
-            File.WriteAllBytes(temp, bytes);
-            File.Move(temp, path, overwrite: true);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Info($"The painted art could not be kept in {path} ({e.Message}); it is painted again at the next start.");
-            try
-            {
-                File.Delete(temp);
-            }
-            catch (Exception again) when (again is IOException or UnauthorizedAccessException)
-            {
-                // Nothing more to tidy: the next start writes it again.
-            }
-            return false;
-        }
+        return CacheFiles.TryWrite(path, bytes);
     }
 
     /// <summary>The build of the art code the file belongs to.</summary>

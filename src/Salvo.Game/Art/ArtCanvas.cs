@@ -17,6 +17,9 @@ internal sealed class ArtCanvas
 {
     private const int Samples = 4;
 
+    // Canvases of at most this many pixels are painted on one thread (see Rows).
+    private const int SerialPixels = 64 * 64;
+
     // Half a pixel's diagonal: a pixel whose centre is farther than this from an edge lies wholly on one side.
     private const float HalfDiagonal = 0.7072f;
 
@@ -56,7 +59,7 @@ internal sealed class ArtCanvas
         {
             return;
         }
-        Parallel.For(0, h, y => FillRow(y, inside, color));
+        Rows(y => FillRow(y, inside, color));
         painted = true;
     }
 
@@ -106,7 +109,7 @@ internal sealed class ArtCanvas
             return;
         }
         // Rows are independent and shapes and colours are pure functions, so rows are painted in parallel.
-        Parallel.For(0, h, y => PaintRow(y, shape, ink, feather * ppu));
+        Rows(y => PaintRow(y, shape, ink, feather * ppu));
         painted = true;
     }
 
@@ -154,6 +157,23 @@ internal sealed class ArtCanvas
                 Blend(row + x, colour, coverage);
             }
             x++;
+        }
+    }
+
+    /// <summary>
+    /// Runs <paramref name="row"/> for every row: in parallel, but on the calling thread alone for a canvas as small as
+    /// an icon, where handing rows to other threads costs more than painting them.
+    /// </summary>
+    private void Rows(Action<int> row)
+    {
+        if (w * h > SerialPixels)
+        {
+            Parallel.For(0, h, row);
+            return;
+        }
+        for (var y = 0; y < h; y++)
+        {
+            row(y);
         }
     }
 
@@ -218,7 +238,7 @@ internal sealed class ArtCanvas
         }
         var tex = new Texture2D(name, w, h);
         var bytes = tex.Pixels;
-        Parallel.For(0, h, y => ConvertRow(y, bytes));
+        Rows(y => ConvertRow(y, bytes));
         tex.Apply();
         return new Sprite(name, tex, border, new Vector2(Width, Height));
     }

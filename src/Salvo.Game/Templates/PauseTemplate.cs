@@ -5,8 +5,8 @@ namespace Salvo.Game;
 
 /// <summary>
 /// The pause overlay and its HUD button, and the fast-forward button. The overlay is a dimmed screen with a
-/// card like the end panels': the "PAUSED" ribbon, the level, two setting rows (sound, full screen) each
-/// with a switch, a row of restart and quit, and the wide resume button at the bottom.
+/// card like the end panels': the "PAUSED" ribbon, the level, three setting rows (sound, full screen, auto
+/// pause) each with a switch, a row of restart and quit, and the wide resume button at the bottom.
 /// </summary>
 internal static class PauseTemplate
 {
@@ -14,6 +14,9 @@ internal static class PauseTemplate
     private const float HudButton = 104f;
     private const float RowWidth = 720f;
     private const float RowHeight = 132f;
+
+    /// <summary>From one setting row to the next.</summary>
+    private const float RowStep = RowHeight + 28f;
 
     /// <summary>Side length of the HUD's pause button, for what sits beside it.</summary>
     public const float HudButtonSize = HudButton;
@@ -30,12 +33,14 @@ internal static class PauseTemplate
     public static void Build(Transform root, Button hudButton)
     {
         var panel = Ui.Dim("PausePanel", root);
-        var card = Ui.Card(panel.Transform, new Vector2(860, 980), "PAUSED", ButtonColor.Blue);
+        var card = Ui.Card(panel.Transform, new Vector2(860, 980 + RowStep), "PAUSED", ButtonColor.Blue);
         var level = Ui.CardLine("txtLevel", card.Transform, "Level 1", 56, HudLook.TextMuted, 140, 76);
 
         var pause = panel.AddComponent<PausePanel>();
         (pause.btnSound, pause.soundIcon, pause.soundSwitch) = SettingRow("Btn_Sound", card.Transform, "SOUND", Icons.SoundOn, 240);
-        (pause.btnFullScreen, pause.fullScreenIcon, pause.fullScreenSwitch) = SettingRow("Btn_FullScreen", card.Transform, "FULL SCREEN", Icons.FullScreen, 240 + RowHeight + 28);
+        (pause.btnFullScreen, pause.fullScreenIcon, pause.fullScreenSwitch) = SettingRow("Btn_FullScreen", card.Transform, "FULL SCREEN", Icons.FullScreen, 240 + RowStep);
+        // Pauses the level when the window loses the focus.
+        (pause.btnAutoPause, _, pause.autoPauseSwitch) = SettingRow("Btn_AutoPause", card.Transform, "AUTO PAUSE", Icons.Pause, 240 + (2 * RowStep));
 
         pause.btnRestart = HalfButton("Btn_Restart", card.Transform, "RESTART", ButtonColor.Orange, Icons.Retry, -1);
         pause.btnQuit = HalfButton("Btn_Quit", card.Transform, "QUIT", ButtonColor.Red, Icons.Quit, 1);

@@ -4,8 +4,9 @@ using Salvo.Game.Art;
 namespace Salvo.Game;
 
 /// <summary>
-/// The pause overlay: resume, restart the level, sound on or off, full screen on or off, and quit. It is
-/// opened and closed by the <see cref="PauseMenu"/>; its two switches show the settings as they are.
+/// The pause overlay: resume, restart the level, sound on or off, full screen on or off, pausing when the window
+/// loses the focus on or off, and quit. It is opened and closed by the <see cref="PauseMenu"/>; its three switches show
+/// the settings as they are.
 /// </summary>
 public class PausePanel : UIRoot
 {
@@ -14,10 +15,12 @@ public class PausePanel : UIRoot
     public Button? btnQuit;
     public Button? btnSound;
     public Button? btnFullScreen;
+    public Button? btnAutoPause;
     public Image? soundIcon;
     public Image? fullScreenIcon;
     public SettingSwitch? soundSwitch;
     public SettingSwitch? fullScreenSwitch;
+    public SettingSwitch? autoPauseSwitch;
 
     public override void Init()
     {
@@ -28,6 +31,7 @@ public class PausePanel : UIRoot
             Wire(btnQuit, menu.Quit);
             Wire(btnSound, () => GameSettings.SoundOn = !GameSettings.SoundOn);
             Wire(btnFullScreen, () => GameSettings.FullScreen = !GameSettings.FullScreen);
+            Wire(btnAutoPause, () => GameSettings.PauseWhenAway = !GameSettings.PauseWhenAway);
         }
         base.Init();
     }
@@ -41,7 +45,8 @@ public class PausePanel : UIRoot
     {
         var sound = GameSettings.SoundOn;
         var full = GameSettings.FullScreen;
-        var state = (sound ? 1 : 0) | (full ? 2 : 0);
+        var away = GameSettings.PauseWhenAway;
+        var state = (sound ? 1 : 0) | (full ? 2 : 0) | (away ? 4 : 0);
         if (state == shown)
         {
             return;
@@ -49,6 +54,7 @@ public class PausePanel : UIRoot
         shown = state;
         soundSwitch?.Show(sound);
         fullScreenSwitch?.Show(full);
+        autoPauseSwitch?.Show(away);
         if (soundIcon is not null)
         {
             soundIcon.Sprite = sound ? Icons.SoundOn : Icons.SoundOff;
@@ -98,7 +104,15 @@ public class SettingSwitch : Behaviour
 /// nothing else is over the field (no panel, no tutorial, no on UI state); Escape again or its resume button
 /// closes it. While paused the game's time stands still (<see cref="Time.TimeScale"/> 0: no physics steps,
 /// scaled waits and tweens stop) and the level is in the on UI state the panels use (the fired balls frozen,
-/// the gun still); the UI runs on unscaled time. F11 switches full screen at any time in a level.
+/// the gun still), and its sound is held (what was playing goes on at the resume); the UI runs on unscaled time.
+/// F11 switches full screen at any time in a level.
+/// <para>
+/// When the window loses the focus (another window comes in front, or it is minimised) and the player's setting
+/// <see cref="GameSettings.PauseWhenAway"/> is on, the overlay opens as Escape would open it: at once when it may
+/// open, else at the first frame it may while the window is still away (a level that finished loading meanwhile).
+/// Where it may not open (the loader, a win or lose card, the shop, the wheel, the tutorial) the game already waits
+/// for the player, and nothing more happens. Getting the focus back does not resume: the player does.
+/// </para>
 /// </summary>
 public class PauseMenu : Behaviour
 {
@@ -108,16 +122,26 @@ public class PauseMenu : Behaviour
     /// <summary>Whether the pause overlay is open.</summary>
     public bool IsPaused => panel is not null && panel.GameObject.ActiveSelf;
 
+    /// <summary>True from a loss of the focus until the overlay opens for it or the focus comes back.</summary>
+    private bool awayUnanswered;
+    private bool wasAway;
+
     protected override void Awake()
     {
         Time.TimeScale = 1;
+        MasterAudio.Paused = false;
         hudButton?.onClick.AddListener(Pause);
     }
 
-    protected override void OnDestroy() => Time.TimeScale = 1;
+    protected override void OnDestroy()
+    {
+        Time.TimeScale = 1;
+        MasterAudio.Paused = false;
+    }
 
     protected override void Update()
     {
+        FollowFocus();
         if (Input.GetKeyDown(Key.Escape))
         {
             if (IsPaused)
@@ -142,6 +166,23 @@ public class PauseMenu : Behaviour
     }
 
     private static readonly PointerEventData EscapePress = new();
+
+    /// <summary>Opens the overlay for a window that has lost the focus, when the player wants it (see the class remarks).</summary>
+    private void FollowFocus()
+    {
+        var away = !Application.IsFocused;
+        if (away != wasAway)
+        {
+            wasAway = away;
+            awayUnanswered = away;
+        }
+        if (awayUnanswered && CanPause && GameSettings.PauseWhenAway)
+        {
+            awayUnanswered = false;
+            Log.Info("Paused: the window lost the focus.");
+            Pause();
+        }
+    }
 
     /// <summary>The close button of the open shop or wheel when it can be pressed now; null otherwise.</summary>
     private static Button? ReachableCloseButton()
@@ -179,6 +220,7 @@ public class PauseMenu : Behaviour
         UIManager.Instance!.OpenPanel(Panel.PausePanel);
         GameManager.Instance!.SetOnUITrue();
         Time.TimeScale = 0;
+        MasterAudio.Paused = true;
     }
 
     public void Resume()
@@ -189,6 +231,7 @@ public class PauseMenu : Behaviour
         }
         UIManager.Instance?.ClosePanel(Panel.PausePanel, false);
         Time.TimeScale = 1;
+        MasterAudio.Paused = false;
         GameManager.Instance?.SetOnUIFalse();
     }
 

@@ -29,14 +29,18 @@ public class SettingsTests
             game.Host.RunUntil("the pause card", () => UIManager.Instance!.pausePanel!.GetComponent<PanelIntro>()!.IsShown, 60);
             Assert.Equal("ON", SwitchText("Btn_Sound"));
             Assert.Equal("OFF", SwitchText("Btn_FullScreen"));
+            Assert.Equal("ON", SwitchText("Btn_AutoPause"));
 
             game.Tap(Pause.Find("Btn_Sound")!.GameObject.GetComponent<Button>()!);
             game.Tap(Pause.Find("Btn_FullScreen")!.GameObject.GetComponent<Button>()!);
+            game.Tap(Pause.Find("Btn_AutoPause")!.GameObject.GetComponent<Button>()!);
             Assert.Equal(0f, game.Runtime.MasterVolume);
             Assert.Equal(0f, game.Runtime.Audio.MasterVolume);
             Assert.True(game.Runtime.FullScreen);
             Assert.Equal("OFF", SwitchText("Btn_Sound"));
             Assert.Equal("ON", SwitchText("Btn_FullScreen"));
+            Assert.Equal("OFF", SwitchText("Btn_AutoPause"));
+            Assert.False(GameSettings.PauseWhenAway);
             prefs = File.ReadAllText(Path.Combine(game.DataDir, PreferenceStore.FileName));
         }
 
@@ -48,6 +52,7 @@ public class SettingsTests
         TapKey(again, Key.Escape);
         Assert.Equal("OFF", SwitchText("Btn_Sound"));
         Assert.Equal("ON", SwitchText("Btn_FullScreen"));
+        Assert.Equal("OFF", SwitchText("Btn_AutoPause"));
     }
 
     [Fact]

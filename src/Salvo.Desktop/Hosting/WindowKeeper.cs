@@ -1,0 +1,146 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Raylib_cs;
+using Salvo.Engine;
+
+namespace Salvo.Desktop.Hosting;
+
+/// <summary>
+/// Places a player's window where it was left and keeps its placement in the preferences (see
+/// <see cref="StoredWindow"/> and <see cref="WindowPlacement"/>). It runs on the main thread, the only one that may
+/// call the window library. A change is written once it has settled, <see cref="SettleSeconds"/> after the last
+/// move or resize of a drag, and at the end of the run if it has not been yet, so a resize costs a frame no write.
+/// <para>
+/// Runs that play a script or a recording never come here: they keep their exact sizes and leave the player's
+/// placement alone.
+/// </para>
+/// </summary>
+internal sealed class WindowKeeper
+{
+    /// <summary>Real seconds a placement must stay unchanged before it is written.</summary>
+    public const double SettleSeconds = 0.75;
+
+    private readonly PreferenceStore prefs;
+    private StoredWindow? saved;
+    private StoredWindow? seen;
+    private long changedAt;
+
+    /// <param name="prefs">The run's preferences: the main thread's once the early frames have handed the run over.</param>
+    /// <param name="stored">What the preferences held at the start (<see cref="ReadStored"/>).</param>
+    public WindowKeeper(PreferenceStore prefs, StoredWindow? stored)
+    {
+        this.prefs = prefs;
+        saved = stored;
+    }
+
+    /// <summary>
+    /// What <c>prefs.json</c> in <paramref name="dataDir"/> keeps of the window, read on its own before the run opens the
+    /// store (the early frames' worker owns that); null when nothing, or nothing readable, is kept.
+    /// </summary>
+    public static StoredWindow? ReadStored(string dataDir)
+    {
+        try
+        {
+            var file = Path.Combine(dataDir, PreferenceStore.FileName);
+            if (!File.Exists(file))
+            {
+                return null;
+            }
+            using var doc = JsonDocument.Parse(File.ReadAllText(file));
+            return doc.RootElement.ValueKind == JsonValueKind.Object
+                && doc.RootElement.TryGetProperty(StoredWindow.Key, out var v) && v.ValueKind == JsonValueKind.String
+                ? StoredWindow.Parse(v.GetString())
+                : null;
+        }
+        catch (Exception e) when (e is JsonException || DataFolder.IsStorageFailure(e))
+        {
+            // The run's own store reports a damaged file; here it only means nothing is kept.
+            return null;
+        }
+    }
+
+    /// <summary>The monitors, the primary one first (the window library lists it first).</summary>
+    public static List<PixelRect> Monitors()
+    {
+        var monitors = new List<PixelRect>();
+        for (var i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            var (w, h) = (Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i));
+            if (w > 0 && h > 0)
+            {
+                monitors.Add(new PixelRect((int)at.X, (int)at.Y, w, h));
+            }
+        }
+        return monitors;
+    }
+
+    /// <summary>
+    /// Gives a window just opened (hidden) its placement, then shows it: its size and place, maximised if it was.
+    /// Logs the placement and returns it.
+    /// </summary>
+    public static Placement Place(StoredWindow? stored, (int Width, int Height)? exact, (int Width, int Height) fallback)
+    {
+        var monitors = Monitors();
+        var placement = WindowPlacement.Place(monitors, stored, exact, fallback);
+        var r = placement.Rect;
+        if ((r.Width, r.Height) != (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()))
+        {
+            Raylib.SetWindowSize(r.Width, r.Height);
+        }
+        if (monitors.Count > 0)
+        {
+            Raylib.SetWindowPosition(r.X, r.Y);
+        }
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        if (placement.Maximised)
+        {
+            Raylib.MaximizeWindow();
+        }
+        var on = monitors.FindIndex(m => m.Contains(r.X + (r.Width / 2), r.Y + (r.Height / 2)));
+        Log.Info($"Window {r}{(placement.Maximised ? ", maximised" : "")}{(on >= 0 ? $", on monitor {on} of {monitors[on]}" : "")}.");
+        return placement;
+    }
+
+    /// <summary>Once a frame: notes the window's placement as it is now and writes it once it has settled.</summary>
+    public void Follow()
+    {
+        if (Raylib.IsWindowMinimized() || Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+        {
+            // Neither is a placement to come back to; full screen is the game's setting, kept apart.
+            return;
+        }
+        var maximised = Raylib.IsWindowMaximized();
+        var rect = seen?.Rect ?? saved?.Rect ?? default;
+        if (!maximised)
+        {
+            var at = Raylib.GetWindowPosition();
+            rect = new PixelRect((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        }
+        var now = new StoredWindow(rect, maximised);
+        if (now != seen)
+        {
+            seen = now;
+            changedAt = Stopwatch.GetTimestamp();
+        }
+        if (seen != saved && Stopwatch.GetElapsedTime(changedAt).TotalSeconds >= SettleSeconds)
+        {
+            Save();
+        }
+    }
+
+    /// <summary>At the end of the run: writes the placement if it changed and has not been written yet.</summary>
+    public void Finish()
+    {
+        if (seen is not null && seen != saved)
+        {
+            Save();
+        }
+    }
+
+    private void Save()
+    {
+        saved = seen;
+        prefs.SetString(StoredWindow.Key, seen!.Value.Format());
+    }
+}

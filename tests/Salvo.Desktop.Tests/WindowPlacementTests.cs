@@ -1,0 +1,72 @@
+using Salvo.Desktop.Hosting;
+
+namespace Salvo.Desktop.Tests;
+
+public class WindowPlacementTests
+{
+    private static readonly PixelRect Laptop = new(0, 0, 1366, 768);
+    private static readonly PixelRect Tall = new(0, 0, 1920, 1200);
+
+    /// <summary>A second monitor to the right of the laptop's, its top 100 px lower.</summary>
+    private static readonly PixelRect Right = new(1366, 100, 1920, 1080);
+
+    private static readonly (int, int) Default = (540, 960);
+
+    /// <summary>Each case by its name: the monitors (primary first), what is kept, the --window size, where the window opens.</summary>
+    private static readonly Dictionary<string, (PixelRect[] Monitors, StoredWindow? Stored, (int, int)? Exact, Placement Expected)> Table = new()
+    {
+        // Nothing kept: 9:16, as tall as 90 % of the monitor allows with 100 px left for panels, centred.
+        ["first, laptop"] = ([Laptop], null, null, new(new(495, 50, 375, 668), false)),
+        ["first, tall"] = ([Tall], null, null, new(new(656, 60, 607, 1080), false)),
+        ["first, on the primary of two"] = ([Laptop, Right], null, null, new(new(495, 50, 375, 668), false)),
+        // A monitor narrower than the shape: 90 % of its width.
+        ["first, narrow"] = ([new(0, 0, 300, 1000)], null, null, new(new(15, 260, 270, 480), false)),
+        // A monitor smaller than the least window: the limits win.
+        ["first, tiny"] = ([new(0, 0, 320, 240)], null, null, new(new(70, 0, 180, 240), false)),
+        ["no monitor read"] = ([], null, null, new(new(0, 0, 540, 960), false)),
+        // Kept and still on a monitor: as it was.
+        ["kept"] = ([Laptop], Kept(100, 40, 420, 600), null, new(new(100, 40, 420, 600), false)),
+        ["kept on the second"] = ([Laptop, Right], Kept(2000, 300, 500, 700), null, new(new(2000, 300, 500, 700), false)),
+        // Hanging over an edge: moved as little as it takes to lie wholly on its monitor.
+        ["kept over the edge"] = ([Laptop], Kept(1100, 300, 420, 600), null, new(new(946, 168, 420, 600), false)),
+        // On no monitor any more (the second one is gone): centred on the primary.
+        ["kept off every monitor"] = ([Laptop], Kept(2000, 300, 500, 700), null, new(new(433, 34, 500, 700), false)),
+        // Larger than its monitor: shrunk, its shape kept.
+        ["kept larger than the monitor"] = ([Laptop], Kept(0, 0, 1080, 1920), null, new(new(467, 0, 432, 768), false)),
+        ["kept maximised"] = ([Laptop], Kept(100, 40, 420, 600, maximised: true), null, new(new(100, 40, 420, 600), true)),
+        // --window: its size whatever is kept or however large the monitor, at the kept place, never maximised.
+        ["exact"] = ([Laptop], null, (800, 600), new(new(283, 84, 800, 600), false)),
+        ["exact over a kept one"] = ([Laptop], Kept(100, 40, 420, 600, maximised: true), (800, 600), new(new(100, 40, 800, 600), false)),
+        ["exact larger than the monitor"] = ([Laptop], null, (1080, 1920), new(new(143, -576, 1080, 1920), false)),
+    };
+
+    public static TheoryData<string> Cases() => new(Table.Keys);
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void The_window_opens_where_it_fits(string name)
+    {
+        var (monitors, stored, exact, expected) = Table[name];
+        Assert.Equal(expected, WindowPlacement.Place(monitors, stored, exact, Default));
+    }
+
+    [Theory]
+    [InlineData("100,40,420,600,0", true)]
+    [InlineData("-1300,-20,420,600,1", true)]
+    [InlineData("100,40,100,600,0", false)]
+    [InlineData("100,40,420,600,2", false)]
+    [InlineData("100,40,420,600", false)]
+    [InlineData("a,40,420,600,0", false)]
+    [InlineData("", false)]
+    public void A_kept_placement_reads_back_what_was_written_and_nothing_else(string text, bool read)
+    {
+        var kept = StoredWindow.Parse(text);
+        Assert.Equal(read, kept is not null);
+        if (kept is { } k)
+        {
+            Assert.Equal(text, k.Format());
+        }
+    }
+
+    private static StoredWindow Kept(int x, int y, int w, int h, bool maximised = false) => new(new PixelRect(x, y, w, h), maximised);
+}
