@@ -115,7 +115,9 @@ internal sealed class WindowProcess : IDisposable
             catch (OperationCanceledException)
             {
                 p.Kill(entireProcessTree: true);
-                Assert.Fail("the program did not quit after its frames");
+                var log = Path.Combine(Data, "salvo.log");
+                Assert.Fail($"the program did not quit after its frames; it wrote: {await stdout}{await stderr}; its log ends: "
+                    + (File.Exists(log) ? string.Join('\n', File.ReadLines(log).TakeLast(10)) : "(no log)"));
             }
         }
         var errors = await stderr;

@@ -56,7 +56,7 @@ public class WindowPlacementWindowTests
         Assert.Equal(first.Height * 9 / 16, first.Width);
 
         // The player makes it larger and quits (the window is resized the way a window manager does it, then the program is interrupted).
-        await run.RunBesideAsync(TimeSpan.FromSeconds(60), "wid=$(xdotool search --sync --onlyvisible --name '^Salvo$' | head -1); sleep 1; xdotool windowsize $wid 480 720; sleep 2; kill -INT $pid");
+        await run.RunBesideAsync(TimeSpan.FromSeconds(60), "wid=$(timeout 30 xdotool search --sync --onlyvisible --name '^Salvo$' | head -1); sleep 1; xdotool windowsize $wid 480 720; sleep 2; kill -INT $pid");
         Assert.Equal((480, 720), (Kept(run).Width, Kept(run).Height));
 
         await run.RunAsync(TimeSpan.FromSeconds(60), "--frames", "30");
