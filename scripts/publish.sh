@@ -2,7 +2,10 @@
 # Makes the builds a player downloads, for Linux and for Windows on x86-64, each with the window library, the level
 # files, the ad settings and the font beside the program, and the game's icon.
 #
-#   bash scripts/publish.sh [--out DIR] [--only linux|windows]      # default DIR: dist; both builds
+#   bash scripts/publish.sh [--out DIR] [--only linux|windows] [--folder-only]      # default DIR: dist; both builds
+#
+# --folder-only makes the folders alone, without the archives and the icon files: a build to play on this machine
+# (scripts/play.sh makes one; the window draws its icon itself).
 #
 # Linux: DIR/salvo-linux-x64/ (start it with DIR/salvo-linux-x64/salvo) and DIR/salvo-linux-x64.tar.gz. One native
 # program (compiled ahead of time with the .NET runtime inside; nothing to install but the window libraries of
@@ -23,16 +26,18 @@ cd "$(dirname "$0")/.."
 
 out=dist
 only=
+folder_only=0
 while [ $# -gt 0 ]; do
   case "$1" in
     --out) out="$2"; shift 2 ;;
     --only) only="$2"; shift 2 ;;
-    *) echo "usage: bash scripts/publish.sh [--out DIR] [--only linux|windows]" >&2; exit 2 ;;
+    --folder-only) folder_only=1; shift ;;
+    *) echo "usage: bash scripts/publish.sh [--out DIR] [--only linux|windows] [--folder-only]" >&2; exit 2 ;;
   esac
 done
 case "$only" in
   "" | linux | windows) ;;
-  *) echo "usage: bash scripts/publish.sh [--out DIR] [--only linux|windows]" >&2; exit 2 ;;
+  *) echo "usage: bash scripts/publish.sh [--out DIR] [--only linux|windows] [--folder-only]" >&2; exit 2 ;;
 esac
 mkdir -p "$out"
 work=$(mktemp -d)
@@ -40,7 +45,9 @@ trap 'rm -rf "$work"' EXIT
 
 # The icon at every size and as a Windows icon file, drawn by the game's own art code.
 icons=
-if [ -f tools/Salvo.IconExport/Salvo.IconExport.csproj ]; then
+if [ "$folder_only" -eq 1 ]; then
+  :
+elif [ -f tools/Salvo.IconExport/Salvo.IconExport.csproj ]; then
   dotnet run --project tools/Salvo.IconExport -c Release -- "$work/icons" >/dev/null
   icons="$work/icons"
 else
@@ -111,6 +118,10 @@ ENTRY
   fi
   check_folder "$dir" Salvo.Desktop libraylib.so salvo.desktop "${extra[@]}"
 
+  if [ "$folder_only" -eq 1 ]; then
+    echo "$dir/ ($(du -sh "$dir" | cut -f1))"
+    return
+  fi
   tar -C "$out" -czf "$out/$name.tar.gz" "$name"
   echo "$dir/ ($(du -sh "$dir" | cut -f1)) and $out/$name.tar.gz ($(du -sh "$out/$name.tar.gz" | cut -f1))"
 }
@@ -135,6 +146,10 @@ publish_windows() {
   mv "$dir/Salvo.Desktop.exe" "$dir/Salvo.exe"
   check_folder "$dir" Salvo.exe Salvo.Desktop.dll raylib.dll
 
+  if [ "$folder_only" -eq 1 ]; then
+    echo "$dir/ ($(du -sh "$dir" | cut -f1))"
+    return
+  fi
   if command -v zip >/dev/null 2>&1; then
     (cd "$out" && zip -qr "$name.zip" "$name")
   else
