@@ -3,9 +3,9 @@
 # the window tests and the tool they move the window with). Debian or Ubuntu; uses sudo when not root.
 # Does nothing for what is already there.
 #
-# scripts/play.sh runs it when the libraries are not where Debian keeps them, so it first asks the dynamic linker's cache (ldconfig -p, a few
-# milliseconds) whether the libraries are there at all, and the package database (dpkg, some 0.1 s) only when
-# one is missing. Any Linux with the libraries passes that first check, whatever its packages are called.
+# scripts/play.sh runs it when the libraries are not where Debian keeps them, so it first asks the dynamic linker's
+# cache (ldconfig -p, a few milliseconds) whether the libraries are there at all, and the package database (dpkg,
+# some 0.1 s) only when one is missing. Any Linux with the libraries passes that first check, whatever its packages are called.
 set -euo pipefail
 
 # The libraries the window opens (OpenGL, X11 and its extensions, ALSA), by the names the linker knows them by
