@@ -58,6 +58,26 @@ public sealed class Mesh
         static Vector3 V(Vector2 p, float z) => new(p.X, p.Y, z);
     }
 
+    /// <summary>
+    /// Flat shapes in the plane z = 0 facing the viewer (-z), drawn together: each of <paramref name="outlines"/> is a
+    /// convex polygon wound as a <see cref="Prism"/>'s outline. For patterns of many small shapes in one draw.
+    /// </summary>
+    public static Mesh Flat(string name, IReadOnlyList<IReadOnlyList<Vector2>> outlines)
+    {
+        var verts = new List<Vector3>();
+        var idx = new List<int>();
+        foreach (var outline in outlines)
+        {
+            for (var i = 1; i < outline.Count - 1; i++)
+            {
+                AddTri(verts, idx, V(outline[0]), V(outline[i + 1]), V(outline[i]));
+            }
+        }
+        return new Mesh(name, PrimitiveShape.Custom) { Vertices = verts.ToArray(), Indices = idx.ToArray() };
+
+        static Vector3 V(Vector2 p) => new(p.X, p.Y, 0f);
+    }
+
     private static void AddTri(List<Vector3> verts, List<int> idx, Vector3 a, Vector3 b, Vector3 c)
     {
         idx.Add(verts.Count);

@@ -16,8 +16,11 @@ public class FieldFraming : Behaviour
 
     public const float BannerMinPixels = 50f;
 
+    /// <summary>The play field with its walls and a margin: what a level's camera frames.</summary>
+    public static readonly RectF PlayField = new(-LevelScene.HalfWidth - 0.8f, LevelScene.ExitY - 0.4f, 2 * LevelScene.HalfWidth + 1.6f, LevelScene.CeilingY - LevelScene.ExitY + 0.4f);
+
     /// <summary>The world rectangle (x, y of its lower-left corner, width, height) in the plane z = 0 that must be seen.</summary>
-    public RectF field = new(-LevelScene.HalfWidth - 0.8f, LevelScene.ExitY - 0.4f, 2 * LevelScene.HalfWidth + 1.6f, LevelScene.CeilingY - LevelScene.ExitY + 0.4f);
+    public RectF field = PlayField;
 
     private Camera? cam;
     private int width = -1;
@@ -27,10 +30,13 @@ public class FieldFraming : Behaviour
     public static float BannerPixels(int screenHeight) => MathF.Max(BannerMinPixels, screenHeight * BannerShare);
 
     /// <summary>Screen pixels per world unit in the plane z = 0 when the field is framed on a window of this size.</summary>
-    public float PixelsPerUnit(int screenWidth, int screenHeight)
+    public float PixelsPerUnit(int screenWidth, int screenHeight) => PixelsPerUnitFor(field, screenWidth, screenHeight);
+
+    /// <summary>Screen pixels per world unit when <paramref name="framed"/> is framed on a window of this size.</summary>
+    public static float PixelsPerUnitFor(RectF framed, int screenWidth, int screenHeight)
     {
         var usable = MathF.Max(1f, screenHeight - BannerPixels(screenHeight));
-        return MathF.Min(screenWidth / field.Width, usable / field.Height);
+        return MathF.Min(screenWidth / framed.Width, usable / framed.Height);
     }
 
     protected override void Awake()

@@ -39,6 +39,12 @@ internal static class CanvasTemplate
         var pause = BuildRightPin(root.Transform, scaler);
         manager.imgTip = BuildSkipTip(root.Transform).Transform;
         PauseTemplate.BuildFastForward(root.Transform, scaler);
+        var layout = root.AddComponent<ScreenLayout>();
+        layout.scaler = scaler;
+        layout.levels = Pin(root, "Levels");
+        layout.leftPin = Pin(root, "LeftPin");
+        layout.rightPin = Pin(root, "RightPin");
+        layout.fastForward = Pin(root, "FastForward");
 
         GuidanceTemplate.Build(root.Transform);
         ShopTemplate.Build(root.Transform);
@@ -51,6 +57,8 @@ internal static class CanvasTemplate
         PauseTemplate.Build(root.Transform, pause);
         return root;
     }
+
+    private static RectTransform Pin(GameObject root, string name) => (RectTransform)root.Transform.Find(name)!;
 
     /// <summary>A full-screen container that keeps its content inside the safe area; it takes no pointer events itself.</summary>
     private static GameObject SafeContainer(string name, Transform parent, CanvasScaler scaler)

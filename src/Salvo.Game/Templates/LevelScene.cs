@@ -39,6 +39,14 @@ internal static class LevelScene
         var plane = Solid("Plane", gameZone.Transform, new Vector3(0, 1.5f, 0.9f), new Vector3(HalfWidth * 2, 23, 0.2f), null);
         plane.GetComponent<MeshRenderer>()!.SharedMaterial = Looks.Flat("Floor", 0x2E4A62);
 
+        // Behind the floor and the walls: what a landscape window shows beside the field.
+        var backdrop = camera.AddComponent<Backdrop>();
+        backdrop.view = cam;
+        backdrop.floor = plane.GetComponent<MeshRenderer>();
+        var dots = new GameObject("BackdropDots");
+        dots.Transform.Position = new Vector3(0, 0, 1.4f);
+        backdrop.dots = dots.AddComponent<MeshRenderer>();
+
         // Walls with colliders, and a top so that nothing leaves upwards.
         Wall("WallLeft", new Vector3(-HalfWidth - 0.3f, 1.5f, 0), new Vector3(0.6f, 23, 1.2f));
         Wall("WallRight", new Vector3(HalfWidth + 0.3f, 1.5f, 0), new Vector3(0.6f, 23, 1.2f));

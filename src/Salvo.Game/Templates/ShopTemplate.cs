@@ -21,6 +21,7 @@ internal static class ShopTemplate
         // The frame keeps the reference width on any window, as tall as the window allows above the banner.
         var frame = Ui.Element("Img_Frame", panel.Transform);
         Ui.Column(Ui.Rect(frame), 1032, 20, 150);
+        frame.AddComponent<BannerClearance>().bottom = 150;
         Ui.SlicedImage(frame, Sprites.Panel, Color.FromHex(0xF3F6FC));
 
         Ui.TopBar(panel.Transform, "Btn_luckyDraw", ButtonColor.Purple, Icons.Wheel, 22);

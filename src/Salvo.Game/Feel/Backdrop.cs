@@ -1,0 +1,64 @@
+using Salvo.Engine;
+using Salvo.Game.Art;
+
+namespace Salvo.Game;
+
+/// <summary>
+/// The space beside the field on a landscape window: the level's floor colour, deepened, as the background, and a
+/// halftone of dots in a lighter shade whose dots shrink away from the walls, as if the field lit them. It is
+/// one flat mesh in one draw, and static, so a frame with nothing moving stays undrawn. On a portrait window the
+/// dots are hidden and the background keeps its usual colour.
+/// </summary>
+public class Backdrop : Behaviour
+{
+    public MeshRenderer? floor;
+    public MeshRenderer? dots;
+    public Camera? view;
+
+    private Material? shown;
+    private int width = -1;
+    private int height = -1;
+    private readonly Material dotMaterial = new("BackdropDots", Color.White) { Unlit = true };
+
+    protected override void Start()
+    {
+        if (dots is not null)
+        {
+            dots.Mesh = BackdropArt.Dots;
+            dots.SharedMaterial = dotMaterial;
+        }
+        Apply();
+    }
+
+    protected override void Update()
+    {
+        if (Runtime.Current.ScreenWidth != width || Runtime.Current.ScreenHeight != height || floor?.SharedMaterial != shown)
+        {
+            Apply();
+        }
+    }
+
+    private void Apply()
+    {
+        width = Runtime.Current.ScreenWidth;
+        height = Runtime.Current.ScreenHeight;
+        shown = floor?.SharedMaterial;
+        var landscape = ScreenLayout.IsLandscape(width, height);
+        if (dots is not null)
+        {
+            dots.Enabled = landscape;
+        }
+        if (view is null)
+        {
+            return;
+        }
+        if (!landscape || shown is null)
+        {
+            view.BackgroundColor = Palette.CameraBackground;
+            return;
+        }
+        var (back, dot) = BackdropArt.Colours(shown.Color);
+        view.BackgroundColor = back;
+        dotMaterial.Color = dot;
+    }
+}

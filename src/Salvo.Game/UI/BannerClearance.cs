@@ -1,0 +1,44 @@
+using Salvo.Engine;
+
+namespace Salvo.Game;
+
+/// <summary>
+/// Keeps a rectangle stretched down its parent clear of the banner strip: its bottom edge stays <see cref="bottom"/>
+/// canvas units above the screen's bottom, or higher where the strip is taller than that (on short windows the
+/// strip keeps a least height in pixels, so it takes more canvas units).
+/// </summary>
+public class BannerClearance : Behaviour
+{
+    /// <summary>The least distance of the bottom edge from the screen's bottom, in canvas units.</summary>
+    public float bottom;
+
+    /// <summary>Room left between the edge and the strip, in canvas units.</summary>
+    public const float Gap = 8f;
+
+    private int width = -1;
+    private int height = -1;
+    private float scale = -1f;
+
+    protected override void Start() => Apply();
+
+    protected override void Update()
+    {
+        if (Runtime.Current.ScreenWidth != width || Runtime.Current.ScreenHeight != height || (Transform as RectTransform)?.Canvas?.ScaleFactor != scale)
+        {
+            Apply();
+        }
+    }
+
+    private void Apply()
+    {
+        width = Runtime.Current.ScreenWidth;
+        height = Runtime.Current.ScreenHeight;
+        if (Transform is not RectTransform rt || rt.Canvas is not { } canvas || height <= 0)
+        {
+            return;
+        }
+        scale = canvas.ScaleFactor;
+        var strip = FieldFraming.BannerPixels(height) / scale + Gap;
+        rt.OffsetMin = new Vector2(rt.OffsetMin.X, MathF.Max(bottom, strip));
+    }
+}
