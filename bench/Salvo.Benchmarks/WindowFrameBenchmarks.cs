@@ -9,18 +9,25 @@ namespace Salvo.Benchmarks;
 /// <summary>
 /// One window frame of level 50 in the middle of a salvo, on the real renderer: the game is stepped on its
 /// fixed clock up to a frame with the balls in flight (fired straight up the field at 1 s, frame 150), then
-/// that frame is drawn again and again. <see cref="Submit"/> times the drawing calls alone, <see cref="Present"/>
+/// that frame is drawn again and again, on the portrait window players start with and on a full-HD landscape
+/// one (the field framed by its height, the HUD docked beside it, the backdrop on both sides). <see cref="Submit"/> times the drawing calls alone, <see cref="Present"/>
 /// the present alone (on a software renderer it is where the pixels are made), <see cref="Frame"/> both.
 /// Needs a display: run under a virtual screen, with one raster thread to match the figures in the notes:
-/// <c>LP_NUM_THREADS=1 xvfb-run -a -s "-screen 0 1280x1200x24" dotnet run -c Release --project bench/Salvo.Benchmarks -- --filter '*WindowFrame*'</c>.
+/// <c>LP_NUM_THREADS=1 xvfb-run -a -s "-screen 0 1920x1200x24" dotnet run -c Release --project bench/Salvo.Benchmarks -- --filter '*WindowFrame*'</c>.
 /// </summary>
 [MedianColumn]
 [MaxColumn]
 public class WindowFrameBenchmarks
 {
-    public const int Width = 540;
-    public const int Height = 960;
     public const int SalvoFrame = 150;
+
+    /// <summary>The window's size, WIDTHxHEIGHT.</summary>
+    [Params("540x960", "1920x1080")]
+    public string Window { get; set; } = "540x960";
+
+    /// <summary>False hides the halftone beside the field, to show what it costs (it shows on landscape windows only).</summary>
+    [Params(true, false)]
+    public bool Backdrop { get; set; } = true;
 
     private string dir = "";
     private GameSession session = null!;
@@ -35,19 +42,28 @@ public class WindowFrameBenchmarks
             throw new InvalidOperationException("The window-frame benchmarks need a display: run them under xvfb-run (see the class summary).");
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var size = Window.Split('x');
+        var width = int.Parse(size[0], System.Globalization.CultureInfo.InvariantCulture);
+        var height = int.Parse(size[1], System.Globalization.CultureInfo.InvariantCulture);
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(Width, Height, "Salvo benchmark");
+        Raylib.InitWindow(width, height, "Salvo benchmark");
         Raylib.SetTargetFPS(0);
         GlDrawCounter.Install();
 
         dir = Directory.CreateTempSubdirectory("salvo-bench-window-").FullName;
         File.WriteAllText(Path.Combine(dir, "TC.json"), "{ \"coin\": 100, \"lastTime\": 1.0, \"prizeCount\": 0, \"guidance\": true }");
-        var script = InputScript.Parse("1.0 press 270 480\n1.1 release 270 480\n", "salvo");
-        session = GameSession.Start(new SessionSettings { DataDir = dir, Seed = 3, Level = 50, ScreenWidth = Width, ScreenHeight = Height, Script = script });
+        var middle = FormattableString.Invariant($"{width / 2} {height / 2}");
+        var script = InputScript.Parse($"1.0 press {middle}\n1.1 release {middle}\n", "salvo");
+        session = GameSession.Start(new SessionSettings { DataDir = dir, Seed = 3, Level = 50, ScreenWidth = width, ScreenHeight = height, Script = script });
         var pointer = new PointerRouter(session.Runtime.Input, overlay: null);
         for (var i = 0; i < SalvoFrame; i++)
         {
             session.Frame(Salvo.Engine.FrameClock.FrameStep, pointer);
+        }
+        if (!Backdrop)
+        {
+            session.Runtime.MakeCurrent();
+            Salvo.Engine.GameObject.Find("BackdropDots")?.SetActive(false);
         }
         renderer = new Renderer();
         // Uploads, shader programs and label images are made on the first frames.
