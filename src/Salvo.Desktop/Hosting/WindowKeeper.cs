@@ -87,11 +87,18 @@ internal sealed class WindowKeeper
         var scale = WindowPixels.Scale;
         var placement = WindowPlacement.Place(monitors, stored, exact, fallback, scale);
         var r = placement.Rect;
-        // The place first: a window moved onto a monitor of another scale is resized by the library, and the size
-        // it is then given is the one wanted there.
+        // The place first: a window moved onto a monitor of another scale (Windows has one for each monitor) is resized
+        // by the library, and its logical sizes are then worked out anew at that monitor's scale.
         if (monitors.Count > 0)
         {
             Raylib.SetWindowPosition(r.X, r.Y);
+            if (WindowPixels.Scale is var there && there != scale)
+            {
+                scale = there;
+                placement = WindowPlacement.Place(monitors, stored, exact, fallback, scale);
+                r = placement.Rect;
+                Raylib.SetWindowPosition(r.X, r.Y);
+            }
         }
         WindowPixels.Resize((r.Width, r.Height));
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
