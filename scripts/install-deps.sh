@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Installs the system libraries the game window needs (and, with --tests, the virtual screen used by
-# the window tests and the tool they move the window with). Debian or Ubuntu; uses sudo when not root.
-# Does nothing for what is already there.
+# the window tests and the tools they move the window and set the screen's resolution with). Debian or
+# Ubuntu; uses sudo when not root. Does nothing for what is already there.
 #
 # scripts/play.sh runs it when the libraries are not where Debian keeps them, so it first asks the dynamic linker's
 # cache (ldconfig -p, a few milliseconds) whether the libraries are there at all, and the package database (dpkg,
@@ -23,7 +23,8 @@ done
 # Mesa's drivers (software OpenGL included) are loaded by path, not through the linker's cache.
 compgen -G "/usr/lib*/*/dri/*_dri.so" >/dev/null || compgen -G "/usr/lib*/dri/*_dri.so" >/dev/null || present=0
 if [ "${1:-}" = "--tests" ]; then
-  command -v xvfb-run >/dev/null && command -v Xvfb >/dev/null && command -v xauth >/dev/null && command -v xdotool >/dev/null || present=0
+  command -v xvfb-run >/dev/null && command -v Xvfb >/dev/null && command -v xauth >/dev/null && command -v xdotool >/dev/null \
+    && command -v xrdb >/dev/null || present=0
 fi
 if [ "$present" -eq 1 ]; then
   exit 0
@@ -31,8 +32,9 @@ fi
 
 want=(libgl1 libgl1-mesa-dri libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6)
 if [ "${1:-}" = "--tests" ]; then
-  # xdotool: the window tests resize and move the window as a window manager would.
-  want+=(xvfb xauth xdotool)
+  # xdotool: the window tests resize and move the window as a window manager would; xrdb (x11-xserver-utils): they
+  # set the screen's resolution to play a monitor scaled to 200 %.
+  want+=(xvfb xauth xdotool x11-xserver-utils)
 fi
 missing=()
 for p in "${want[@]}"; do

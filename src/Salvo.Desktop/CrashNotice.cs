@@ -27,9 +27,10 @@ internal static class CrashNotice
         text = text.Length > 0 ? char.ToUpperInvariant(text[0]) + text[1..] : text;
         while (!Raylib.WindowShouldClose())
         {
-            var w = Raylib.GetScreenWidth();
-            var h = Raylib.GetScreenHeight();
-            var size = Math.Clamp(w / 30, 13, 20);
+            var (w, h) = Hosting.WindowPixels.Size;
+            // Its bounds in logical pixels, so that it reads the same on a scaled monitor.
+            var scale = Hosting.WindowPixels.Scale;
+            var size = Math.Clamp(w / 30, (int)(13 * scale), (int)(20 * scale));
             var title = size + 6;
             var pad = size;
             var panelWidth = Math.Min(w - 2 * pad, 34 * size);
@@ -39,6 +40,7 @@ internal static class CrashNotice
             var x = (w - panelWidth) / 2;
             var y = Math.Max(pad, (h - panelHeight) / 2);
             var button = new Rectangle(x + (panelWidth - 6 * size) / 2f, y + panelHeight - pad - buttonHeight, 6 * size, buttonHeight);
+            // In the window's real pixels, as everything drawn here (see WindowPixels).
             var mouse = Raylib.GetMousePosition();
             var over = Raylib.CheckCollisionPointRec(mouse, button);
             if ((over && Raylib.IsMouseButtonReleased(MouseButton.Left))
@@ -47,7 +49,7 @@ internal static class CrashNotice
             {
                 break;
             }
-            Raylib.BeginDrawing();
+            Rendering.PixelSpace.BeginDrawing();
             Raylib.ClearBackground(Shade);
             Raylib.DrawRectangleRounded(new Rectangle(x, y, panelWidth, panelHeight), 0.08f, 8, Panel);
             Raylib.DrawTextEx(font, "Sorry, the game has stopped", new Vector2(x + pad, y + pad), title, 1, Ink);

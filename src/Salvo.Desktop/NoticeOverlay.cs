@@ -19,6 +19,7 @@ internal static class NoticeOverlay
     private static string? lastNotice;
     private static readonly List<string> lines = new();
     private static int lastWidth;
+    private static int lastSize;
 
     /// <summary>Adds to a frame's signature what <see cref="Draw"/> would show at <paramref name="now"/>.</summary>
     public static void Sign(DataFolder data, double now, ref Rendering.FrameSignature signature)
@@ -46,13 +47,16 @@ internal static class NoticeOverlay
             return;
         }
         var alpha = age <= ShownSeconds ? 1f : (float)(1 - (age - ShownSeconds) / FadeSeconds);
-        var size = Math.Clamp(screenWidth / 36, 12, 20);
+        // Its bounds in logical pixels, so that it reads the same on a scaled monitor.
+        var scale = Hosting.WindowPixels.Scale;
+        var size = Math.Clamp(screenWidth / 36, (int)(12 * scale), (int)(20 * scale));
         var pad = size / 2;
-        if (!ReferenceEquals(notice, lastNotice) || screenWidth != lastWidth)
+        if (!ReferenceEquals(notice, lastNotice) || screenWidth != lastWidth || size != lastSize)
         {
             Wrap(notice, screenWidth - 2 * pad, size);
             lastNotice = notice;
             lastWidth = screenWidth;
+            lastSize = size;
         }
         var height = pad * 2 + lines.Count * (size + 2);
         Raylib.DrawRectangle(0, 0, screenWidth, height, Fade(Back, alpha));

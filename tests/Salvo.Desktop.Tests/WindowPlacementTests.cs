@@ -12,7 +12,13 @@ public class WindowPlacementTests
 
     private static readonly (int, int) Default = (540, 960);
 
-    /// <summary>Each case by its name: the monitors (primary first), what is kept, the --window size, where the window opens.</summary>
+    /// <summary>A 4K monitor scaled to 200 %: 1920 × 1080 logical pixels.</summary>
+    private static readonly PixelRect Sharp = new(0, 0, 3840, 2160);
+
+    /// <summary>
+    /// Each case by its name: the monitors (primary first), what is kept, the --window size, where the window opens;
+    /// on a monitor at 100 % unless a scale is given.
+    /// </summary>
     private static readonly Dictionary<string, (PixelRect[] Monitors, StoredWindow? Stored, (int, int)? Exact, Placement Expected)> Table = new()
     {
         // Nothing kept: 9:16, as tall as 90 % of the monitor allows with 100 px left for panels, centred.
@@ -40,14 +46,44 @@ public class WindowPlacementTests
         ["exact larger than the monitor"] = ([Laptop], null, (1080, 1920), new(new(143, -576, 1080, 1920), false)),
     };
 
+    /// <summary>
+    /// The same on monitors scaled to 200 % and 150 % (real pixels throughout, as the desktop gives them): what a person
+    /// or the program sizes (--window, the default, the panels' room) is logical and doubles; what is kept is real and
+    /// stays.
+    /// </summary>
+    private static readonly Dictionary<string, (PixelRect[] Monitors, StoredWindow? Stored, (int, int)? Exact, double Scale, Placement Expected)> Scaled = new()
+    {
+        // As tall as 90 % of 2160 (1944) allows, which leaves more than the 200 px of panels' room.
+        ["first at 2"] = ([Sharp], null, null, 2, new(new(1373, 108, 1093, 1944), false)),
+        // Here the room decides: 1440 - 200, where 90 % (1296) would leave too little of it at this scale.
+        ["first at 2, the room decides"] = ([new(0, 0, 2560, 1440)], null, null, 2, new(new(931, 100, 697, 1240), false)),
+        ["exact at 2"] = ([Sharp], null, (540, 960), 2, new(new(1380, 120, 1080, 1920), false)),
+        ["exact at 1.5, rounded"] = ([Sharp], null, (541, 961), 1.5, new(new(1514, 359, 812, 1442), false)),
+        ["exact at 2, within the limits"] = ([Sharp], null, (7680, 4320), 2, new(new(-1920, -1080, 7680, 4320), false)),
+        ["kept at 2"] = ([Sharp], Kept(100, 40, 1080, 1920), null, 2, new(new(100, 40, 1080, 1920), false)),
+        ["no monitor read at 2"] = ([], null, null, 2, new(new(0, 0, 1080, 1920), false)),
+        // A scale the library could not read counts as 1.
+        ["no scale"] = ([Sharp], null, (540, 960), double.NaN, new(new(1650, 600, 540, 960), false)),
+    };
+
     public static TheoryData<string> Cases() => new(Table.Keys);
+
+    public static TheoryData<string> ScaledCases() => new(Scaled.Keys);
 
     [Theory]
     [MemberData(nameof(Cases))]
     public void The_window_opens_where_it_fits(string name)
     {
         var (monitors, stored, exact, expected) = Table[name];
-        Assert.Equal(expected, WindowPlacement.Place(monitors, stored, exact, Default));
+        Assert.Equal(expected, WindowPlacement.Place(monitors, stored, exact, Default, 1));
+    }
+
+    [Theory]
+    [MemberData(nameof(ScaledCases))]
+    public void On_a_scaled_monitor_sizes_given_in_logical_pixels_are_made_real_and_kept_ones_are_not(string name)
+    {
+        var (monitors, stored, exact, scale, expected) = Scaled[name];
+        Assert.Equal(expected, WindowPlacement.Place(monitors, stored, exact, Default, scale));
     }
 
     [Theory]

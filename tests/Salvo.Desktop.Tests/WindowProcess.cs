@@ -64,6 +64,12 @@ internal sealed class WindowProcess : IDisposable
     /// <summary>The virtual screen, WIDTHxHEIGHTxDEPTH.</summary>
     public string Screen { get; init; } = "1280x1024x24";
 
+    /// <summary>
+    /// The desktop's text resolution (X's Xft.dpi), which the window library reads as the monitor's scale: 192 is a
+    /// monitor scaled to 200 %. Null leaves it unset (100 %).
+    /// </summary>
+    public int? Dpi { get; init; }
+
     /// <summary>The exit code the runs must end with (0 unless a test expects a failure).</summary>
     public int ExpectedExitCode { get; set; }
 
@@ -76,7 +82,7 @@ internal sealed class WindowProcess : IDisposable
     /// </summary>
     public async Task RunBesideAsync(TimeSpan timeout, string? beside, params string[] args)
     {
-        var program = typeof(LaunchOptions).Assembly.Location;
+        var assembly = typeof(LaunchOptions).Assembly.Location;
         var psi = new ProcessStartInfo("xvfb-run")
         {
             RedirectStandardOutput = true,
@@ -89,8 +95,11 @@ internal sealed class WindowProcess : IDisposable
         // A run given a --data-dir of its own uses that one.
         var data = args.Contains("--data-dir") || !dataDirGiven ? [] : new[] { "--data-dir", Data };
         // With job control on, the program in the background keeps Ctrl+C (SIGINT), which a plain script would have it ignore.
-        string[] shell = beside is null ? [] : ["bash", "-c", "set -m; \"$@\" & pid=$!; " + beside + "; wait $pid", "bash"];
-        foreach (var a in new[] { "-a", "-s", $"-screen 0 {Screen} -noreset" }.Concat(shell).Concat(["dotnet", program]).Concat(data))
+        var command = beside is null ? "exec \"$@\"" : "set -m; \"$@\" & pid=$!; " + beside + "; wait $pid";
+        // The resolution goes into the screen's resources before the program connects (-noreset keeps them).
+        var dpi = Dpi is { } d ? FormattableString.Invariant($"echo 'Xft.dpi: {d}' | xrdb -nocpp -merge && ") : "";
+        string[] shell = beside is null && dpi.Length == 0 ? [] : ["bash", "-c", dpi + command, "bash"];
+        foreach (var a in new[] { "-a", "-s", $"-screen 0 {Screen} -noreset" }.Concat(shell).Concat(["dotnet", assembly]).Concat(data))
         {
             psi.ArgumentList.Add(a);
         }

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Raylib_cs;
 using Salvo.Desktop.Hosting;
 using Salvo.Headless;
 
@@ -40,7 +41,7 @@ public class WindowStartTests
 /// <summary>A player's window fits the screen it opens on, and comes back as the player left it.</summary>
 public class WindowPlacementWindowTests
 {
-    private static PixelRect Kept(WindowProcess run)
+    internal static PixelRect Kept(WindowProcess run)
     {
         using var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(run.Data, "prefs.json")));
         return StoredWindow.Parse(prefs.RootElement.GetProperty(StoredWindow.Key).GetString())!.Value.Rect;
@@ -63,5 +64,49 @@ public class WindowPlacementWindowTests
         Assert.Contains("[INFO ] Window 480x720 at ", run.Log, StringComparison.Ordinal);
         // The early frames ran at the kept size, so the recording starts in it.
         Assert.Equal((480, 720), InputScript.Load(Path.Combine(run.Data, RunRecorder.LastRunFile)).Header.Window);
+    }
+}
+
+/// <summary>On a monitor scaled to 200 % the window looks as large as at 100 % and is drawn in all its real pixels.</summary>
+public class ScaledWindowTests
+{
+    [Fact]
+    public async Task At_200_percent_the_window_has_twice_the_pixels_a_click_lands_on_its_button_and_a_restart_keeps_the_size()
+    {
+        using var run = new WindowProcess { Screen = "1400x2100x24", Dpi = 192 };
+        var shot = Path.Combine(run.Dir, "shot.png");
+        // The tutorial's GOT IT button, at (300, 700) of a 540 × 960 window, is at (600, 1400) of its real pixels. The
+        // button is held a moment: the window reads the mouse once a frame.
+        await run.RunBesideAsync(TimeSpan.FromSeconds(90),
+            "wid=$(timeout 30 xdotool search --sync --onlyvisible --name '^Salvo$' | head -1); sleep 2; "
+            + "xdotool mousemove --window $wid 600 1400 mousedown 1 sleep 0.3 mouseup 1; sleep 1; kill -INT $pid",
+            "--seed", "3", "--window", "540x960", "--screenshot", shot);
+
+        Assert.Equal((1080, 1920), (WindowPlacementWindowTests.Kept(run).Width, WindowPlacementWindowTests.Kept(run).Height));
+        // The game heard the press where it was made, in its own screen's pixels, and the button closed the tutorial.
+        Assert.Contains(File.ReadLines(Path.Combine(run.Data, RunRecorder.LastRunFile)), l => l.EndsWith(" press 600 1400", StringComparison.Ordinal));
+        var image = Raylib.LoadImage(shot);
+        try
+        {
+            Assert.Equal((1080, 1920), (image.Width, image.Height));
+            // The level fills the picture: the left wall is lighter than what lies outside it, down to the bottom.
+            foreach (var y in new[] { 200, 1040, 1700 })
+            {
+                var wall = Raylib.GetImageColor(image, 160, y);
+                var outside = Raylib.GetImageColor(image, 40, y);
+                Assert.True(wall.R > outside.R + 40 && wall.G > outside.G + 40, $"at y {y}: wall {wall.R},{wall.G},{wall.B}, outside {outside.R},{outside.G},{outside.B}");
+            }
+            var ok = Raylib.GetImageColor(image, 600, 1400);
+            Assert.False(ok.G > ok.R + 60 && ok.G > ok.B + 40, $"the tutorial's OK button is still there: {ok.R},{ok.G},{ok.B}");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+
+        // Kept in real pixels, the size comes back as it was: the next start's first frames already run at it.
+        await run.RunAsync(TimeSpan.FromSeconds(60), "--frames", "10");
+        Assert.Equal((1080, 1920), InputScript.Load(Path.Combine(run.Data, RunRecorder.LastRunFile)).Header.Window);
+        Assert.Equal((1080, 1920), (WindowPlacementWindowTests.Kept(run).Width, WindowPlacementWindowTests.Kept(run).Height));
     }
 }

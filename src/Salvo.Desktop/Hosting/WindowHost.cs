@@ -61,6 +61,12 @@ internal static class WindowHost
         {
             WindowKeeper.Place(stored, exact, (options.WindowWidth, options.WindowHeight));
         }
+        else
+        {
+            // A script's screen is the game's, in real pixels whatever the monitor's scale, so that it plays as it does
+            // headless; the high-DPI mode has made the window larger by that scale.
+            WindowPixels.Resize(first);
+        }
         var renderer = new Renderer();
         var exitCode = 0;
         GameSession? session = null;
@@ -117,13 +123,15 @@ internal static class WindowHost
     private static bool OpenWindow((int Width, int Height) size, bool hardwareGl, bool hidden)
     {
         // Multisampled, so that the edges of the obstacles and balls are smooth; not on a software OpenGL,
-        // where it would slow every frame more than twice over and show no smoother edges.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (hardwareGl ? ConfigFlags.Msaa4xHint : 0) | (hidden ? ConfigFlags.HiddenWindow : 0));
+        // where it would slow every frame more than twice over and show no smoother edges. High-DPI: sized by the
+        // monitor's scale, and drawn in real pixels (see WindowPixels).
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | (hardwareGl ? ConfigFlags.Msaa4xHint : 0) | (hidden ? ConfigFlags.HiddenWindow : 0));
         Raylib.InitWindow(size.Width, size.Height, "Salvo");
         if (!WindowOpened())
         {
             return false;
         }
+        WindowPixels.Open();
         // The sizes a script or recording may give: a window made larger by hand would record a size its replay refuses.
         Raylib.SetWindowMinSize(ScreenLimits.MinWidth, ScreenLimits.MinHeight);
         Raylib.SetWindowMaxSize(ScreenLimits.MaxWidth, ScreenLimits.MaxHeight);
@@ -209,7 +217,7 @@ internal static class WindowHost
                 // The frames the worker ran are over; the last of them is drawn first, in the window it was run for
                 // (a window that came out another size lays it out anew in its first frame instead).
                 FollowWindow();
-                if ((runtime.ScreenWidth, runtime.ScreenHeight) == (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()))
+                if ((runtime.ScreenWidth, runtime.ScreenHeight) == WindowPixels.Size)
                 {
                     Show(early.Last);
                 }
@@ -265,13 +273,13 @@ internal static class WindowHost
         /// </summary>
         private TimedFrame RunFrame()
         {
-            runtime.ScreenWidth = Raylib.GetScreenWidth();
-            runtime.ScreenHeight = Raylib.GetScreenHeight();
+            (runtime.ScreenWidth, runtime.ScreenHeight) = WindowPixels.Size;
             var elapsed = pacer.Delta();
             var seconds = loop.Count == 0 || session.Scripted ? FrameClock.FrameStep : Math.Clamp(elapsed, 0, MaxFrameSeconds);
             if (!session.Scripted)
             {
                 session.Pointer.SetFocus(focus.Read());
+                // In the window's real pixels, the game's screen's (the library leaves it unscaled; see WindowPixels).
                 session.Pointer.Set(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
                 FeedKeys(session.Pointer);
             }
@@ -296,7 +304,7 @@ internal static class WindowHost
             // A minimised window shows nothing: its frame (the one in which the game hears of it) is not drawn.
             if (!frame.Unready && runtime.Focus != AppFocus.Minimised && idle.ShouldDraw(signature, frame.Updated))
             {
-                Raylib.BeginDrawing();
+                PixelSpace.BeginDrawing();
                 SubmitFrame(renderer, runtime, uiSignature);
                 var submitted = Stopwatch.GetTimestamp();
                 Raylib.EndDrawing();
@@ -321,7 +329,7 @@ internal static class WindowHost
         if (session.ScriptScreen is { } size && size != followedScreen)
         {
             followedScreen = size;
-            if (size != (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()))
+            if (size != WindowPixels.Size)
             {
                 Raylib.SetWindowSize(size.Width, size.Height);
             }
@@ -386,7 +394,7 @@ internal static class WindowHost
 
     /// <summary>True when the window library reports a window that is ready, has a handle and a size.</summary>
     private static unsafe bool WindowOpened()
-        => Raylib.IsWindowReady() && Raylib.GetWindowHandle() != null && Raylib.GetScreenWidth() > 0 && Raylib.GetScreenHeight() > 0;
+        => Raylib.IsWindowReady() && Raylib.GetWindowHandle() != null && WindowPixels.Size is ( > 0, > 0);
 
     /// <summary>The signature of everything <see cref="SubmitFrame"/> would show, and its UI's part.</summary>
     private static ulong Signature(Runtime runtime, out ulong ui)
@@ -409,13 +417,13 @@ internal static class WindowHost
     private static bool DrawFrame(Renderer renderer, Runtime runtime, string? screenshot)
     {
         var saved = true;
-        Raylib.BeginDrawing();
+        PixelSpace.BeginDrawing();
         SubmitFrame(renderer, runtime);
         if (screenshot is not null)
         {
             // Read the frame before it is presented: afterwards the back buffer holds nothing defined.
             Rlgl.DrawRenderBatchActive();
-            var image = Raylib.LoadImageFromScreen();
+            var image = WindowPixels.ReadScreen();
             saved = Raylib.ExportImage(image, screenshot);
             Raylib.UnloadImage(image);
         }

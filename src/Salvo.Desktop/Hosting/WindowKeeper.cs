@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Text.Json;
 using Raylib_cs;
 using Salvo.Engine;
@@ -76,29 +77,38 @@ internal sealed class WindowKeeper
     }
 
     /// <summary>
-    /// Gives a window just opened (hidden) its placement, then shows it: its size and place, maximised if it was.
-    /// Logs the placement and returns it.
+    /// Gives a window just opened (hidden) its placement, then shows it: its place and size, maximised if it was.
+    /// Logs the placement and returns it. The exact and fallback sizes are logical pixels, made real at the scale of
+    /// the monitor the window opened on; what is kept is real pixels already.
     /// </summary>
     public static Placement Place(StoredWindow? stored, (int Width, int Height)? exact, (int Width, int Height) fallback)
     {
         var monitors = Monitors();
-        var placement = WindowPlacement.Place(monitors, stored, exact, fallback);
+        var scale = WindowPixels.Scale;
+        var placement = WindowPlacement.Place(monitors, stored, exact, fallback, scale);
         var r = placement.Rect;
-        if ((r.Width, r.Height) != (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()))
-        {
-            Raylib.SetWindowSize(r.Width, r.Height);
-        }
+        // The place first: a window moved onto a monitor of another scale (Windows has one for each monitor) is resized
+        // by the library, and its logical sizes are then worked out anew at that monitor's scale.
         if (monitors.Count > 0)
         {
             Raylib.SetWindowPosition(r.X, r.Y);
+            if (WindowPixels.Scale is var there && there != scale)
+            {
+                scale = there;
+                placement = WindowPlacement.Place(monitors, stored, exact, fallback, scale);
+                r = placement.Rect;
+                Raylib.SetWindowPosition(r.X, r.Y);
+            }
         }
+        WindowPixels.Resize((r.Width, r.Height));
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         if (placement.Maximised)
         {
             Raylib.MaximizeWindow();
         }
         var on = monitors.FindIndex(m => m.Contains(r.X + (r.Width / 2), r.Y + (r.Height / 2)));
-        Log.Info($"Window {r}{(placement.Maximised ? ", maximised" : "")}{(on >= 0 ? $", on monitor {on} of {monitors[on]}" : "")}.");
+        var scaled = scale != 1 ? string.Create(CultureInfo.InvariantCulture, $", monitor scale {scale:0.##}") : "";
+        Log.Info($"Window {r}{(placement.Maximised ? ", maximised" : "")}{(on >= 0 ? $", on monitor {on} of {monitors[on]}" : "")}{scaled}.");
         return placement;
     }
 
@@ -115,7 +125,8 @@ internal sealed class WindowKeeper
         if (!maximised)
         {
             var at = Raylib.GetWindowPosition();
-            rect = new PixelRect((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            var (width, height) = WindowPixels.Size;
+            rect = new PixelRect((int)at.X, (int)at.Y, width, height);
         }
         var now = new StoredWindow(rect, maximised);
         if (now != seen)

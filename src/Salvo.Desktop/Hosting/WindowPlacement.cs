@@ -13,7 +13,8 @@ internal readonly record struct PixelRect(int X, int Y, int Width, int Height)
 
 /// <summary>
 /// What the preferences keep of the window (key <see cref="Key"/>, one string so that it is written at once): the
-/// rectangle it has when neither maximised nor full screen, and whether it was maximised. Full screen is the game's
+/// rectangle it has when neither maximised nor full screen, in the desktop's real pixels (so that a restart on a
+/// scaled monitor gives it back as it was), and whether it was maximised. Full screen is the game's
 /// own setting ("FullScreen"); leaving it gives the window this rectangle back.
 /// </summary>
 internal readonly record struct StoredWindow(PixelRect Rect, bool Maximised)
@@ -49,6 +50,12 @@ internal readonly record struct Placement(PixelRect Rect, bool Maximised);
 /// <summary>
 /// Works out where the window opens from the monitors there are and what was kept of the window last time. No
 /// window library in here: the host reads the monitors and applies the answer.
+/// <para>
+/// Everything here is in the desktop's real pixels, which are the window library's own units on X11 and Windows: the
+/// monitors, the kept rectangle and the answer. A size a person gives (<c>--window</c>) or the program picks (the default
+/// window, the room for panels) is in logical pixels, the size the window has on a monitor at 100 %, and is multiplied
+/// by the monitor's scale (its content scale: 2 on a monitor scaled to 200 %) to give real ones.
+/// </para>
 /// <list type="bullet">
 /// <item>Nothing kept: the game's portrait shape (9:16) on the primary monitor, centred, as tall as
 /// <see cref="HeightShare"/> of the monitor allows while leaving <see cref="PanelRoom"/> pixels for the desktop's
@@ -57,8 +64,8 @@ internal readonly record struct Placement(PixelRect Rect, bool Maximised);
 /// <item>Kept: that rectangle, on the monitor that holds its centre, moved as little as it takes to lie wholly on
 /// it, and shrunk (its shape kept) when it is larger than that monitor; maximised again if it was. A rectangle
 /// whose centre is on no monitor any more is centred on the primary one.</item>
-/// <item>An exact size (<c>--window</c>): that size whatever is kept or however large the monitor; only the kept
-/// position is used, and the window is not maximised.</item>
+/// <item>An exact size (<c>--window</c>): that size (times the scale) whatever is kept or however large the monitor;
+/// only the kept position is used, and the window is not maximised.</item>
 /// </list>
 /// Sizes stay within <see cref="ScreenLimits"/>, which win over a monitor smaller than their least.
 /// </summary>
@@ -67,17 +74,20 @@ internal static class WindowPlacement
     /// <summary>The largest share of the monitor's height (and width) a first window takes.</summary>
     public const double HeightShare = 0.9;
 
-    /// <summary>Pixels of the monitor's height a first window leaves for panels, a task bar and its own title bar.</summary>
+    /// <summary>Logical pixels of the monitor's height a first window leaves for panels, a task bar and its own title bar.</summary>
     public const int PanelRoom = 100;
 
     /// <param name="monitors">The monitors, the primary one first; empty when none can be read.</param>
-    /// <param name="stored">What was kept of the window, if anything.</param>
-    /// <param name="exact">The size asked for on the command line, if one was.</param>
-    /// <param name="fallback">The size without a monitor to measure or a kept one (the default window).</param>
+    /// <param name="stored">What was kept of the window, if anything (real pixels).</param>
+    /// <param name="exact">The size asked for on the command line, if one was (logical pixels).</param>
+    /// <param name="fallback">The size without a monitor to measure or a kept one (the default window; logical pixels).</param>
+    /// <param name="scale">Real pixels to a logical one on the window's monitor (1 on a monitor at 100 %).</param>
     /// <returns>The placement; with no monitors its position is (0, 0) and means nothing (the desktop places the window).</returns>
-    public static Placement Place(IReadOnlyList<PixelRect> monitors, StoredWindow? stored, (int Width, int Height)? exact, (int Width, int Height) fallback)
+    public static Placement Place(IReadOnlyList<PixelRect> monitors, StoredWindow? stored, (int Width, int Height)? exact, (int Width, int Height) fallback, double scale)
     {
-        var size = exact ?? (stored is { } kept ? (kept.Rect.Width, kept.Rect.Height) : fallback);
+        scale = Usable(scale);
+        exact = exact is { } e ? Real(e, scale) : null;
+        var size = exact ?? (stored is { } kept ? (kept.Rect.Width, kept.Rect.Height) : Real(fallback, scale));
         if (monitors.Count == 0)
         {
             return new Placement(new PixelRect(0, 0, size.Width, size.Height), false);
@@ -94,15 +104,25 @@ internal static class WindowPlacement
         var primary = monitors[0];
         if (exact is null)
         {
-            size = stored is null ? FirstSize(primary) : Shrink(size, primary);
+            size = stored is null ? FirstSize(primary, scale) : Shrink(size, primary);
         }
         return new Placement(Centred(size, primary), maximised);
     }
 
-    /// <summary>The first window's size on <paramref name="monitor"/> (see the class remarks).</summary>
-    public static (int Width, int Height) FirstSize(PixelRect monitor)
+    /// <summary>
+    /// The real pixels of a <paramref name="logical"/> size at <paramref name="scale"/>, rounded to whole ones and kept
+    /// within <see cref="ScreenLimits"/>.
+    /// </summary>
+    public static (int Width, int Height) Real((int Width, int Height) logical, double scale)
     {
-        var height = Math.Min(monitor.Height * HeightShare, monitor.Height - PanelRoom);
+        scale = Usable(scale);
+        return Limit((int)Math.Round(logical.Width * scale, MidpointRounding.AwayFromZero), (int)Math.Round(logical.Height * scale, MidpointRounding.AwayFromZero));
+    }
+
+    /// <summary>The first window's size on <paramref name="monitor"/> at <paramref name="scale"/> (see the class remarks).</summary>
+    public static (int Width, int Height) FirstSize(PixelRect monitor, double scale)
+    {
+        var height = Math.Min(monitor.Height * HeightShare, monitor.Height - (PanelRoom * Usable(scale)));
         var width = height * 9 / 16;
         if (width > monitor.Width * HeightShare)
         {
@@ -111,6 +131,9 @@ internal static class WindowPlacement
         }
         return Limit((int)Math.Floor(width), (int)Math.Floor(height));
     }
+
+    /// <summary>The scale as given, or 1 for one that is no scale at all (not a number, not above 0).</summary>
+    private static double Usable(double scale) => double.IsFinite(scale) && scale > 0 ? scale : 1;
 
     private static PixelRect? MonitorAt(IReadOnlyList<PixelRect> monitors, int x, int y)
     {

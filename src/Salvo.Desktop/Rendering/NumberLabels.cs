@@ -142,7 +142,7 @@ internal sealed unsafe class NumberLabels : IDisposable
             // The gaps around the new images go along (clear in the atlas), so filtering at their edges reads nothing stale.
             var copied = CopyToShown(Math.Max(0, left - Gap), Math.Max(0, top - Gap), Math.Min(AtlasWidth, right + Gap), Math.Min(AtlasHeight, bottom + Gap));
             Raylib.EndBlendMode();
-            Raylib.EndTextureMode();
+            PixelSpace.EndTextureMode();
             if (!copied)
             {
                 CopyAllToShown();
@@ -199,7 +199,7 @@ internal sealed unsafe class NumberLabels : IDisposable
         shown = Offscreen.Blank(AtlasWidth, AtlasHeight, TextureFilter.Bilinear);
         Raylib.BeginTextureMode(atlas);
         Offscreen.ClearTransparent();
-        Raylib.EndTextureMode();
+        PixelSpace.EndTextureMode();
     }
 
     private void Clear()
@@ -210,7 +210,7 @@ internal sealed unsafe class NumberLabels : IDisposable
         {
             Raylib.BeginTextureMode(atlas);
             Offscreen.ClearTransparent();
-            Raylib.EndTextureMode();
+            PixelSpace.EndTextureMode();
         }
     }
 

@@ -18,7 +18,7 @@ internal static unsafe class Offscreen
 
     /// <summary>
     /// Starts drawing into <paramref name="target"/> so that its colours are left premultiplied, as drawing from it with
-    /// <see cref="BlendMode.AlphaPremultiply"/> expects. End with <see cref="Raylib.EndBlendMode"/> and <see cref="Raylib.EndTextureMode"/>.
+    /// <see cref="BlendMode.AlphaPremultiply"/> expects. End with <see cref="Raylib.EndBlendMode"/> and <see cref="PixelSpace.EndTextureMode"/>.
     /// </summary>
     public static void BeginPremultiplied(RenderTexture2D target)
     {

@@ -112,7 +112,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         viewForward = camera.Transform.Forward;
         Raylib.BeginMode3D(view);
         DrawQueued(Matrix4x4.Identity, view.Position, world: true);
-        Raylib.EndMode3D();
+        PixelSpace.EndMode3D();
     }
 
     /// <summary>

@@ -107,7 +107,7 @@ internal sealed class UiLayer : IDisposable
         }
         Rlgl.DisableTexture();
         Raylib.EndBlendMode();
-        Raylib.EndTextureMode();
+        PixelSpace.EndTextureMode();
         return copied;
     }
 
