@@ -2,19 +2,21 @@ using Salvo.Engine;
 
 namespace Salvo.Game.Art;
 
-/// <summary>The landscape backdrop's halftone and its colours, from a floor colour.</summary>
+/// <summary>
+/// The landscape backdrop's halftone and its colours, from a floor colour. The halftone is small lozenges, like the
+/// lozenge obstacles, on a staggered grid, shrinking away from the walls: two triangles each and a few hundred in
+/// all, since a software GL sets up every triangle of every frame one by one.
+/// </summary>
 internal static class BackdropArt
 {
-    /// <summary>Distance between neighbouring dots, in world units.</summary>
-    public const float Spacing = 1.15f;
+    /// <summary>Distance between neighbouring lozenges, in world units.</summary>
+    public const float Spacing = 1.8f;
 
-    /// <summary>Radius of the dots next to the walls.</summary>
-    public const float NearRadius = 0.38f;
+    /// <summary>Half the diagonal of the lozenges next to the walls.</summary>
+    public const float NearRadius = 0.34f;
 
-    /// <summary>How far from the walls the dots have shrunk away.</summary>
-    public const float Reach = 19f;
-
-    private const int Segments = 12;
+    /// <summary>How far from the walls the lozenges have shrunk away.</summary>
+    public const float Reach = 15f;
 
     private static readonly Lazy<Mesh> DotMesh = new(Build);
 
@@ -30,7 +32,7 @@ internal static class BackdropArt
         return (back, new Color(dots.R, dots.G, dots.B, 1f));
     }
 
-    /// <summary>The dot radius at a point <paramref name="fromWall"/> units out from a wall, at height <paramref name="y"/>.</summary>
+    /// <summary>Half a lozenge's diagonal at a point <paramref name="fromWall"/> units out from a wall, at height <paramref name="y"/>.</summary>
     public static float Radius(float fromWall, float x, float y)
     {
         if (fromWall < 0f || fromWall >= Reach)
@@ -48,8 +50,8 @@ internal static class BackdropArt
         var outlines = new List<IReadOnlyList<Vector2>>();
         var wall = LevelScene.HalfWidth + 0.9f;
         var rowStep = Spacing * 0.866f;
-        var bottom = LevelScene.ExitY - 4f;
-        var top = LevelScene.CeilingY + 4f;
+        var bottom = LevelScene.ExitY - 1f;
+        var top = LevelScene.CeilingY + 1f;
         var row = 0;
         for (var y = bottom; y <= top; y += rowStep, row++)
         {
@@ -62,7 +64,7 @@ internal static class BackdropArt
                     var r = Radius(d, x, y);
                     if (r >= 0.03f)
                     {
-                        outlines.Add(Disc(new Vector2(x, y), r));
+                        outlines.Add(Lozenge(new Vector2(x, y), r));
                     }
                 }
             }
@@ -70,14 +72,11 @@ internal static class BackdropArt
         return Mesh.Flat("BackdropDots", outlines);
     }
 
-    private static Vector2[] Disc(Vector2 centre, float radius)
-    {
-        var points = new Vector2[Segments];
-        for (var i = 0; i < Segments; i++)
-        {
-            var a = i * MathF.Tau / Segments;
-            points[i] = centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius;
-        }
-        return points;
-    }
+    private static Vector2[] Lozenge(Vector2 centre, float radius) =>
+    [
+        centre + new Vector2(radius, 0f),
+        centre + new Vector2(0f, radius),
+        centre - new Vector2(radius, 0f),
+        centre - new Vector2(0f, radius),
+    ];
 }

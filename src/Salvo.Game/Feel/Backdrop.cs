@@ -5,9 +5,9 @@ namespace Salvo.Game;
 
 /// <summary>
 /// The space beside the field on a landscape window: the level's floor colour, deepened, as the background, and a
-/// halftone of dots in a lighter shade whose dots shrink away from the walls, as if the field lit them. It is
+/// halftone of small lozenges in a lighter shade that shrink away from the walls, as if the field lit them. It is
 /// one flat mesh in one draw, and static, so a frame with nothing moving stays undrawn. On a portrait window the
-/// dots are hidden and the background keeps its usual colour.
+/// halftone is hidden and the background keeps its usual colour.
 /// </summary>
 public class Backdrop : Behaviour
 {

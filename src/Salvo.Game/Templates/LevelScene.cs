@@ -39,12 +39,14 @@ internal static class LevelScene
         var plane = Solid("Plane", gameZone.Transform, new Vector3(0, 1.5f, 0.9f), new Vector3(HalfWidth * 2, 23, 0.2f), null);
         plane.GetComponent<MeshRenderer>()!.SharedMaterial = Looks.Flat("Floor", 0x2E4A62);
 
-        // Behind the floor and the walls: what a landscape window shows beside the field.
+        // Beside the floor and behind the walls: what a landscape window shows beside the field. Just in front of
+        // the floor's face, so the floor stays the farthest thing drawn, which the renderer draws without the depth
+        // test (behind it, the dots would take that place and the floor would pay for the test at every pixel).
         var backdrop = camera.AddComponent<Backdrop>();
         backdrop.view = cam;
         backdrop.floor = plane.GetComponent<MeshRenderer>();
         var dots = new GameObject("BackdropDots");
-        dots.Transform.Position = new Vector3(0, 0, 1.4f);
+        dots.Transform.Position = new Vector3(0, 0, 0.75f);
         backdrop.dots = dots.AddComponent<MeshRenderer>();
 
         // Walls with colliders, and a top so that nothing leaves upwards.
