@@ -263,9 +263,10 @@ internal static class WindowHost
         }
 
         /// <summary>
-        /// Runs a host frame on what the window gives it: its size, and for a player's run the mouse, the keys and a step
-        /// of the real clock (clamped). A script is timed in game seconds: stepping it by the fixed frame step plays it
-        /// the same way on any machine, however fast it draws; so is the first frame, whose real time is the start's.
+        /// Runs a host frame on what the window gives it: its size, and for a player's run the mouse (both buttons), the
+        /// keys, the gamepad and a step of the real clock (clamped). A script is timed in game seconds: stepping it by the
+        /// fixed frame step plays it the same way on any machine, however fast it draws; so is the first frame, whose real
+        /// time is the start's.
         /// </summary>
         private TimedFrame RunFrame()
         {
