@@ -28,7 +28,7 @@ namespace Salvo.Game;
 /// A panel that opens over the field during an aim only puts the guide away: the gun keeps its angle, and a held
 /// press fires nothing.
 /// </para>
-/// Every way of aiming keeps the angle within <see cref="MaxAngle"/> degrees either way.
+/// <para>Every way of aiming keeps the angle within <see cref="MaxAngle"/> degrees either way.</para>
 /// </summary>
 public class RotateGun : Behaviour
 {
