@@ -206,7 +206,7 @@ public sealed class GameSession : IDisposable, IHostFrame
     /// </summary>
     public HostLoop Loop { get; }
 
-    /// <summary>The pointer and keys of the run: a script plays through it, a window gives it the mouse and keyboard.</summary>
+    /// <summary>The pointer, keys and pad of the run: a script plays through it, a window gives it the mouse, keyboard and gamepad.</summary>
     public PointerRouter Pointer { get; }
 
     /// <summary>Hears what happens frame by frame (a recording of the run); null for none.</summary>

@@ -9,6 +9,12 @@ public enum PointerAction
     Press,
     Move,
     Release,
+
+    /// <summary>The secondary button (the right mouse button) goes down, the pointer at the event's position.</summary>
+    SecondaryPress,
+
+    /// <summary>The secondary button goes up, the pointer at the event's position.</summary>
+    SecondaryRelease,
 }
 
 /// <summary>
@@ -29,6 +35,12 @@ public enum KeyAction
 /// <summary>One timed key event: at <see cref="Time"/> seconds of game time, <see cref="Action"/> on <see cref="Key"/>; <see cref="Frame"/> as for pointer events.</summary>
 public readonly record struct KeyEvent(double Time, KeyAction Action, Key Key, int Frame = -1);
 
+/// <summary>One timed gamepad button event: at <see cref="Time"/>, <see cref="Action"/> on <see cref="Button"/>; <see cref="Frame"/> as for pointer events.</summary>
+public readonly record struct PadButtonEvent(double Time, KeyAction Action, GamepadButton Button, int Frame = -1);
+
+/// <summary>A stick's axis takes <see cref="Value"/> (-1 to 1) at <see cref="Time"/>; <see cref="Frame"/> as for pointer events.</summary>
+public readonly record struct PadAxisEvent(double Time, GamepadAxis Axis, float Value, int Frame = -1);
+
 /// <summary>The screen takes the size <see cref="Width"/> × <see cref="Height"/> at <see cref="Time"/> (the window was resized); <see cref="Frame"/> as for pointer events.</summary>
 public readonly record struct ScreenEvent(double Time, int Width, int Height, int Frame = -1);
 
@@ -45,10 +57,14 @@ public readonly record struct FrameRun(double Seconds, int Count);
 public sealed class InputScriptException(string message) : Exception(message);
 
 /// <summary>
-/// A script of timed pointer events in window pixels (top-left origin, y down) and key events. One event a
-/// line: <c>SECONDS press|move|release X Y</c>, for example <c>0.50 press 270 700</c>, or
+/// A script of timed pointer events in window pixels (top-left origin, y down), key events and gamepad events. One
+/// event a line: <c>SECONDS press|move|release X Y</c>, for example <c>0.50 press 270 700</c>, or
+/// <c>SECONDS rpress|rrelease X Y</c> for the secondary (right) button, the pointer moved to X Y, or
 /// <c>SECONDS keydown|keyup|key NAME</c>, for example <c>1.5 key Tab</c>, where NAME is a <see cref="Key"/>
-/// (any case) and <c>key</c> holds the key down for one frame, or <c>SECONDS resize WIDTH HEIGHT</c> (the
+/// (any case) and <c>key</c> holds the key down for one frame, or <c>SECONDS pad down|up|tap BUTTON</c> (a
+/// <see cref="GamepadButton"/>; <c>tap</c> as <c>key</c>) and <c>SECONDS pad axis AXIS VALUE</c> (a
+/// <see cref="GamepadAxis"/> from -1 to 1, kept as <see cref="GamepadState.Settle"/> gives it), or
+/// <c>SECONDS resize WIDTH HEIGHT</c> (the
 /// window takes that size, within <see cref="ScreenLimits"/>), or <c>SECONDS focus on|off|minimised</c> (the window gets
 /// the focus back, loses it to another window, is minimised; see <see cref="AppFocus"/>). Times count game seconds from the start and
 /// never go backwards. Blank lines and everything after a '#' are ignored, except header lines
@@ -65,10 +81,13 @@ public sealed class InputScript
     /// <summary>Most frames one frame line may count (a day at 60 frames a second is far fewer).</summary>
     public const int MaxFrameRun = 100_000_000;
 
-    private InputScript(PointerEvent[] events, KeyEvent[] keys, ScreenEvent[] screens, FocusEvent[] focus, FrameRun[] frames, RunHeader header, double lastEventTime)
+    private InputScript(PointerEvent[] events, KeyEvent[] keys, PadButtonEvent[] padButtons, PadAxisEvent[] padAxes, ScreenEvent[] screens, FocusEvent[] focus,
+        FrameRun[] frames, RunHeader header, double lastEventTime)
     {
         Events = events;
         Keys = keys;
+        PadButtons = padButtons;
+        PadAxes = padAxes;
         Screens = screens;
         FocusChanges = focus;
         Frames = frames;
@@ -81,6 +100,12 @@ public sealed class InputScript
 
     /// <summary>The key events, in order.</summary>
     public IReadOnlyList<KeyEvent> Keys { get; }
+
+    /// <summary>The gamepad button events, in order.</summary>
+    public IReadOnlyList<PadButtonEvent> PadButtons { get; }
+
+    /// <summary>The gamepad axis events, in order.</summary>
+    public IReadOnlyList<PadAxisEvent> PadAxes { get; }
 
     /// <summary>The changes of the screen's size, in order.</summary>
     public IReadOnlyList<ScreenEvent> Screens { get; }
@@ -104,6 +129,15 @@ public sealed class InputScript
     private static readonly Dictionary<string, Key> KeyNames = Enum.GetValues<Key>()
         .Where(k => k != Key.None)
         .ToDictionary(k => k.ToString(), StringComparer.OrdinalIgnoreCase);
+
+    /// <summary>The names a script may give a pad button: those of <see cref="GamepadButton"/> but None, any case.</summary>
+    private static readonly Dictionary<string, GamepadButton> PadButtonNames = Enum.GetValues<GamepadButton>()
+        .Where(b => b != GamepadButton.None)
+        .ToDictionary(b => b.ToString(), StringComparer.OrdinalIgnoreCase);
+
+    /// <summary>The names a script may give a stick's axis, any case.</summary>
+    private static readonly Dictionary<string, GamepadAxis> PadAxisNames = Enum.GetValues<GamepadAxis>()
+        .ToDictionary(a => a.ToString(), StringComparer.OrdinalIgnoreCase);
 
     /// <summary>
     /// Most bytes a script file may hold, 256 MiB: a recording of a window run takes some 5 to 12 MB an hour at 60
@@ -157,6 +191,8 @@ public sealed class InputScript
     {
         var events = new List<PointerEvent>();
         var keys = new List<KeyEvent>();
+        var padButtons = new List<PadButtonEvent>();
+        var padAxes = new List<PadAxisEvent>();
         var screens = new List<ScreenEvent>();
         var focus = new List<FocusEvent>();
         var frames = new List<FrameRun>();
@@ -199,16 +235,19 @@ public sealed class InputScript
             var frame = (int)frameCount;
             var kind = parts.Length > 1 ? parts[1].ToLowerInvariant() : "";
             var keyLine = kind is "key" or "keydown" or "keyup";
-            var expected = keyLine || kind == "focus" ? 3 : 4;
-            if (parts.Length != expected)
+            var padAction = kind == "pad" && parts.Length > 2 ? parts[2].ToLowerInvariant() : "";
+            var expected = keyLine || kind == "focus" ? 3 : kind == "pad" ? (padAction == "axis" ? 5 : 4) : 4;
+            if (parts.Length != expected || (kind == "pad" && padAction is not ("down" or "up" or "tap" or "axis")))
             {
                 throw new InputScriptException(keyLine
                     ? $"{where}: expected 'SECONDS keydown|keyup|key NAME', got '{Excerpt(line)}'."
+                    : kind == "pad"
+                    ? $"{where}: expected 'SECONDS pad down|up|tap BUTTON' or 'SECONDS pad axis AXIS VALUE', got '{Excerpt(line)}'."
                     : kind == "focus"
                     ? $"{where}: expected 'SECONDS focus on|off|minimised', got '{Excerpt(line)}'."
                     : kind == "resize"
                         ? $"{where}: expected 'SECONDS resize WIDTH HEIGHT', got '{Excerpt(line)}'."
-                        : $"{where}: expected 'SECONDS press|move|release X Y', 'SECONDS keydown|keyup|key NAME' or 'f SECONDS', got '{Excerpt(line)}'.");
+                        : $"{where}: expected 'SECONDS press|move|release|rpress|rrelease X Y', 'SECONDS keydown|keyup|key NAME', 'SECONDS pad ...' or 'f SECONDS', got '{Excerpt(line)}'.");
             }
             if (!double.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var time) || !double.IsFinite(time) || time < 0)
             {
@@ -233,6 +272,34 @@ public sealed class InputScript
                     _ => KeyAction.Tap,
                 };
                 keys.Add(new KeyEvent(time, keyAction, key, frame));
+                continue;
+            }
+            if (kind == "pad")
+            {
+                if (padAction == "axis")
+                {
+                    if (!PadAxisNames.TryGetValue(parts[3], out var axis))
+                    {
+                        throw new InputScriptException($"{where}: unknown pad axis '{Excerpt(parts[3])}' (use one of {string.Join(", ", PadAxisNames.Keys)}).");
+                    }
+                    if (!TryCoordinate(parts[4], out var value) || value is < -1f or > 1f)
+                    {
+                        throw new InputScriptException($"{where}: '{Excerpt(parts[4])}' is not an axis value from -1 to 1.");
+                    }
+                    padAxes.Add(new PadAxisEvent(time, axis, GamepadState.Settle(value), frame));
+                    continue;
+                }
+                if (!PadButtonNames.TryGetValue(parts[3], out var button))
+                {
+                    throw new InputScriptException($"{where}: unknown pad button '{Excerpt(parts[3])}' (use one of {string.Join(", ", PadButtonNames.Keys)}).");
+                }
+                var padKeyAction = padAction switch
+                {
+                    "down" => KeyAction.Down,
+                    "up" => KeyAction.Up,
+                    _ => KeyAction.Tap,
+                };
+                padButtons.Add(new PadButtonEvent(time, padKeyAction, button, frame));
                 continue;
             }
             if (kind == "focus")
@@ -260,7 +327,9 @@ public sealed class InputScript
                 "press" => PointerAction.Press,
                 "move" => PointerAction.Move,
                 "release" => PointerAction.Release,
-                _ => throw new InputScriptException($"{where}: unknown action '{Excerpt(parts[1])}' (use press, move, release, keydown, keyup, key, resize or focus)."),
+                "rpress" => PointerAction.SecondaryPress,
+                "rrelease" => PointerAction.SecondaryRelease,
+                _ => throw new InputScriptException($"{where}: unknown action '{Excerpt(parts[1])}' (use press, move, release, rpress, rrelease, keydown, keyup, key, pad, resize or focus)."),
             };
             if (!TryCoordinate(parts[2], out var x) || !TryCoordinate(parts[3], out var y))
             {
@@ -273,6 +342,8 @@ public sealed class InputScript
             // Played by time: no event belongs to a frame.
             Unframe(events, e => e with { Frame = -1 });
             Unframe(keys, e => e with { Frame = -1 });
+            Unframe(padButtons, e => e with { Frame = -1 });
+            Unframe(padAxes, e => e with { Frame = -1 });
             Unframe(screens, e => e with { Frame = -1 });
             Unframe(focus, e => e with { Frame = -1 });
         }
@@ -280,7 +351,7 @@ public sealed class InputScript
         {
             throw new InputScriptException($"{source}: {eventsAfterLastFrame} event line(s) after the last frame line; events come before the frame that plays them.");
         }
-        return new InputScript(events.ToArray(), keys.ToArray(), screens.ToArray(), focus.ToArray(), frames.ToArray(), header, last);
+        return new InputScript(events.ToArray(), keys.ToArray(), padButtons.ToArray(), padAxes.ToArray(), screens.ToArray(), focus.ToArray(), frames.ToArray(), header, last);
     }
 
     /// <summary>The words of a <c>focus</c> line, by the number of the <see cref="AppFocus"/> each stands for.</summary>
@@ -406,20 +477,25 @@ public sealed class InputScript
 }
 
 /// <summary>
-/// Plays an <see cref="InputScript"/> into a pointer and keys, frame by frame: by game time, or, for a script of
+/// Plays an <see cref="InputScript"/> into a pointer, keys and a pad, frame by frame: by game time, or, for a script of
 /// recorded frames, by frame (<see cref="NextFrame"/>).
 /// </summary>
 internal sealed class InputScriptPlayer
 {
     private readonly IReadOnlyList<PointerEvent> events;
     private readonly IReadOnlyList<KeyEvent> keys;
+    private readonly IReadOnlyList<PadButtonEvent> padButtons;
+    private readonly IReadOnlyList<PadAxisEvent> padAxes;
     private readonly IReadOnlyList<ScreenEvent> screens;
     private readonly IReadOnlyList<FocusEvent> focus;
     private readonly IReadOnlyList<FrameRun> frames;
     private readonly bool[] releaseNext = new bool[InputState.KeyCount];
+    private readonly bool[] padReleaseNext = new bool[GamepadState.ButtonCount];
     private bool anyReleaseNext;
     private int next;
     private int nextKey;
+    private int nextPadButton;
+    private int nextPadAxis;
     private int nextScreen;
     private int nextFocus;
     private int run;
@@ -432,6 +508,8 @@ internal sealed class InputScriptPlayer
         LastEventTime = script.LastEventTime;
         events = script.Events;
         keys = script.Keys;
+        padButtons = script.PadButtons;
+        padAxes = script.PadAxes;
         screens = script.Screens;
         focus = script.FocusChanges;
         frames = script.Frames;
@@ -449,7 +527,7 @@ internal sealed class InputScriptPlayer
     /// <summary>The screen size the script asks for (its last resize played so far); null before any.</summary>
     public (int Width, int Height)? Screen { get; private set; }
 
-    public bool Finished => next >= events.Count && nextKey >= keys.Count && nextScreen >= screens.Count && nextFocus >= focus.Count && !anyReleaseNext
+    public bool Finished => next >= events.Count && nextKey >= keys.Count && nextPadButton >= padButtons.Count && nextPadAxis >= padAxes.Count && nextScreen >= screens.Count && nextFocus >= focus.Count && !anyReleaseNext
         && (!Framed || run >= frames.Count);
 
     /// <summary>
@@ -471,6 +549,15 @@ internal sealed class InputScriptPlayer
         while (nextKey < keys.Count && keys[nextKey].Time <= time + 1e-6)
         {
             PlayKey(keys[nextKey++], input);
+        }
+        while (nextPadButton < padButtons.Count && padButtons[nextPadButton].Time <= time + 1e-6)
+        {
+            PlayPadButton(padButtons[nextPadButton++], input);
+        }
+        while (nextPadAxis < padAxes.Count && padAxes[nextPadAxis].Time <= time + 1e-6)
+        {
+            var a = padAxes[nextPadAxis++];
+            input.SetPadAxis(a.Axis, a.Value);
         }
         while (next < events.Count && events[next].Time <= time + 1e-6)
         {
@@ -504,6 +591,15 @@ internal sealed class InputScriptPlayer
         {
             PlayKey(keys[nextKey++], input);
         }
+        while (nextPadButton < padButtons.Count && padButtons[nextPadButton].Frame <= frame)
+        {
+            PlayPadButton(padButtons[nextPadButton++], input);
+        }
+        while (nextPadAxis < padAxes.Count && padAxes[nextPadAxis].Frame <= frame)
+        {
+            var a = padAxes[nextPadAxis++];
+            input.SetPadAxis(a.Axis, a.Value);
+        }
         while (next < events.Count && events[next].Frame <= frame)
         {
             PlayPointer(events[next++], input);
@@ -532,6 +628,24 @@ internal sealed class InputScriptPlayer
                 input.SetKey((Key)i, false);
             }
         }
+        for (var i = 0; i < padReleaseNext.Length; i++)
+        {
+            if (padReleaseNext[i])
+            {
+                padReleaseNext[i] = false;
+                input.SetPadButton((GamepadButton)i, false);
+            }
+        }
+    }
+
+    private void PlayPadButton(PadButtonEvent b, PointerRouter input)
+    {
+        input.SetPadButton(b.Button, b.Action != KeyAction.Up);
+        if (b.Action == KeyAction.Tap)
+        {
+            padReleaseNext[(int)b.Button] = true;
+            anyReleaseNext = true;
+        }
     }
 
     private void PlayKey(KeyEvent k, PointerRouter input)
@@ -553,5 +667,9 @@ internal sealed class InputScriptPlayer
             _ => down,
         };
         input.Set(new Vector2(e.X, e.Y), down);
+        if (e.Action is PointerAction.SecondaryPress or PointerAction.SecondaryRelease)
+        {
+            input.SetSecondary(e.Action == PointerAction.SecondaryPress);
+        }
     }
 }

@@ -3,9 +3,10 @@ using Salvo.Engine;
 namespace Salvo.Headless;
 
 /// <summary>
-/// Passes the pointer and the keys (from the mouse and keyboard, or a script) to the game, unless an overlay
-/// drawn over the game takes them. A press the overlay takes never reaches the game; if the game was holding
-/// the pointer or a key when the overlay took over, it sees a release so no press is left hanging.
+/// Passes the pointer, the keys and the gamepad (from the mouse, keyboard and pad, or a script) to the game, unless
+/// an overlay drawn over the game takes them: the pointer where the overlay lies over it, the keys and the pad while
+/// it covers the game. A press the overlay takes never reaches the game; if the game was holding the pointer, a key
+/// or a pad button when the overlay took over, it sees a release (a stick: the middle), so no press is left hanging.
 /// </summary>
 public sealed class PointerRouter
 {
@@ -19,8 +20,14 @@ public sealed class PointerRouter
     private AppFocus focus;
     private readonly bool[] keyDown = new bool[InputState.KeyCount];
     private readonly bool[] gameKeyDown = new bool[InputState.KeyCount];
+    private readonly bool[] padDown = new bool[GamepadState.ButtonCount];
+    private readonly bool[] gamePadDown = new bool[GamepadState.ButtonCount];
+    private readonly float[] padAxes = new float[GamepadState.AxisCount];
+    private readonly float[] gamePadAxes = new float[GamepadState.AxisCount];
     private bool down;
     private bool gameDown;
+    private bool secondaryDown;
+    private bool gameSecondaryDown;
     private Vector2 position = new(float.NaN, float.NaN);
 
     /// <param name="game">The game's input.</param>
@@ -89,15 +96,112 @@ public sealed class PointerRouter
         }
     }
 
+    /// <summary>Sets whether a gamepad button is down as the pad (or script) has it now.</summary>
+    public void SetPadButton(GamepadButton button, bool isDown)
+    {
+        var i = (int)button;
+        if ((uint)i >= GamepadState.ButtonCount || button == GamepadButton.None)
+        {
+            return;
+        }
+        if (isDown != padDown[i])
+        {
+            Listener?.PadButton(button, isDown);
+        }
+        var pressed = isDown && !padDown[i];
+        var released = !isDown && padDown[i];
+        padDown[i] = isDown;
+        if (overlayTakesKeys is not null && overlayTakesKeys())
+        {
+            if (gamePadDown[i])
+            {
+                gamePadDown[i] = false;
+                game.Pad.SetButton(button, false);
+            }
+            return;
+        }
+        if (pressed)
+        {
+            gamePadDown[i] = true;
+            game.Pad.SetButton(button, true);
+        }
+        else if (released && gamePadDown[i])
+        {
+            gamePadDown[i] = false;
+            game.Pad.SetButton(button, false);
+        }
+    }
+
+    /// <summary>Sets where a stick's axis stands as the pad (or script) has it now; kept settled (<see cref="GamepadState.Settle"/>).</summary>
+    public void SetPadAxis(GamepadAxis axis, float value)
+    {
+        var i = (int)axis;
+        if ((uint)i >= GamepadState.AxisCount)
+        {
+            return;
+        }
+        var v = GamepadState.Settle(value);
+        if (v != padAxes[i])
+        {
+            padAxes[i] = v;
+            Listener?.PadAxis(axis, v);
+        }
+        var forGame = overlayTakesKeys is not null && overlayTakesKeys() ? 0f : v;
+        if (forGame != gamePadAxes[i])
+        {
+            gamePadAxes[i] = forGame;
+            game.Pad.SetAxis(axis, forGame);
+        }
+    }
+
     /// <summary>
-    /// Passes the pointer and the keys on again as they are, as a host that reads the mouse and keyboard every
-    /// frame does: an overlay that has opened since takes them from the game now, not at their next change.
+    /// Sets whether the pointer's secondary button (the right mouse button) is down, at the pointer's position; the
+    /// game does not see it where an overlay lies over the pointer.
+    /// </summary>
+    public void SetSecondary(bool isDown)
+    {
+        var at = float.IsNaN(position.X) ? Vector2.Zero : position;
+        if (isDown != secondaryDown)
+        {
+            Listener?.Secondary(at, isDown);
+        }
+        var pressed = isDown && !secondaryDown;
+        var released = !isDown && secondaryDown;
+        secondaryDown = isDown;
+        if (overlay is not null && overlay(at, false, false))
+        {
+            if (gameSecondaryDown)
+            {
+                gameSecondaryDown = false;
+                game.SetSecondary(false);
+            }
+            return;
+        }
+        if (pressed)
+        {
+            gameSecondaryDown = true;
+            game.SetSecondary(true);
+        }
+        else if (released && gameSecondaryDown)
+        {
+            gameSecondaryDown = false;
+            game.SetSecondary(false);
+        }
+    }
+
+    /// <summary>
+    /// Passes the pointer, the keys and the pad on again as they are, as a host that reads them every frame does:
+    /// an overlay that has opened since takes them from the game now, not at their next change.
     /// </summary>
     public void Refresh()
     {
         if (!float.IsNaN(position.X))
         {
             Set(position, down);
+            if (secondaryDown)
+            {
+                SetSecondary(true);
+            }
         }
         for (var i = 1; i < keyDown.Length; i++)
         {
@@ -105,6 +209,17 @@ public sealed class PointerRouter
             {
                 SetKey((Key)i, true);
             }
+        }
+        for (var i = 1; i < padDown.Length; i++)
+        {
+            if (padDown[i])
+            {
+                SetPadButton((GamepadButton)i, true);
+            }
+        }
+        for (var i = 0; i < padAxes.Length; i++)
+        {
+            SetPadAxis((GamepadAxis)i, padAxes[i]);
         }
     }
 
@@ -145,12 +260,27 @@ public sealed class PointerRouter
     }
 }
 
-/// <summary>Hears the changes of the pointer and the keys that reach a <see cref="PointerRouter"/>.</summary>
+/// <summary>Hears the changes of the pointer, the keys and the pad that reach a <see cref="PointerRouter"/>.</summary>
 public interface IInputListener
 {
     void Pointer(Vector2 position, bool down);
 
     void Key(Key key, bool down);
+
+    /// <summary>The pointer's secondary button (the right mouse button) went down or up at <paramref name="position"/>.</summary>
+    void Secondary(Vector2 position, bool down)
+    {
+    }
+
+    /// <summary>A gamepad button went down or up.</summary>
+    void PadButton(GamepadButton button, bool down)
+    {
+    }
+
+    /// <summary>A stick's axis took a new (settled) value.</summary>
+    void PadAxis(GamepadAxis axis, float value)
+    {
+    }
 
     /// <summary>The application's focus changed (see <see cref="PointerRouter.SetFocus"/>).</summary>
     void Focus(AppFocus focus)

@@ -6,7 +6,7 @@ namespace Salvo.Headless;
 
 /// <summary>
 /// Writes a run as an input script that replays it: the header (<see cref="RunHeader"/>), then, frame by frame,
-/// the changes of the pointer, the keys and the screen size followed by the frame's length (see
+/// the changes of the pointer, the keys, the pad and the screen size followed by the frame's length (see
 /// <see cref="InputScript"/>). Frames of the same length with nothing happening in them share one line.
 /// <para>
 /// The text goes through a buffer that is flushed every <see cref="FlushSeconds"/> of game time and at the end,
@@ -23,7 +23,9 @@ public sealed class RunRecorder : IInputListener, IFrameListener, IDisposable
     /// <summary>Game seconds between flushes of the file.</summary>
     public const double FlushSeconds = 2;
 
-    private static readonly string[] KeyNames = BuildKeyNames();
+    private static readonly string[] KeyNames = Enumerable.Range(0, InputState.KeyCount).Select(i => ((Key)i).ToString()).ToArray();
+    private static readonly string[] PadButtonNames = Enumerable.Range(0, GamepadState.ButtonCount).Select(i => ((GamepadButton)i).ToString()).ToArray();
+    private static readonly string[] PadAxisNames = Enumerable.Range(0, GamepadState.AxisCount).Select(i => ((GamepadAxis)i).ToString()).ToArray();
 
     private readonly TextWriter warnings;
     private readonly string where;
@@ -120,6 +122,13 @@ public sealed class RunRecorder : IInputListener, IFrameListener, IDisposable
     }
 
     public void Key(Key key, bool isDown) => changes.Add(new Change(isDown ? ChangeKind.KeyDown : ChangeKind.KeyUp, 0, 0, (int)key, 0));
+
+    public void Secondary(Vector2 position, bool isDown)
+        => changes.Add(new Change(isDown ? ChangeKind.SecondaryPress : ChangeKind.SecondaryRelease, position.X, position.Y, 0, 0));
+
+    public void PadButton(GamepadButton button, bool isDown) => changes.Add(new Change(isDown ? ChangeKind.PadDown : ChangeKind.PadUp, 0, 0, (int)button, 0));
+
+    public void PadAxis(GamepadAxis axis, float value) => changes.Add(new Change(ChangeKind.PadAxis, value, 0, (int)axis, 0));
 
     public void Focus(AppFocus focus) => changes.Add(new Change(ChangeKind.Focus, 0, 0, (int)focus, 0));
 
@@ -258,8 +267,26 @@ public sealed class RunRecorder : IInputListener, IFrameListener, IDisposable
                 Put(c.Kind == ChangeKind.KeyDown ? " keydown " : " keyup ", ref n);
                 Put(KeyNames[c.A], ref n);
                 break;
+            case ChangeKind.PadDown:
+            case ChangeKind.PadUp:
+                Put(c.Kind == ChangeKind.PadDown ? " pad down " : " pad up ", ref n);
+                Put(PadButtonNames[c.A], ref n);
+                break;
+            case ChangeKind.PadAxis:
+                Put(" pad axis ", ref n);
+                Put(PadAxisNames[c.A], ref n);
+                line[n++] = ' ';
+                Put(c.X, ref n);
+                break;
             default:
-                Put(c.Kind switch { ChangeKind.Press => " press ", ChangeKind.Release => " release ", _ => " move " }, ref n);
+                Put(c.Kind switch
+                {
+                    ChangeKind.Press => " press ",
+                    ChangeKind.Release => " release ",
+                    ChangeKind.SecondaryPress => " rpress ",
+                    ChangeKind.SecondaryRelease => " rrelease ",
+                    _ => " move ",
+                }, ref n);
                 Put(c.X, ref n);
                 line[n++] = ' ';
                 Put(c.Y, ref n);
@@ -293,16 +320,6 @@ public sealed class RunRecorder : IInputListener, IFrameListener, IDisposable
         n += written;
     }
 
-    private static string[] BuildKeyNames()
-    {
-        var names = new string[InputState.KeyCount];
-        for (var i = 0; i < names.Length; i++)
-        {
-            names[i] = ((Key)i).ToString();
-        }
-        return names;
-    }
-
     private enum ChangeKind : byte
     {
         Press,
@@ -312,6 +329,11 @@ public sealed class RunRecorder : IInputListener, IFrameListener, IDisposable
         KeyUp,
         Screen,
         Focus,
+        SecondaryPress,
+        SecondaryRelease,
+        PadDown,
+        PadUp,
+        PadAxis,
     }
 
     private readonly record struct Change(ChangeKind Kind, float X, float Y, int A, int B);

@@ -60,6 +60,21 @@ public class InputScriptTests
     [InlineData("0.5 focus", 1)]
     [InlineData("0.5 focus maybe", 1)]
     [InlineData("0.5 focus off now", 1)]
+    [InlineData("0.5 pad", 1)]
+    [InlineData("0.5 pad down", 1)]
+    [InlineData("0.5 pad press A", 1)]
+    [InlineData("0.5 pad down A B", 1)]
+    [InlineData("0.5 pad tap Z", 1)]
+    [InlineData("0.5 pad up None", 1)]
+    [InlineData("0.5 pad axis LeftX", 1)]
+    [InlineData("0.5 pad axis Middle 0.5", 1)]
+    [InlineData("0.5 pad axis LeftX 1.5", 1)]
+    [InlineData("0.5 pad axis LeftX -2", 1)]
+    [InlineData("0.5 pad axis LeftX NaN", 1)]
+    [InlineData("0.5 pad axis LeftX far", 1)]
+    [InlineData("0.5 key A\n0.4 pad tap A", 2)]
+    [InlineData("0.5 rpress 1", 1)]
+    [InlineData("0.5 rrelease x 2", 1)]
     public void A_bad_line_is_named(string text, int line)
     {
         var e = Assert.Throws<InputScriptException>(() => InputScript.Parse(text, "moves.txt"));
@@ -182,6 +197,128 @@ public class InputScriptTests
             Assert.Equal(30, pressedAt);
             Assert.Equal(36, releasedAt);
             Assert.True(player.Finished);
+        }
+        finally
+        {
+            stepper.Dispose();
+        }
+    }
+
+    [Fact]
+    public void Reads_pad_and_right_button_lines()
+    {
+        var script = InputScript.Parse("""
+            0.5 pad down A
+            0.5 PAD TAP start
+            0.6 pad axis LeftX -0.754
+            0.6 pad axis lefty 0.1   # within the dead zone: the middle
+            0.7 pad up a
+            0.8 rpress 10 20
+            0.9 rrelease 11 21
+            """, "test");
+        Assert.Equal(
+        [
+            new PadButtonEvent(0.5, KeyAction.Down, GamepadButton.A),
+            new PadButtonEvent(0.5, KeyAction.Tap, GamepadButton.Start),
+            new PadButtonEvent(0.7, KeyAction.Up, GamepadButton.A),
+        ], script.PadButtons);
+        Assert.Equal([new PadAxisEvent(0.6, GamepadAxis.LeftX, -0.75f), new PadAxisEvent(0.6, GamepadAxis.LeftY, 0f)], script.PadAxes);
+        Assert.Equal([new PointerEvent(0.8, PointerAction.SecondaryPress, 10, 20), new PointerEvent(0.9, PointerAction.SecondaryRelease, 11, 21)], script.Events);
+        Assert.Equal(0.9, script.LastEventTime);
+    }
+
+    /// <summary>
+    /// Pad and right-button lines reach the game in the frame their time falls in (a tap lets go a frame later); a
+    /// recording of that run writes them with its frames and plays them back in the same frames.
+    /// </summary>
+    [Fact]
+    public void Pad_and_right_button_lines_reach_the_game_in_their_frame_and_a_recording_keeps_them()
+    {
+        static List<string> Play(InputScript script, TextWriter? record)
+        {
+            using var session = GameSession.Create(new SessionSettings { Script = script });
+            var pointer = session.NewPointerRouter();
+            using var recorder = record is null ? null : new RunRecorder(record, new RunHeader(), TextWriter.Null);
+            session.Listener = recorder;
+            pointer.Listener = recorder;
+            var seen = new List<string>();
+            var stick = 0f;
+            for (var frame = 0; frame < 70 && !session.Runtime.QuitRequested; frame++)
+            {
+                session.Frame(FrameClock.FrameStep, pointer);
+                var input = session.Runtime.Input;
+                var at = session.Runtime.Clock.FrameCount;
+                foreach (var b in (ReadOnlySpan<GamepadButton>)[GamepadButton.A, GamepadButton.Start])
+                {
+                    if (input.Pad.GetButtonDown(b))
+                    {
+                        seen.Add($"{at} {b} down");
+                    }
+                    if (input.Pad.GetButtonUp(b))
+                    {
+                        seen.Add($"{at} {b} up");
+                    }
+                }
+                if (input.Pad.GetAxis(GamepadAxis.LeftX) != stick)
+                {
+                    stick = input.Pad.GetAxis(GamepadAxis.LeftX);
+                    seen.Add(FormattableString.Invariant($"{at} LeftX {stick}"));
+                }
+                if (input.SecondaryPressedThisFrame || input.SecondaryReleasedThisFrame)
+                {
+                    seen.Add($"{at} right {(input.SecondaryHeld ? "down" : "up")} at {input.Position.X}");
+                }
+            }
+            return seen;
+        }
+
+        const string Text = "0.25 pad tap Start\n0.5 pad down A\n0.5 pad axis LeftX 0.5\n0.6 rpress 30 40\n0.7 pad axis LeftX 0.1\n0.8 rrelease 31 40\n0.9 pad up A";
+        var recording = new StringWriter();
+        var played = Play(InputScript.Parse(Text, "t"), recording);
+        Assert.Equal(
+        [
+            "15 Start down", "16 Start up", "30 A down", "30 LeftX 0.5", "36 right down at 30", "42 LeftX 0", "48 right up at 31", "54 A up",
+        ], played);
+        Assert.Contains("\n0.25 pad down Start\n", recording.ToString(), StringComparison.Ordinal);
+        Assert.Contains("\n0.6 rpress 30 40\n", recording.ToString(), StringComparison.Ordinal);
+        Assert.Equal(played, Play(InputScript.Parse(recording.ToString(), "recording"), record: null));
+    }
+
+    [Fact]
+    public void The_pad_stays_away_from_the_game_while_the_overlay_covers_it_and_the_right_button_where_it_lies()
+    {
+        var stepper = new FrameStepper();
+        try
+        {
+            var covered = true;
+            var router = new PointerRouter(stepper.Input, (p, _, _) => covered || p.Y > 900, () => covered);
+            router.SetPadButton(GamepadButton.A, true);
+            router.SetPadAxis(GamepadAxis.LeftX, 0.8f);
+            router.Set(new Vector2(10, 10), false);
+            router.SetSecondary(true);
+            stepper.RunFrames(1);
+            Assert.False(stepper.Input.Pad.GetButton(GamepadButton.A) || stepper.Input.SecondaryHeld);
+            Assert.Equal(0f, stepper.Input.Pad.GetAxis(GamepadAxis.LeftX));
+
+            // Uncovered: the stick is the game's at once, a button held since only once pressed anew.
+            covered = false;
+            router.Refresh();
+            stepper.RunFrames(1);
+            Assert.Equal(0.8f, stepper.Input.Pad.GetAxis(GamepadAxis.LeftX));
+            Assert.False(stepper.Input.Pad.GetButton(GamepadButton.A) || stepper.Input.SecondaryHeld);
+            router.SetPadButton(GamepadButton.A, false);
+            router.SetPadButton(GamepadButton.A, true);
+            router.SetSecondary(false);
+            router.SetSecondary(true);
+            stepper.RunFrames(1);
+            Assert.True(stepper.Input.Pad.GetButtonDown(GamepadButton.A) && stepper.Input.SecondaryPressedThisFrame);
+
+            // Covered again while held: the game sees them let go, and the stick back in the middle.
+            covered = true;
+            router.Refresh();
+            stepper.RunFrames(1);
+            Assert.True(stepper.Input.Pad.GetButtonUp(GamepadButton.A) && stepper.Input.SecondaryReleasedThisFrame);
+            Assert.Equal(0f, stepper.Input.Pad.GetAxis(GamepadAxis.LeftX));
         }
         finally
         {

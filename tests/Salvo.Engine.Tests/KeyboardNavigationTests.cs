@@ -109,6 +109,26 @@ public class KeyboardNavigationTests : IDisposable
         stepper.RunFrames(1);
     }
 
+    private void TapPad(GamepadButton button)
+    {
+        stepper.Input.Pad.SetButton(button, true);
+        stepper.RunFrames(1);
+        stepper.Input.Pad.SetButton(button, false);
+        stepper.RunFrames(1);
+    }
+
+    /// <summary>Pushes the left stick to (<paramref name="x"/>, <paramref name="y"/>) for a frame, then lets it back to the middle for one.</summary>
+    private void Flick(float x, float y)
+    {
+        stepper.Input.Pad.SetAxis(GamepadAxis.LeftX, x);
+        stepper.Input.Pad.SetAxis(GamepadAxis.LeftY, y);
+        stepper.RunFrames(1);
+        stepper.Input.Pad.SetAxis(GamepadAxis.LeftX, 0);
+        stepper.Input.Pad.SetAxis(GamepadAxis.LeftY, 0);
+        stepper.RunFrames(1);
+    }
+
+    /// <summary>A step of a table: a key by name, ShiftTab, a pad button (Pad…), or the stick flicked one way (Stick…).</summary>
     private void Press(string step)
     {
         switch (step)
@@ -117,6 +137,13 @@ public class KeyboardNavigationTests : IDisposable
                 stepper.Input.SetKey(Key.LeftShift, true);
                 Tap(Key.Tab);
                 stepper.Input.SetKey(Key.LeftShift, false);
+                break;
+            case "StickLeft": Flick(-0.9f, 0.1f); break;
+            case "StickRight": Flick(0.9f, -0.3f); break;
+            case "StickUp": Flick(0.2f, -0.7f); break;
+            case "StickDown": Flick(0, 1); break;
+            case var pad when pad.StartsWith("Pad", StringComparison.Ordinal):
+                TapPad(Enum.Parse<GamepadButton>(pad[3..]));
                 break;
             default:
                 Tap(Enum.Parse<Key>(step));
@@ -134,6 +161,11 @@ public class KeyboardNavigationTests : IDisposable
     [InlineData("hidden", "Tab Tab Tab Right Left", "A C A C A")]
     [InlineData("not interactable", "Tab Tab Tab Down ShiftTab", "A C A A C")]
     [InlineData("covered", "Tab Tab Up ShiftTab", "OK OK OK OK")]
+    [InlineData("row", "PadDpadRight PadDpadRight PadDpadRight PadDpadLeft PadDpadUp", "A B C B B")]
+    [InlineData("grid", "PadDpadDown PadDpadRight PadDpadDown PadDpadLeft PadDpadUp", "A B D C A")]
+    [InlineData("grid", "StickRight StickRight StickDown StickLeft StickUp", "A B D C A")]
+    [InlineData("row", "PadA PadB PadX PadDpadRight", "A A A B")]
+    [InlineData("covered", "PadA PadDpadLeft StickUp", "OK OK OK")]
     public void Keys_move_the_focus_through_the_layout(string layout, string keys, string focused)
     {
         Build(layout);
@@ -164,6 +196,81 @@ public class KeyboardNavigationTests : IDisposable
         Assert.Equal(1, buttons["B"].Submits);
         Assert.Equal(0, buttons["A"].Submits + buttons["C"].Submits);
         Assert.Equal(SelectionState.Selected, buttons["B"].CurrentSelectionState);
+    }
+
+    [Fact]
+    public void A_pushed_stick_moves_the_focus_once_until_it_comes_back_towards_the_middle()
+    {
+        Build("row");
+        stepper.RunFrames(1);
+        Tap(Key.Tab);
+        var pad = stepper.Input.Pad;
+        var seen = new List<string>();
+        // Held, eased off to between the two marks, pushed again: one step. Back near the middle and out again: another.
+        foreach (var x in new[] { 0.9f, 0.9f, 0.9f, 0.4f, 0.8f, 0.1f, 0.6f, 0.6f })
+        {
+            pad.SetAxis(GamepadAxis.LeftX, x);
+            stepper.RunFrames(1);
+            seen.Add(Focused);
+        }
+        Assert.Equal("B B B B B B C C", string.Join(' ', seen));
+    }
+
+    public static TheoryData<string, string, string> GameplayCases() => new()
+    {
+        // Nothing in focus: the game's controls are the game's.
+        { "Left Right PadDpadLeft PadDpadRight StickRight Enter KeypadEnter PadA Space", "- - - - - - - - -", "0 0 0" },
+        // Tab, Up and Down still find a control, and once the focus is shown the side ones are the focus's again
+        // (the stick never is while the game plays).
+        { "Down Right Left", "A B A", "0 0 0" },
+        { "PadDpadDown PadDpadRight StickRight StickLeft", "A B B B", "0 0 0" },
+        { "Tab Right PadDpadRight StickLeft Enter PadA", "A B C C C C", "0 0 2" },
+    };
+
+    [Theory]
+    [MemberData(nameof(GameplayCases))]
+    public void While_the_game_plays_its_controls_are_the_focus_s_only_while_the_focus_is_shown(string keys, string focused, string submits)
+    {
+        Build("row");
+        Events.GameplayHasControls = () => true;
+        stepper.RunFrames(1);
+        var seen = new List<string>();
+        foreach (var step in keys.Split(' '))
+        {
+            Press(step);
+            seen.Add(Focused);
+        }
+        Assert.Equal(focused, string.Join(' ', seen));
+        Assert.Equal(submits, $"{buttons["A"].Submits} {buttons["B"].Submits} {buttons["C"].Submits}");
+    }
+
+    [Fact]
+    public void A_control_clicked_with_the_pointer_leaves_the_game_its_controls_and_a_press_marks_its_frame()
+    {
+        Build("row");
+        var playing = true;
+        Events.GameplayHasControls = () => playing;
+        stepper.RunFrames(1);
+        var at = ((RectTransform)buttons["B"].Transform).ScreenRect.Center;
+        stepper.Press(at.X, at.Y);
+        stepper.RunFrames(1);
+        stepper.Release(at.X, at.Y);
+        stepper.RunFrames(1);
+        Assert.Equal("B", Focused);
+        Tap(Key.Enter);
+        Tap(Key.Right);
+        Assert.Equal(0, buttons["B"].Submits);
+        Assert.Equal("B", Focused);
+
+        // With the game not playing, Enter presses what the pointer focused, and its frame says the keys were taken.
+        playing = false;
+        stepper.Input.SetKey(Key.Enter, true);
+        stepper.RunFrames(1);
+        Assert.Equal(1, buttons["B"].Submits);
+        Assert.True(Events.KeysTakenThisFrame);
+        stepper.Input.SetKey(Key.Enter, false);
+        stepper.RunFrames(1);
+        Assert.False(Events.KeysTakenThisFrame);
     }
 
     [Fact]
@@ -240,5 +347,48 @@ public class KeyboardNavigationTests : IDisposable
         Assert.True(Input.GetKeyDown(Key.Digit7) && Input.GetKeyUp(Key.Digit7));
         stepper.RunFrames(1);
         Assert.False(input.GetKey(Key.Digit7) || input.GetKeyUp(Key.Digit7));
+    }
+
+    [Fact]
+    public void Pad_buttons_and_the_secondary_button_have_edges_as_keys_do()
+    {
+        var input = stepper.Input;
+        input.Pad.SetButton(GamepadButton.Start, true);
+        input.SetSecondary(true);
+        stepper.RunFrames(1);
+        Assert.True(Input.GetPadButtonDown(GamepadButton.Start) && Input.GetPadButton(GamepadButton.Start) && input.Pad.AnyButtonDown);
+        Assert.True(Input.GetMouseButtonDown(1) && Input.GetMouseButton(1) && !Input.GetMouseButton(0));
+        stepper.RunFrames(1);
+        Assert.True(!Input.GetPadButtonDown(GamepadButton.Start) && Input.GetPadButton(GamepadButton.Start) && !input.Pad.AnyButtonDown);
+        input.Pad.SetButton(GamepadButton.Start, false);
+        input.SetSecondary(false);
+        stepper.RunFrames(1);
+        Assert.True(input.Pad.GetButtonUp(GamepadButton.Start) && Input.GetMouseButtonUp(1) && !Input.GetMouseButton(1));
+
+        // A tap between two frames is both, in one frame.
+        input.Pad.SetButton(GamepadButton.A, true);
+        input.Pad.SetButton(GamepadButton.A, false);
+        stepper.RunFrames(1);
+        Assert.True(input.Pad.GetButtonDown(GamepadButton.A) && input.Pad.GetButtonUp(GamepadButton.A));
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0.19f, 0f)]
+    [InlineData(-0.199f, 0f)]
+    [InlineData(0.2f, 0.2f)]
+    [InlineData(0.754f, 0.75f)]
+    [InlineData(-0.336f, -0.34f)]
+    [InlineData(1.7f, 1f)]
+    [InlineData(-3f, -1f)]
+    [InlineData(float.NaN, 0f)]
+    public void A_stick_reads_0_within_its_dead_zone_and_hundredths_beyond_it(float given, float kept)
+    {
+        Assert.Equal(kept, GamepadState.Settle(given));
+        Assert.Equal(kept, GamepadState.Settle(kept));
+        stepper.Input.Pad.SetAxis(GamepadAxis.RightY, given);
+        Assert.Equal(0f, Input.GetPadAxis(GamepadAxis.RightY));
+        stepper.RunFrames(1);
+        Assert.Equal(kept, Input.GetPadAxis(GamepadAxis.RightY));
     }
 }

@@ -5,6 +5,10 @@ using Salvo.Desktop.Rendering;
 using Salvo.DeviceStandIn;
 using Salvo.Engine;
 using Salvo.Headless;
+using PadAxis = Salvo.Engine.GamepadAxis;
+using PadButton = Salvo.Engine.GamepadButton;
+using RaylibAxis = Raylib_cs.GamepadAxis;
+using RaylibButton = Raylib_cs.GamepadButton;
 
 namespace Salvo.Desktop.Hosting;
 
@@ -267,9 +271,10 @@ internal static class WindowHost
         }
 
         /// <summary>
-        /// Runs a host frame on what the window gives it: its size, and for a player's run the mouse, the keys and a step
-        /// of the real clock (clamped). A script is timed in game seconds: stepping it by the fixed frame step plays it
-        /// the same way on any machine, however fast it draws; so is the first frame, whose real time is the start's.
+        /// Runs a host frame on what the window gives it: its size, and for a player's run the mouse (both buttons), the
+        /// keys, the gamepad and a step of the real clock (clamped). A script is timed in game seconds: stepping it by the
+        /// fixed frame step plays it the same way on any machine, however fast it draws; so is the first frame, whose real
+        /// time is the start's.
         /// </summary>
         private TimedFrame RunFrame()
         {
@@ -281,7 +286,9 @@ internal static class WindowHost
                 session.Pointer.SetFocus(focus.Read());
                 // In the window's real pixels, the game's screen's (the library leaves it unscaled; see WindowPixels).
                 session.Pointer.Set(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
+                session.Pointer.SetSecondary(Raylib.IsMouseButtonDown(MouseButton.Right));
                 FeedKeys(session.Pointer);
+                FeedPad(session.Pointer);
             }
             return TimedFrame.Run(loop, seconds);
         }
@@ -357,6 +364,9 @@ internal static class WindowHost
         map[(int)Key.M] = KeyboardKey.M;
         map[(int)Key.F] = KeyboardKey.F;
         map[(int)Key.F11] = KeyboardKey.F11;
+        map[(int)Key.A] = KeyboardKey.A;
+        map[(int)Key.D] = KeyboardKey.D;
+        map[(int)Key.R] = KeyboardKey.R;
         for (var d = 0; d <= 9; d++)
         {
             map[(int)Key.Digit0 + d] = KeyboardKey.Zero + d;
@@ -389,6 +399,74 @@ internal static class WindowHost
             }
             router.SetKey((Key)i, down);
             Tapped[i] = false;
+        }
+    }
+
+    /// <summary>Gamepads the window library follows.</summary>
+    private const int MaxPads = 4;
+
+    /// <summary>The window library's button for each engine pad button (by its number).</summary>
+    private static readonly RaylibButton[] PadMap = BuildPadMap();
+
+    private static RaylibButton[] BuildPadMap()
+    {
+        var map = new RaylibButton[GamepadState.ButtonCount];
+        map[(int)PadButton.A] = RaylibButton.RightFaceDown;
+        map[(int)PadButton.B] = RaylibButton.RightFaceRight;
+        map[(int)PadButton.X] = RaylibButton.RightFaceLeft;
+        map[(int)PadButton.Y] = RaylibButton.RightFaceUp;
+        map[(int)PadButton.LeftBumper] = RaylibButton.LeftTrigger1;
+        map[(int)PadButton.RightBumper] = RaylibButton.RightTrigger1;
+        map[(int)PadButton.Back] = RaylibButton.MiddleLeft;
+        map[(int)PadButton.Start] = RaylibButton.MiddleRight;
+        map[(int)PadButton.DpadUp] = RaylibButton.LeftFaceUp;
+        map[(int)PadButton.DpadDown] = RaylibButton.LeftFaceDown;
+        map[(int)PadButton.DpadLeft] = RaylibButton.LeftFaceLeft;
+        map[(int)PadButton.DpadRight] = RaylibButton.LeftFaceRight;
+        return map;
+    }
+
+    /// <summary>The window library's axis for each engine axis (by its number).</summary>
+    private static readonly RaylibAxis[] AxisMap = BuildAxisMap();
+
+    private static RaylibAxis[] BuildAxisMap()
+    {
+        var map = new RaylibAxis[GamepadState.AxisCount];
+        map[(int)PadAxis.LeftX] = RaylibAxis.LeftX;
+        map[(int)PadAxis.LeftY] = RaylibAxis.LeftY;
+        map[(int)PadAxis.RightX] = RaylibAxis.RightX;
+        map[(int)PadAxis.RightY] = RaylibAxis.RightY;
+        return map;
+    }
+
+    /// <summary>The pad in use, -1 for none.</summary>
+    private static int pad = -1;
+
+    /// <summary>
+    /// Passes the gamepad's state to the game: the pad in use while it stays plugged in, else the first one plugged
+    /// in, looked for every frame (the library already knows which are there), so that a pad plugged in mid-game is
+    /// taken up at once. With none, every button is up and every axis at rest.
+    /// </summary>
+    private static void FeedPad(PointerRouter router)
+    {
+        if (pad < 0 || !Raylib.IsGamepadAvailable(pad))
+        {
+            pad = -1;
+            for (var i = 0; i < MaxPads && pad < 0; i++)
+            {
+                if (Raylib.IsGamepadAvailable(i))
+                {
+                    pad = i;
+                }
+            }
+        }
+        for (var b = 1; b < PadMap.Length; b++)
+        {
+            router.SetPadButton((PadButton)b, pad >= 0 && Raylib.IsGamepadButtonDown(pad, PadMap[b]));
+        }
+        for (var a = 0; a < AxisMap.Length; a++)
+        {
+            router.SetPadAxis((PadAxis)a, pad >= 0 ? Raylib.GetGamepadAxisMovement(pad, AxisMap[a]) : 0f);
         }
     }
 

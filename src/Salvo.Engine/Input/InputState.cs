@@ -1,8 +1,10 @@
 namespace Salvo.Engine;
 
 /// <summary>
-/// Pointer and keyboard state fed by the host (the desktop window or a script) and snapshot once per frame.
-/// Screen positions are in pixels from the top-left corner of the window, y growing downwards.
+/// Pointer, keyboard and gamepad state fed by the host (the desktop window or a script) and snapshot once per frame.
+/// The pointer has its primary button (the left mouse button, a finger) and a secondary one (the right mouse
+/// button) at the same position. Screen positions are in pixels from the top-left corner of the window, y growing
+/// downwards.
 /// </summary>
 public sealed class InputState
 {
@@ -10,9 +12,12 @@ public sealed class InputState
     private Vector2 rawPosition;
     private bool pressSeen;
     private bool releaseSeen;
+    private bool rawSecondary;
+    private bool secondaryPressSeen;
+    private bool secondaryReleaseSeen;
 
     /// <summary>Number of values of <see cref="Key"/>; key states are kept in arrays of this length.</summary>
-    public const int KeyCount = (int)Key.F11 + 1;
+    public const int KeyCount = (int)Key.R + 1;
 
     private readonly bool[] keyRaw = new bool[KeyCount];
     private readonly bool[] keyPressSeen = new bool[KeyCount];
@@ -25,6 +30,16 @@ public sealed class InputState
     public bool PressedThisFrame { get; private set; }
     public bool ReleasedThisFrame { get; private set; }
     public Vector2 Position { get; private set; }
+
+    /// <summary>Whether the secondary button (the right mouse button) is held in this frame's snapshot.</summary>
+    public bool SecondaryHeld { get; private set; }
+
+    public bool SecondaryPressedThisFrame { get; private set; }
+
+    public bool SecondaryReleasedThisFrame { get; private set; }
+
+    /// <summary>The gamepad, snapshot with the rest.</summary>
+    public GamepadState Pad { get; } = new();
 
     /// <summary>Sets where the pointer is and whether its button is down, as the host sees it now.</summary>
     public void SetPointer(Vector2 position, bool down)
@@ -42,6 +57,20 @@ public sealed class InputState
     }
 
     public void MovePointer(Vector2 position) => rawPosition = position;
+
+    /// <summary>Sets whether the secondary button is down, as the host sees it now (at the pointer's position).</summary>
+    public void SetSecondary(bool down)
+    {
+        if (down && !rawSecondary)
+        {
+            secondaryPressSeen = true;
+        }
+        else if (!down && rawSecondary)
+        {
+            secondaryReleaseSeen = true;
+        }
+        rawSecondary = down;
+    }
 
     public void Press(Vector2 position) => SetPointer(position, true);
 
@@ -80,7 +109,7 @@ public sealed class InputState
 
     /// <summary>
     /// Takes the frame's snapshot. A press and release between two frames count as both, in the same frame,
-    /// for the pointer and for each key.
+    /// for each pointer button, each key and each pad button.
     /// </summary>
     internal void Snapshot()
     {
@@ -90,6 +119,12 @@ public sealed class InputState
         Position = rawPosition;
         pressSeen = false;
         releaseSeen = false;
+        SecondaryPressedThisFrame = secondaryPressSeen;
+        SecondaryReleasedThisFrame = secondaryReleaseSeen;
+        SecondaryHeld = rawSecondary || (secondaryPressSeen && secondaryReleaseSeen);
+        secondaryPressSeen = false;
+        secondaryReleaseSeen = false;
+        Pad.Snapshot();
 
         var anyDown = false;
         for (var i = 0; i < KeyCount; i++)

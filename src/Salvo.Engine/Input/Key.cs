@@ -1,6 +1,9 @@
 namespace Salvo.Engine;
 
-/// <summary>The keyboard keys the engine reports. Names are the ones input scripts use.</summary>
+/// <summary>
+/// The keyboard keys the engine reports. Names are the ones input scripts use; scripts and recordings name keys, so
+/// a key added anywhere keeps every script as it was (new ones go at the end, after <see cref="F11"/>).
+/// </summary>
 public enum Key
 {
     None,
@@ -29,4 +32,7 @@ public enum Key
     Digit8,
     Digit9,
     F11,
+    A,
+    D,
+    R,
 }

@@ -5,8 +5,8 @@ namespace Salvo.Game;
 
 /// <summary>
 /// The fast-forward control of a level. Once a salvo has fired its last ball, its button pops up; each press
-/// (a click, or the space bar while no control shows the keyboard's focus) doubles the game's speed, 1× to 2×
-/// to 4×, and a press at 4× goes back to 1×. The speed is the engine's (<see cref="Time.Speed"/>): whole
+/// (a click, the space bar while no control shows the keyboard's focus, or the pad's right bumper) doubles the
+/// game's speed, 1× to 2× to 4×, and a press at 4× goes back to 1×. The speed is the engine's (<see cref="Time.Speed"/>): whole
 /// frames run several times per frame of the host, so a fast-forwarded turn is the same turn as at 1×,
 /// only sooner. The speed goes back to 1× and the button away when the turn ends, when a panel opens or the
 /// game pauses (the on UI state), and when the level closes.
@@ -98,7 +98,10 @@ public class FastForward : Behaviour
             button.GameObject.SetActive(true);
             Tweens.ScaleTo(button.Transform, Vector3.One, 0.25f).SetEase(Ease.OutBack).SetUnscaled();
         }
-        if (Input.GetKeyDown(Key.Space) && !Runtime.Current.UiEvents.FocusVisible)
+        // Space is a control's while the keyboard shows it the focus, and in the frame it pressed one (the pause
+        // panel's RESUME, say, which went away with its panel).
+        var events = Runtime.Current.UiEvents;
+        if ((Input.GetKeyDown(Key.Space) && !events.FocusVisible && !events.KeysTakenThisFrame) || Input.GetPadButtonDown(GamepadButton.RightBumper))
         {
             Press();
         }

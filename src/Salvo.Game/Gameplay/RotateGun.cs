@@ -3,14 +3,56 @@ using Salvo.Engine;
 namespace Salvo.Game;
 
 /// <summary>
-/// Turns the gun while the player drags: the angle follows the horizontal distance of the pointer from
-/// where the press began, <see cref="rotationRate"/> degrees per pixel, limited to 80 degrees either way.
-/// A press aims when it lands on the touch field and its ray meets <see cref="targetLayer"/>; one that a HUD
-/// control over the field takes does not. Also shows the gun model selected in the shop.
+/// Aims the gun, by the pointer, the keyboard or a gamepad, and calls a shot off. Also shows the gun model selected in
+/// the shop.
+/// <para>
+/// By the pointer: a press on the touch field shows the guide, and while it is held the angle follows the
+/// horizontal distance of the pointer from where the press began, <see cref="rotationRate"/> degrees per pixel; a
+/// press that a HUD control over the field takes does not aim. Letting go fires, unless the pointer is on the gun
+/// then (the guide goes away while it is there).
+/// </para>
+/// <para>
+/// By the controls: Left or Right, A or D, the d-pad's left or right turn the gun from where it stands,
+/// <see cref="StepDegrees"/> at once and then, held past <see cref="HoldDelay"/>, <see cref="HoldRate"/> degrees a
+/// second (with Shift held: <see cref="FineStepDegrees"/> and <see cref="FineHoldRate"/>); the left stick turns it
+/// at up to <see cref="StickRate"/> degrees a second, by how far it is pushed past its dead zone. The guide shows
+/// from the first turn. Space, Enter or the pad's A fire when a shot can be fired (as a release would fire). The
+/// side arrows, the d-pad, Enter and A belong to a button while the keyboard or the pad shows it the focus; A, D and
+/// the stick drop that focus and aim. The event system leaves them to the game while the gun can be aimed (see
+/// <see cref="EventSystem.GameplayHasControls"/>).
+/// </para>
+/// <para>
+/// Escape, the pad's B or a right click call an aim off (so does letting go on the gun): the guide goes, the gun
+/// turns back to where it stood when the aim began, nothing fires, and a press still held fires nothing when let
+/// go. Escape and B do nothing else in that frame (<see cref="CalledOffThisFrame"/>: the pause menu leaves them).
+/// A panel that opens over the field during an aim only puts the guide away: the gun keeps its angle, and a held
+/// press fires nothing.
+/// </para>
+/// <para>Every way of aiming keeps the angle within <see cref="MaxAngle"/> degrees either way.</para>
 /// </summary>
 public class RotateGun : Behaviour
 {
-    private const float MaxAngle = 80f;
+    /// <summary>The farthest the gun turns either way, in degrees.</summary>
+    public const float MaxAngle = 80f;
+
+    /// <summary>A tap of a turning key turns the gun this many degrees; with Shift held, <see cref="FineStepDegrees"/>.</summary>
+    public const float StepDegrees = 1f;
+
+    public const float FineStepDegrees = 0.2f;
+
+    /// <summary>Seconds a turning key is held after its first step before the gun turns smoothly.</summary>
+    public const float HoldDelay = 0.25f;
+
+    /// <summary>Degrees a second a held turning key turns the gun; with Shift held, <see cref="FineHoldRate"/>.</summary>
+    public const float HoldRate = 60f;
+
+    public const float FineHoldRate = 15f;
+
+    /// <summary>Degrees a second the stick turns the gun when pushed all the way.</summary>
+    public const float StickRate = 60f;
+
+    /// <summary>Letting go this near the gun's middle (world units) calls the shot off.</summary>
+    public const float GunReach = 1.3f;
 
     public LayerMask targetLayer = LayerMask.Everything;
     public float rotationRate = 3f;
@@ -33,8 +75,36 @@ public class RotateGun : Behaviour
 #pragma warning restore CS0169, IDE0051
     private int gunID;
 
-    /// <summary>The angle set by the last drag, in degrees.</summary>
+    private SpawnBalls? shooter;
+    private Controller? field;
+    private Func<bool>? gameplayHasControls;
+    private float angleBeforeAim;
+    private bool pressCalledOff;
+    private bool guideAwayOverGun;
+    private int calledOffFrame = -1;
+    private int holdSide;
+    private float heldFor;
+
+    /// <summary>What aims the gun now.</summary>
+    public enum AimBy
+    {
+        None,
+
+        /// <summary>A press on the touch field, held.</summary>
+        Pointer,
+
+        /// <summary>The keys or the pad, since their first turn.</summary>
+        Controls,
+    }
+
+    /// <summary>The angle the gun stands at, in degrees (positive: the balls fly to the right on the screen).</summary>
     public float Angle { get; private set; }
+
+    /// <summary>What aims the gun now (the guide shows while it is not <see cref="AimBy.None"/>).</summary>
+    public AimBy Aiming { get; private set; }
+
+    /// <summary>True in the frame in which an aim was called off.</summary>
+    public bool CalledOffThisFrame => calledOffFrame == Time.FrameCount;
 
     public int GunID => gunID;
 
@@ -49,6 +119,19 @@ public class RotateGun : Behaviour
             numBallTxt.Position += new Vector3(0, 0, -2f);
         }
         m_camera = Camera.Main;
+        shooter = GameManager.Instance?.spawnBalls;
+        field = UIManager.Instance?.controller;
+        if (field is null)
+        {
+            Log.Error("The touch field \"ControllField\" was not found; shooting is off.");
+        }
+        else
+        {
+            field.OnDown = OnFieldPress;
+            field.OnUp = OnFieldRelease;
+        }
+        gameplayHasControls = CanAimByControls;
+        Runtime.Current.UiEvents.GameplayHasControls = gameplayHasControls;
         var holder = GameObject.FindWithTag("Cylinder");
         if (holder is null)
         {
@@ -73,9 +156,39 @@ public class RotateGun : Behaviour
         }
     }
 
+    protected override void OnDestroy()
+    {
+        var events = Runtime.Current.UiEvents;
+        if (gameplayHasControls is not null && events.GameplayHasControls == gameplayHasControls)
+        {
+            events.GameplayHasControls = null;
+        }
+    }
+
+    /// <summary>The level's share of a frame: follows the pointer, the keys and the pad, or puts an aim away while something is over the field.</summary>
     public void UpdateGun()
     {
-        if (UIManager.Instance is { isOnUI: true })
+        if (!FieldInPlay())
+        {
+            if (Aiming != AimBy.None)
+            {
+                EndAim(restore: false);
+            }
+            holdSide = 0;
+            return;
+        }
+        if (Aiming != AimBy.None && (Input.GetMouseButtonDown(1) || Input.GetKeyDown(Key.Escape) || Input.GetPadButtonDown(GamepadButton.B)))
+        {
+            EndAim(restore: true);
+            return;
+        }
+        FollowPointer();
+        FollowControls();
+    }
+
+    private void FollowPointer()
+    {
+        if (pressCalledOff)
         {
             return;
         }
@@ -86,7 +199,7 @@ public class RotateGun : Behaviour
             {
                 return;
             }
-            if (UIManager.Instance?.controller is { Held: false })
+            if (field is { Held: false })
             {
                 return;
             }
@@ -98,18 +211,195 @@ public class RotateGun : Behaviour
         }
         if (Input.GetMouseButton(0) && isRotating)
         {
-            var angle = Math.Clamp((pointer.X - m_previousZ) * rotationRate, -MaxAngle, MaxAngle);
-            Angle = angle;
-            Transform.Rotation = MathUtil.AboutZ(angle);
-            if (gunID >= 0 && gunID < gunLst.Count && gunLst[gunID].gun is { } part)
+            SetAngle(Math.Clamp((pointer.X - m_previousZ) * rotationRate, -MaxAngle, MaxAngle));
+            if (Aiming == AimBy.Pointer)
             {
-                part.LocalRotation = MathUtil.AboutZ(-angle);
+                // On the gun, letting go calls the shot off: the guide says so by going away.
+                var over = OverGun(pointer);
+                if (over != guideAwayOverGun)
+                {
+                    guideAwayOverGun = over;
+                    shooter?.ShowGuide(!over);
+                }
             }
         }
         if (Input.GetMouseButtonUp(0))
         {
             m_rotating = false;
             m_previousZ = pointer.X;
+        }
+    }
+
+    private void FollowControls()
+    {
+        if (Aiming == AimBy.Pointer)
+        {
+            holdSide = 0;
+            return;
+        }
+        var events = Runtime.Current.UiEvents;
+        // The side arrows, the d-pad, Enter and A are a button's while the keyboard or the pad shows it the focus,
+        // and in a frame in which they pressed one (which may have closed its panel and lost the focus since).
+        var free = !events.FocusVisible && !events.KeysTakenThisFrame;
+        var leftDown = Input.GetKeyDown(Key.A) || (free && (Input.GetKeyDown(Key.Left) || Input.GetPadButtonDown(GamepadButton.DpadLeft)));
+        var rightDown = Input.GetKeyDown(Key.D) || (free && (Input.GetKeyDown(Key.Right) || Input.GetPadButtonDown(GamepadButton.DpadRight)));
+        var leftHeld = Input.GetKey(Key.A) || (free && (Input.GetKey(Key.Left) || Input.GetPadButton(GamepadButton.DpadLeft)));
+        var rightHeld = Input.GetKey(Key.D) || (free && (Input.GetKey(Key.Right) || Input.GetPadButton(GamepadButton.DpadRight)));
+        var stick = Input.GetPadAxis(GamepadAxis.LeftX);
+        var fire = free && (Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.KeypadEnter) || Input.GetPadButtonDown(GamepadButton.A));
+        if (!leftHeld && !rightHeld && !leftDown && !rightDown && stick == 0f && !fire)
+        {
+            holdSide = 0;
+            return;
+        }
+
+        var fine = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
+        var turn = 0f;
+        var side = (rightDown ? 1 : 0) - (leftDown ? 1 : 0);
+        if (side != 0)
+        {
+            turn = side * (fine ? FineStepDegrees : StepDegrees);
+            holdSide = side;
+            heldFor = 0f;
+        }
+        else if (holdSide != 0 && !(holdSide > 0 ? rightHeld : leftHeld))
+        {
+            // Let go of the key that turned; the other, if held, turns on after the delay.
+            holdSide = rightHeld ? 1 : leftHeld ? -1 : 0;
+            heldFor = 0f;
+        }
+        else if (holdSide != 0)
+        {
+            var before = heldFor;
+            heldFor += Time.UnscaledDeltaTime;
+            turn = holdSide * (fine ? FineHoldRate : HoldRate) * (MathF.Max(0f, heldFor - HoldDelay) - MathF.Max(0f, before - HoldDelay));
+        }
+        if (stick != 0f)
+        {
+            var push = (MathF.Abs(stick) - GamepadState.DeadZone) / (1f - GamepadState.DeadZone);
+            turn += MathF.Sign(stick) * StickRate * MathF.Max(0f, push) * Time.UnscaledDeltaTime;
+        }
+
+        if (Aiming == AimBy.None && (turn != 0f || fire) && !FieldReachable())
+        {
+            holdSide = 0;
+            return;
+        }
+        if (turn != 0f && isRotating)
+        {
+            if (Aiming == AimBy.None)
+            {
+                Aiming = AimBy.Controls;
+                angleBeforeAim = Angle;
+                shooter?.ShowGuide(true);
+            }
+            if (events.FocusVisible)
+            {
+                // A, D or the stick: the player aims, and the button the keyboard had in focus lets it go.
+                events.SetSelectedGameObject(null);
+            }
+            SetAngle(Math.Clamp(Angle + turn, -MaxAngle, MaxAngle));
+        }
+        if (fire && shooter is { CanFire: true })
+        {
+            Aiming = AimBy.None;
+            holdSide = 0;
+            shooter.Release();
+        }
+    }
+
+    /// <summary>A press landed on the touch field: the pointer aims (taking over an aim by the controls, and where it began).</summary>
+    private void OnFieldPress()
+    {
+        if (Aiming == AimBy.None)
+        {
+            angleBeforeAim = Angle;
+        }
+        Aiming = AimBy.Pointer;
+        pressCalledOff = false;
+        guideAwayOverGun = false;
+        holdSide = 0;
+        shooter?.ShowGuide(true);
+    }
+
+    /// <summary>The press on the touch field was let go: it fires, unless it was called off or is let go on the gun.</summary>
+    private void OnFieldRelease()
+    {
+        if (pressCalledOff)
+        {
+            pressCalledOff = false;
+            return;
+        }
+        if (Aiming != AimBy.Pointer)
+        {
+            return;
+        }
+        if (OverGun(Input.MousePosition))
+        {
+            EndAim(restore: true);
+            return;
+        }
+        Aiming = AimBy.None;
+        shooter?.Release();
+    }
+
+    /// <summary>Ends the aim without a shot: the guide goes, a held press fires nothing, and with <paramref name="restore"/> the gun turns back.</summary>
+    private void EndAim(bool restore)
+    {
+        pressCalledOff = Aiming == AimBy.Pointer && field is { Held: true };
+        Aiming = AimBy.None;
+        m_rotating = false;
+        holdSide = 0;
+        guideAwayOverGun = false;
+        shooter?.ShowGuide(false);
+        if (restore)
+        {
+            calledOffFrame = Time.FrameCount;
+            SetAngle(angleBeforeAim);
+        }
+    }
+
+    /// <summary>Whether the level is in play with nothing over the field: the start sequence has run, no panel or pause, no tutorial.</summary>
+    private static bool FieldInPlay()
+        => GameManager.Instance is { IsStarted: true } && UIManager.Instance is { isOnUI: false } ui && ui.guidancePanel?.GameObject.ActiveSelf != true;
+
+    /// <summary>Whether a press in the middle of the field would reach the touch field now (nothing else over it).</summary>
+    private bool FieldReachable()
+    {
+        if (field is null || field.Transform is not RectTransform rt || !field.GameObject.ActiveInHierarchy)
+        {
+            return false;
+        }
+        var top = Runtime.Current.UiEvents.HitTest(rt.ScreenRect.Center);
+        return top is not null && top.GameObject == field.GameObject;
+    }
+
+    /// <summary>Whether the keys and the pad aim the gun now (what the event system asks).</summary>
+    private bool CanAimByControls() => IsAlive && FieldInPlay() && FieldReachable();
+
+    /// <summary>Whether a screen point lies on the gun.</summary>
+    private bool OverGun(Vector3 screen)
+    {
+        if (m_camera is not { IsAlive: true })
+        {
+            return false;
+        }
+        var centre = Transform.Position;
+        var c = m_camera.WorldToScreenPoint(centre);
+        var edge = m_camera.WorldToScreenPoint(centre + new Vector3(GunReach, 0, 0));
+        var reach = MathF.Abs(edge.X - c.X);
+        var dx = screen.X - c.X;
+        var dy = screen.Y - c.Y;
+        return dx * dx + dy * dy <= reach * reach;
+    }
+
+    private void SetAngle(float angle)
+    {
+        Angle = angle;
+        Transform.Rotation = MathUtil.AboutZ(angle);
+        if (gunID >= 0 && gunID < gunLst.Count && gunLst[gunID].gun is { } part)
+        {
+            part.LocalRotation = MathUtil.AboutZ(-angle);
         }
     }
 

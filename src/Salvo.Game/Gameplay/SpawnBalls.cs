@@ -3,9 +3,9 @@ using Salvo.Engine;
 namespace Salvo.Game;
 
 /// <summary>
-/// The shooter at the gun's muzzle. While the touch field is pressed it shows the aiming guide; a release
-/// while armed fires one salvo: <see cref="numberOfSpawnedBall"/> balls, one every 0.1 s, each pushed
-/// along the shooter's forward axis.
+/// The shooter at the gun's muzzle. While the gun is aimed (<see cref="RotateGun"/>) it shows the aiming guide; a
+/// release of the trigger while armed fires one salvo: <see cref="numberOfSpawnedBall"/> balls, one every 0.1 s,
+/// each pushed along the shooter's forward axis.
 /// </summary>
 public class SpawnBalls : Behaviour
 {
@@ -38,26 +38,25 @@ public class SpawnBalls : Behaviour
     /// <summary>True from the moment the running salvo fired its last ball until the next salvo starts.</summary>
     public bool LastBallFired { get; private set; }
 
-    public void Init()
-    {
-        var field = UIManager.Instance?.controller;
-        if (field is null)
-        {
-            Log.Error("The touch field \"ControllField\" was not found; shooting is off.");
-            return;
-        }
-        field.OnDown = OnPress;
-        field.OnUp = OnRelease;
-    }
-
     public void GetSpawnZone(Transform sz) => spawnZone = sz;
 
-    private void OnPress() => trajectory?.SetActive(true);
+    /// <summary>Whether a release of the trigger fires now: the shooter is armed (no salvo of this turn yet) and in play.</summary>
+    public bool CanFire => checkObstaclesTransformPosition && GameObject.ActiveInHierarchy;
 
-    private void OnRelease()
+    /// <summary>Shows or hides the aiming guide.</summary>
+    public void ShowGuide(bool shown)
     {
-        trajectory?.SetActive(false);
-        if (!checkObstaclesTransformPosition || !GameObject.ActiveInHierarchy)
+        if (trajectory is not null && trajectory.ActiveSelf != shown)
+        {
+            trajectory.SetActive(shown);
+        }
+    }
+
+    /// <summary>The trigger is let go: the guide goes away, and a salvo fires when the shooter is armed.</summary>
+    public void Release()
+    {
+        ShowGuide(false);
+        if (!CanFire)
         {
             return;
         }

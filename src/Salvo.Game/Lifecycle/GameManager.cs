@@ -100,7 +100,6 @@ public partial class GameManager : Behaviour
         uIManager.Init(this, sm);
         exitZone.Init();
         loseGame.Init();
-        spawnBalls.Init();
         rotateGun.Init();
         InitSys();
         IsStarted = true;

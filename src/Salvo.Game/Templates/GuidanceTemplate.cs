@@ -3,7 +3,10 @@ using Salvo.Game.Art;
 
 namespace Salvo.Game;
 
-/// <summary>The tutorial overlay: a hand that drags across the field and lets go, two lines of words and an OK button.</summary>
+/// <summary>
+/// The tutorial overlay: a hand that drags across the field and lets go, two lines of words, a small third that says
+/// the keys do it too, and an OK button.
+/// </summary>
 internal static class GuidanceTemplate
 {
     public static void Build(Transform root)
@@ -19,6 +22,9 @@ internal static class GuidanceTemplate
         var sub = Ui.Label("txtSub", panel.Transform, "let go to fire", 56, Palette.Gold);
         Ui.Rect(sub).Place(new Vector2(0.5f, 0.5f), new Vector2(0, -260), new Vector2(1000, 80));
         sub.GetComponent<Text>()!.Outline = 4;
+        var keys = Ui.Label("txtKeys", panel.Transform, "or \u2190 \u2192 and Space", 44, Color.White.WithAlpha(0.85f));
+        Ui.Rect(keys).Place(new Vector2(0.5f, 0.5f), new Vector2(0, -190), new Vector2(1000, 64));
+        keys.GetComponent<Text>()!.Outline = 3;
 
         var track = Ui.Element("Track", panel.Transform);
         Ui.Rect(track).Place(new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(560, 14));

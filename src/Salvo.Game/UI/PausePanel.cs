@@ -100,9 +100,9 @@ public class SettingSwitch : Behaviour
 }
 
 /// <summary>
-/// Pauses and resumes a level. Escape or the HUD's pause button opens the <see cref="PausePanel"/> while
-/// nothing else is over the field (no panel, no tutorial, no on UI state); Escape again or its resume button
-/// closes it. While paused the game's time stands still (<see cref="Time.TimeScale"/> 0: no physics steps,
+/// Pauses and resumes a level. Escape (or the pad's B), the pad's Start or the HUD's pause button opens the
+/// <see cref="PausePanel"/> while nothing else is over the field (no panel, no tutorial, no on UI state); Escape, B
+/// or Start again or its resume button closes it. Escape or B that calls an aim off does only that. While paused the game's time stands still (<see cref="Time.TimeScale"/> 0: no physics steps,
 /// scaled waits and tweens stop) and the level is in the on UI state the panels use (the fired balls frozen,
 /// the gun still), and its sound is held (what was playing goes on at the resume); the UI runs on unscaled time.
 /// F11 switches full screen at any time in a level.
@@ -142,7 +142,8 @@ public class PauseMenu : Behaviour
     protected override void Update()
     {
         FollowFocus();
-        if (Input.GetKeyDown(Key.Escape))
+        // The pad's B is Escape. An aim takes them first: the press that calls it off does nothing more.
+        if ((Input.GetKeyDown(Key.Escape) || Input.GetPadButtonDown(GamepadButton.B)) && !AimTakesBack())
         {
             if (IsPaused)
             {
@@ -159,6 +160,17 @@ public class PauseMenu : Behaviour
                 Pause();
             }
         }
+        if (Input.GetPadButtonDown(GamepadButton.Start))
+        {
+            if (IsPaused)
+            {
+                Resume();
+            }
+            else
+            {
+                Pause();
+            }
+        }
         if (Input.GetKeyDown(Key.F11))
         {
             GameSettings.FullScreen = !GameSettings.FullScreen;
@@ -166,6 +178,10 @@ public class PauseMenu : Behaviour
     }
 
     private static readonly PointerEventData EscapePress = new();
+
+    /// <summary>Whether the gun is being aimed, or an aim was called off in this frame (Escape and B are then the aim's).</summary>
+    private static bool AimTakesBack()
+        => GameManager.Instance?.rotateGun is { } gun && (gun.Aiming != RotateGun.AimBy.None || gun.CalledOffThisFrame);
 
     /// <summary>Opens the overlay for a window that has lost the focus, when the player wants it (see the class remarks).</summary>
     private void FollowFocus()

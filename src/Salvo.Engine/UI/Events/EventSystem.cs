@@ -4,7 +4,7 @@ namespace Salvo.Engine;
 /// Sends pointer events to UI elements. The element hit is the last-drawn graphic under the pointer that
 /// takes events (canvases by sorting order, then each tree depth-first, later children on top); the event
 /// goes to the first handler on that element or its ancestors.
-/// After the pointer, the keyboard (<see cref="KeyboardNavigation"/>) moves the focus and submits to it. A focused
+/// After the pointer, the keyboard and the gamepad (<see cref="KeyboardNavigation"/>) move the focus and submit to it. A focused
 /// control that is hidden, disabled or made not interactable loses the focus at the next frame.
 /// </summary>
 public sealed class EventSystem
@@ -38,10 +38,26 @@ public sealed class EventSystem
     }
 
     /// <summary>
-    /// Whether the focus should be shown: a control has it and the keyboard put it there (a control pressed with
-    /// the pointer takes the focus too, but a player using the mouse needs no mark of it).
+    /// Whether the focus should be shown: a control has it and the keyboard or the gamepad put it there (a control
+    /// pressed with the pointer takes the focus too, but a player using the mouse needs no mark of it).
     /// </summary>
     public bool FocusVisible => keyboard.FocusByKeyboard && CurrentSelectedGameObject is not null;
+
+    /// <summary>
+    /// Set by a game that plays with some of the controls the focus moves with (it aims with the side arrows and
+    /// fires with Enter, say): while it returns true, Left and Right, the d-pad's left and right, Enter, keypad
+    /// Enter and the pad's A move or press the focus only while the focus is shown, and the left stick moves it not
+    /// at all; they are the game's otherwise. Asked only in a frame in which one of them went down (or the stick
+    /// was pushed). Null: the focus has them all.
+    /// </summary>
+    public Func<bool>? GameplayHasControls { get; set; }
+
+    /// <summary>
+    /// True in a frame in which the keyboard or the pad moved the focus or pressed a control (or tried to: an arrow
+    /// with no control that way): the keys and buttons of that frame were the focus's, even where the control they
+    /// pressed has lost the focus since (a panel it closed).
+    /// </summary>
+    public bool KeysTakenThisFrame => keyboard.ActedFrame == runtime.Clock.FrameCount;
 
     /// <summary>Every selectable control that is enabled on an active object, in the order they became so.</summary>
     public IReadOnlyList<Selectable> Selectables => selectables;

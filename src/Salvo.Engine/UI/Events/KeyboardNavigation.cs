@@ -1,9 +1,11 @@
 namespace Salvo.Engine;
 
 /// <summary>
-/// The keyboard's part of the event system: Tab and Shift+Tab move the focus through the navigable controls in
-/// reading order, the arrow keys to the nearest one in their direction, and Enter or keypad Enter submit to the
-/// focused control, Space only while the focus is shown (<see cref="EventSystem.FocusVisible"/>). Controls covered
+/// The keyboard's and the gamepad's part of the event system: Tab and Shift+Tab move the focus through the
+/// navigable controls in reading order, the arrow keys, the d-pad and the left stick to the nearest one in their
+/// direction, and Enter, keypad Enter or the pad's A submit to the focused control, Space only while the focus is
+/// shown (<see cref="EventSystem.FocusVisible"/>). While the game plays with some of these controls
+/// (<see cref="EventSystem.GameplayHasControls"/>) they are the focus's only while it is shown. Controls covered
 /// by another element are out of its reach, as they are out of the pointer's.
 /// </summary>
 internal sealed class KeyboardNavigation
@@ -43,40 +45,76 @@ internal sealed class KeyboardNavigation
     /// </summary>
     public bool FocusByKeyboard { get; set; }
 
-    /// <summary>The keyboard's share of a frame: navigates and submits.</summary>
+    /// <summary>
+    /// The keyboard's and the pad's share of a frame: navigates and submits. Tab, the arrow keys, the d-pad and
+    /// the left stick (pushed past half way, and let back towards the middle before it counts again) move the
+    /// focus; Enter, keypad Enter and the pad's A submit to it, Space only while the focus is shown. The pad's A
+    /// with nothing in focus puts the focus on the first control.
+    /// <para>
+    /// While <see cref="EventSystem.GameplayHasControls"/> says the game is playing with them, the controls it
+    /// plays with are the focus's only while the focus is shown: Left and Right, the d-pad's left and right,
+    /// Enter, keypad Enter and A then move or press the focus only when the keyboard or the pad put it there, and
+    /// the stick moves it not at all. Tab, Up and Down, and the d-pad's up and down, always move it.
+    /// </para>
+    /// </summary>
     public void ProcessKeys(InputState input)
     {
-        if (!input.AnyKeyDown)
+        var pad = input.Pad;
+        var stick = StickStep(pad);
+        if (!input.AnyKeyDown && !pad.AnyButtonDown && stick < 0)
         {
             return;
         }
-        if (input.GetKeyDown(Key.Tab) || input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.Down) || input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.Right))
+        var sideways = input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.Right) || pad.GetButtonDown(GamepadButton.DpadLeft) || pad.GetButtonDown(GamepadButton.DpadRight);
+        var enter = input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.KeypadEnter) || pad.GetButtonDown(GamepadButton.A);
+        // Asked only when a control the game may be playing with went down.
+        var gameplay = (sideways || enter || stick >= 0) && events.GameplayHasControls?.Invoke() == true;
+        var shared = !gameplay || events.FocusVisible;
+        if (input.GetKeyDown(Key.Tab) || input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.Down)
+            || pad.GetButtonDown(GamepadButton.DpadUp) || pad.GetButtonDown(GamepadButton.DpadDown) || (sideways && shared) || (stick >= 0 && !gameplay))
         {
             FocusByKeyboard = true;
         }
+        var acted = true;
         if (input.GetKeyDown(Key.Tab))
         {
             SelectNext(backwards: input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift));
         }
-        else if (input.GetKeyDown(Key.Up))
+        else if (input.GetKeyDown(Key.Up) || pad.GetButtonDown(GamepadButton.DpadUp))
         {
             SelectInDirection(MoveDirection.Up);
         }
-        else if (input.GetKeyDown(Key.Down))
+        else if (input.GetKeyDown(Key.Down) || pad.GetButtonDown(GamepadButton.DpadDown))
         {
             SelectInDirection(MoveDirection.Down);
         }
-        else if (input.GetKeyDown(Key.Left))
+        else if (shared && (input.GetKeyDown(Key.Left) || pad.GetButtonDown(GamepadButton.DpadLeft)))
         {
             SelectInDirection(MoveDirection.Left);
         }
-        else if (input.GetKeyDown(Key.Right))
+        else if (shared && (input.GetKeyDown(Key.Right) || pad.GetButtonDown(GamepadButton.DpadRight)))
         {
             SelectInDirection(MoveDirection.Right);
         }
+        else if (stick >= 0 && !gameplay)
+        {
+            SelectInDirection((MoveDirection)stick);
+        }
+        else
+        {
+            acted = false;
+        }
+        if (pad.GetButtonDown(GamepadButton.A) && !gameplay && events.CurrentSelectedGameObject is null)
+        {
+            // A pad has no Tab: its A finds the first control, and presses it the next time.
+            FocusByKeyboard = true;
+            SelectNext();
+            ActedFrame = runtime.Clock.FrameCount;
+            return;
+        }
         // Space presses only a control the keyboard focused: after a click the focus is not shown, and the
         // key is the game's (a control clicked once must not be pressed again by an unrelated Space).
-        if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.KeypadEnter) || (input.GetKeyDown(Key.Space) && events.FocusVisible))
+        if ((enter && shared) || (input.GetKeyDown(Key.Space) && events.FocusVisible))
         {
             // A focused control that a panel has covered since is not pressed blindly: the key moves the
             // focus to the first control in view instead.
@@ -89,7 +127,53 @@ internal sealed class KeyboardNavigation
             {
                 events.SubmitSelected();
             }
+            acted = true;
         }
+        if (acted)
+        {
+            ActedFrame = runtime.Clock.FrameCount;
+        }
+    }
+
+    /// <summary>The frame in which the keyboard or the pad last moved the focus or pressed a control (or tried to).</summary>
+    public int ActedFrame { get; private set; } = -1;
+
+    /// <summary>How far the stick must go to move the focus, and how near the middle it must come back before it moves it again.</summary>
+    private const float StickPush = 0.5f;
+
+    private const float StickBack = 0.3f;
+
+    private int stickX;
+    private int stickY;
+
+    /// <summary>
+    /// Follows the left stick: the direction (a <see cref="MoveDirection"/>) it was pushed in since the frame
+    /// before, the stronger of its two axes when both were; -1 for none.
+    /// </summary>
+    private int StickStep(GamepadState pad)
+    {
+        var x = pad.GetAxis(GamepadAxis.LeftX);
+        var y = pad.GetAxis(GamepadAxis.LeftY);
+        var pushedX = Follow(ref stickX, x);
+        var pushedY = Follow(ref stickY, y);
+        if (pushedX && (!pushedY || MathF.Abs(x) >= MathF.Abs(y)))
+        {
+            return (int)(stickX < 0 ? MoveDirection.Left : MoveDirection.Right);
+        }
+        if (pushedY)
+        {
+            return (int)(stickY < 0 ? MoveDirection.Up : MoveDirection.Down);
+        }
+        return -1;
+    }
+
+    /// <summary>Follows one axis: true when it was pushed to a side it was not at.</summary>
+    private static bool Follow(ref int side, float value)
+    {
+        var now = value >= StickPush ? 1 : value <= -StickPush ? -1 : MathF.Abs(value) < StickBack ? 0 : side;
+        var pushed = now != 0 && now != side;
+        side = now;
+        return pushed;
     }
 
     /// <summary>
