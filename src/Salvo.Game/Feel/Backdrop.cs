@@ -16,8 +16,7 @@ public class Backdrop : Behaviour
     public Camera? view;
 
     private Material? shown;
-    private int width = -1;
-    private int height = -1;
+    private ScreenSizeWatch size;
     private readonly Material dotMaterial = new("BackdropDots", Color.White) { Unlit = true };
 
     protected override void Start()
@@ -32,7 +31,7 @@ public class Backdrop : Behaviour
 
     protected override void Update()
     {
-        if (Runtime.Current.ScreenWidth != width || Runtime.Current.ScreenHeight != height || floor?.SharedMaterial != shown)
+        if (size.Changed() || floor?.SharedMaterial != shown)
         {
             Apply();
         }
@@ -40,10 +39,8 @@ public class Backdrop : Behaviour
 
     private void Apply()
     {
-        width = Runtime.Current.ScreenWidth;
-        height = Runtime.Current.ScreenHeight;
         shown = floor?.SharedMaterial;
-        var landscape = ScreenLayout.IsLandscape(width, height);
+        var landscape = ScreenLayout.IsLandscape(Runtime.Current.ScreenWidth, Runtime.Current.ScreenHeight);
         if (dots is not null)
         {
             dots.Enabled = landscape;

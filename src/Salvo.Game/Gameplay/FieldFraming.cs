@@ -23,8 +23,7 @@ public class FieldFraming : Behaviour
     public RectF field = PlayField;
 
     private Camera? cam;
-    private int width = -1;
-    private int height = -1;
+    private ScreenSizeWatch size;
 
     /// <summary>The banner strip's height in pixels on a window <paramref name="screenHeight"/> pixels high.</summary>
     public static float BannerPixels(int screenHeight) => MathF.Max(BannerMinPixels, screenHeight * BannerShare);
@@ -47,7 +46,7 @@ public class FieldFraming : Behaviour
 
     protected override void Update()
     {
-        if (Runtime.Current.ScreenWidth != width || Runtime.Current.ScreenHeight != height)
+        if (size.Changed())
         {
             Apply();
         }
@@ -56,8 +55,8 @@ public class FieldFraming : Behaviour
     /// <summary>Frames the field for the current window size.</summary>
     public void Apply()
     {
-        width = Runtime.Current.ScreenWidth;
-        height = Runtime.Current.ScreenHeight;
+        var width = Runtime.Current.ScreenWidth;
+        var height = Runtime.Current.ScreenHeight;
         if (cam is null || width <= 0 || height <= 0)
         {
             return;

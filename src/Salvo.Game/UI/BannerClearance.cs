@@ -15,15 +15,14 @@ public class BannerClearance : Behaviour
     /// <summary>Room left between the edge and the strip, in canvas units.</summary>
     public const float Gap = 8f;
 
-    private int width = -1;
-    private int height = -1;
+    private ScreenSizeWatch size;
     private float scale = -1f;
 
     protected override void Start() => Apply();
 
     protected override void Update()
     {
-        if (Runtime.Current.ScreenWidth != width || Runtime.Current.ScreenHeight != height || (Transform as RectTransform)?.Canvas?.ScaleFactor != scale)
+        if (size.Changed() || (Transform as RectTransform)?.Canvas?.ScaleFactor != scale)
         {
             Apply();
         }
@@ -31,8 +30,7 @@ public class BannerClearance : Behaviour
 
     private void Apply()
     {
-        width = Runtime.Current.ScreenWidth;
-        height = Runtime.Current.ScreenHeight;
+        var height = Runtime.Current.ScreenHeight;
         if (Transform is not RectTransform rt || rt.Canvas is not { } canvas || height <= 0)
         {
             return;

@@ -47,8 +47,9 @@ public class ScreenLayout : Behaviour
     private readonly List<(RectTransform Rect, Placement Home)> homes = new();
     private RectTransform[] pins = [];
     private Vector2 referenceHome;
-    private int width = -1;
-    private int height = -1;
+    private ScreenSizeWatch size;
+    private int width;
+    private int height;
 
     /// <summary>True while the window is laid out as landscape.</summary>
     public bool Landscape { get; private set; }
@@ -92,7 +93,7 @@ public class ScreenLayout : Behaviour
 
     protected override void Update()
     {
-        if (Runtime.Current.ScreenWidth != width || Runtime.Current.ScreenHeight != height)
+        if (size.Changed())
         {
             Apply();
         }
