@@ -102,6 +102,8 @@ public partial class GameManager : Behaviour
         loseGame.Init();
         rotateGun.Init();
         InitSys();
+        // The UI was set up before the wallet was loaded: its coin label shows the balance from the first frame drawn.
+        uIManager.RefreshCoinLabel();
         IsStarted = true;
     }
 

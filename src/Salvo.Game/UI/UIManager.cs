@@ -8,7 +8,8 @@ namespace Salvo.Game;
 /// shop, wheel, retry and skip buttons and the end panels' buttons, and hides every panel but the tutorial
 /// (shown until it is passed). It owns the on UI flag that pauses the gameplay, opens and closes panels
 /// (opening the win panel counts the win and reports the level; opening the lose panel asks for an
-/// interstitial), refreshes the coin label on every 61st frame, runs the skip flow that pays the next
+/// interstitial), keeps the coin label on the balance (from the level's first frame, and at once on every
+/// change), runs the skip flow that pays the next
 /// level with a rewarded advertisement, and saves the shop and the wheel when the application quits.
 /// </summary>
 public class UIManager : Behaviour
@@ -44,6 +45,7 @@ public class UIManager : Behaviour
 #pragma warning restore CS0649
     private readonly int count = 60;
     private int countTime;
+    private Action<int>? coinChanged;
 
     private TipPop? tipPop;
 
@@ -145,6 +147,8 @@ public class UIManager : Behaviour
         {
             txtCoin.Value = string.Format(CultureInfo.InvariantCulture, "x{0}", gm.TotalCoin);
         }
+        coinChanged ??= OnCoinChanged;
+        gm.totalCoinAction += coinChanged;
         txtMesh = Transform.Find("Levels")?.Find("txtLevel")?.GameObject.GetComponent<Text>();
 
         SetBtnAction();
@@ -341,6 +345,26 @@ public class UIManager : Behaviour
     }
 
     private int shownCoins = int.MinValue;
+
+    /// <summary>
+    /// Writes the balance into the coin label. The game manager calls it once its wallet is loaded, which is
+    /// after this manager's set-up, so the level's first frame shows the stored balance, not "x0".
+    /// </summary>
+    public void RefreshCoinLabel()
+    {
+        if (txtCoin is not null && gm is not null)
+        {
+            SetCoinText(gm.TotalCoin);
+        }
+    }
+
+    private void OnCoinChanged(int coins)
+    {
+        if (txtCoin is not null)
+        {
+            SetCoinText(coins);
+        }
+    }
 
     // The label is rewritten only when the balance changed, so the refresh allocates nothing in a steady level.
     private void SetCoinText(int coins)

@@ -8,16 +8,27 @@ public class HudTests
     private static void Tap(GameFixture game, Button button) => game.Tap(button);
 
     [Fact]
-    public void The_coin_label_shows_x0_until_the_61st_frame_of_the_level_and_the_balance_from_then_on()
+    public void The_coin_label_shows_the_stored_balance_from_the_levels_first_frame_and_follows_every_change_at_once()
     {
         using var game = new GameFixture(prepare: d => GameFixture.WriteTc(d, coin: 250, guidance: true));
         game.Session.OpenFirstScene();
-        game.Host.RunUntil("a level to start", () => GameManager.Instance is { IsAlive: true, IsStarted: true } && SceneLoader.ActiveBuildIndex > 0, 20);
+        var shown = new List<string>();
+        game.Host.RunUntil("a level to start", () =>
+        {
+            if (UIManager.Instance?.txtCoin is { } text && SceneLoader.ActiveBuildIndex > 0)
+            {
+                shown.Add(text.Value);
+            }
+            return GameManager.Instance is { IsAlive: true, IsStarted: true } && SceneLoader.ActiveBuildIndex > 0;
+        }, 20);
+        // The level's first frame already shows the stored balance.
+        Assert.Equal(["x250"], shown);
         var label = UIManager.Instance!.txtCoin!;
-        game.Host.RunFrames(60);
-        Assert.Equal("x0", label.Value);
-        game.Host.RunFrames(1);
-        Assert.Equal("x250", label.Value);
+
+        GameManager.Instance!.AddCoin(-200);
+        Assert.Equal("x50", label.Value);
+        game.Host.RunFrames(61);
+        Assert.Equal("x50", label.Value);
     }
 
     [Fact]
