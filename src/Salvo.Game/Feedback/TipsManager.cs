@@ -84,6 +84,9 @@ public class TipsManager : Behaviour
     private Image? panelImage;
     private Action? handOverDone;
     private float hold;
+    private Transform? burstFrom;
+    private Action? flyDone;
+    private Action? flyFinished;
     private float holdScratch;
     private Action? scaleInDone;
     private Action? holdDone;
@@ -142,6 +145,15 @@ public class TipsManager : Behaviour
             {
                 Destroy(parentOfCurrency.GameObject);
                 parentOfCurrency = null;
+            }
+            if (flyDone is { } done)
+            {
+                // A win's coins cut short are credited all the same.
+                burstFrom = null;
+                finshCallback = null;
+                flyDone = null;
+                SetPanelAlpha(1f);
+                done();
             }
         }
     }
@@ -320,6 +332,42 @@ public class TipsManager : Behaviour
         imgFlash?.GameObject.SetActive(true);
     }
 
+    /// <summary>
+    /// A coin burst outside the prize popup (a level's win): the popup's object shows only the coins, which
+    /// burst from <paramref name="from"/> and fly to <paramref name="to"/>; then the popup is put back as it was,
+    /// hidden, and <paramref name="done"/> runs. While another burst runs, <paramref name="done"/> runs at once.
+    /// </summary>
+    public void FlyCoins(Transform from, Transform to, Action done)
+    {
+        if (ani is not null || flyDone is not null)
+        {
+            done();
+            return;
+        }
+        flyDone = done;
+        burstFrom = from;
+        GameObject.SetActive(true);
+        SetPanelAlpha(0f);
+        imgCon?.GameObject.SetActive(false);
+        btnOK?.GameObject.SetActive(false);
+        imgFlash?.GameObject.SetActive(false);
+        finshCallback = flyFinished ??= FlyFinished;
+        BoombToCollectCurrency(10, CanvasPoint(to), KindCoin, 1);
+    }
+
+    private void FlyFinished()
+    {
+        burstFrom = null;
+        SetPanelAlpha(1f);
+        imgCon?.GameObject.SetActive(true);
+        btnOK?.GameObject.SetActive(true);
+        imgFlash?.GameObject.SetActive(true);
+        GameObject.SetActive(false);
+        var done = flyDone;
+        flyDone = null;
+        done?.Invoke();
+    }
+
     private void SetPanelAlpha(float alpha)
     {
         if (panelImage is not null)
@@ -450,7 +498,8 @@ public class TipsManager : Behaviour
         rt.AnchorMin = Vector2.Zero;
         rt.AnchorMax = Vector2.Zero;
         rt.SizeDelta = Vector2.Zero;
-        var at = startPoint is null ? CanvasPoint(Transform) : CanvasPoint(startPoint);
+        var from = burstFrom ?? startPoint;
+        var at = from is null ? CanvasPoint(Transform) : CanvasPoint(from);
         rt.AnchoredPosition = new Vector2(at.X, at.Y) - TopLeft((RectTransform)Transform);
         parentOfCurrency = rt;
     }

@@ -246,6 +246,7 @@ public class ExitZone : Behaviour
         }
         GameManager.Instance?.SetOnUITrue();
         UIManager.Instance?.OpenPanel(Panel.WinGamePanel);
+        UIManager.Instance?.winGamePanel?.GameObject.GetComponent<WinPayout>()?.Pay(SceneLoader.ActiveBuildIndex, TurnsCompleted);
         confetti?.SetActive(true);
         IsWon = true;
         Log.Info("You win!!!");

@@ -11,6 +11,7 @@ namespace Salvo.Game;
 [JsonSourceGenerationOptions(IncludeFields = true, WriteIndented = true, IgnoreReadOnlyProperties = true)]
 [JsonSerializable(typeof(TimeAndCoin))]
 [JsonSerializable(typeof(Goods))]
+[JsonSerializable(typeof(BestStars))]
 [JsonSerializable(typeof(SaveStore.TimeAndCoinShape))]
 [JsonSerializable(typeof(SaveStore.GoodsShape))]
 internal sealed partial class SaveRecordsJson : JsonSerializerContext

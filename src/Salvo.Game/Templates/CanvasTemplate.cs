@@ -49,7 +49,7 @@ internal static class CanvasTemplate
         GuidanceTemplate.Build(root.Transform);
         ShopTemplate.Build(root.Transform);
         WheelTemplate.Build(root.Transform);
-        EndPanelTemplate.BuildWin(root.Transform);
+        EndPanelTemplate.BuildWin(root.Transform, root.Transform.Find("LeftPin/Coins/Img_Coin")!);
         EndPanelTemplate.BuildLose(root.Transform);
 
         // The prize popup only ever opens over the wheel: its coins fly to the wheel's own coin count, in view.
