@@ -24,7 +24,7 @@ namespace Salvo.Headless;
 public sealed class RunHeader
 {
     /// <summary>The save files a recording keeps as they were at its start: they decide the run as much as its input does.</summary>
-    public static readonly string[] SaveFiles = ["TC.json", "Goods.json", PreferenceStore.FileName];
+    public static readonly string[] SaveFiles = ["TC.json", "Goods.json", "Stars.json", PreferenceStore.FileName];
 
     public string? Version { get; set; }
 
