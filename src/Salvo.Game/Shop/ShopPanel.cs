@@ -6,7 +6,8 @@ namespace Salvo.Game;
 
 /// <summary>
 /// The gun shop. For each of the nine guns it has a goods button with a show button (selects an owned gun:
-/// the gun in play changes at once) and a buy button (200 coins). The gun states live in memory while the
+/// the gun in play changes at once; on a locked gun it shows the gun large with its price) and a buy button
+/// (200 coins; a gun bought is put in play at once). The gun states live in memory while the
 /// panel is open and the whole goods record is written when the panel is left and when the application
 /// quits; coins go through the wallet, which saves them at once. The guns are shown as 3D models: a
 /// thumbnail on every unlocked gun's button, and the selected gun large in the show area, drawn through a
