@@ -21,7 +21,7 @@ public static class ShopArt
         return c.ToSprite("ShopCard", new Vector4(34, 34, 34, 34));
     });
 
-    /// <summary>The selected gun's card: green, with a thick rim and a check badge in the top right corner; nine-slice, 128 × 128.</summary>
+    /// <summary>The selected gun's card: green, with a thick rim (the shop puts a check badge in its top right corner); nine-slice, 128 × 128.</summary>
     public static Sprite CardSelected => Cache.Get("ShopCardSelected", static () =>
     {
         var c = new ArtCanvas(128, 128, Scale);
@@ -41,12 +41,11 @@ public static class ShopArt
         return c.ToSprite("ShopPriceTag", new Vector4(30, 0, 30, 0));
     });
 
-    /// <summary>The buy button of an owned gun: a grey-green pill with a check and the word drawn in, 160 × 56 (its own size).</summary>
+    /// <summary>The buy button of an owned gun: a plain grey pill that the shop writes OWNED or IN PLAY on, 160 × 56 (its own size).</summary>
     public static Sprite Owned => Cache.Get("ShopOwned", static () =>
     {
         var c = new ArtCanvas(160, 56, Scale);
         c.Fill(static p => Box(p, 0, 0, 160, 56, 26), Color.FromHex(0xD7DEEA));
-        c.Fill(static p => MathF.Min(Capsule(p, 62, 28, 74, 40, 5f), Capsule(p, 74, 40, 98, 16, 5f)), Palette.ButtonGreen);
         return c.ToSprite("ShopOwned");
     });
 

@@ -1,11 +1,13 @@
 using System.Globalization;
 using Salvo.Engine;
+using Salvo.Game.Art;
 
 namespace Salvo.Game;
 
 /// <summary>
 /// The gun shop. For each of the nine guns it has a goods button with a show button (selects an owned gun:
-/// the gun in play changes at once) and a buy button (200 coins). The gun states live in memory while the
+/// the gun in play changes at once; on a locked gun it shows the gun large with its price) and a buy button
+/// (200 coins; a gun bought is put in play at once). The gun states live in memory while the
 /// panel is open and the whole goods record is written when the panel is left and when the application
 /// quits; coins go through the wallet, which saves them at once. The guns are shown as 3D models: a
 /// thumbnail on every unlocked gun's button, and the selected gun large in the show area, drawn through a
@@ -56,6 +58,17 @@ public class ShopPanel : UIRoot
 
     private TipPop? tipPop;
 
+    /// <summary>The caption of the show area: the name of the gun shown there.</summary>
+    public Text? previewName;
+
+    /// <summary>Shown under the name while the show area holds a gun for sale: the coin and its price.</summary>
+    public GameObject? previewPrice;
+
+    /// <summary>Shown under the name while the show area holds the gun in play.</summary>
+    public GameObject? previewInPlay;
+
+    private int previewID;
+
     public Transform? GoodsGroup
     {
         get => goodsGroup;
@@ -79,6 +92,9 @@ public class ShopPanel : UIRoot
 
     /// <summary>The large models loaded in this visit, by gun ID (for tests and tools).</summary>
     public IReadOnlyDictionary<int, Transform>? ShowPanelModels => showPanelModsDic;
+
+    /// <summary>The gun the show area shows: the gun in play, or a gun for sale the player tapped.</summary>
+    public int PreviewID => previewID;
 
     /// <summary>The thumbnail models by gun ID, once the shop has been entered.</summary>
     public IReadOnlyList<Transform>? Thumbnails => goodsGroupLst;
@@ -235,6 +251,13 @@ public class ShopPanel : UIRoot
             SetBuyBtnImg(btnStateDic[index], index);
         }
         SetShowPanel(btnStateDic);
+        foreach (var (k, v) in btnStateDic)
+        {
+            if (v.isSelect)
+            {
+                SetPreviewInfo(k, v);
+            }
+        }
     }
 
     private List<Button> GetShowBtnLst() => ChildButtons("Img_BG");
@@ -271,14 +294,8 @@ public class ShopPanel : UIRoot
     private void SetShowBtnImg(GoodsState state, int index)
     {
         var b = showBtnLst![index];
-        if (state.isLock)
-        {
-            MakeInactive(b);
-        }
-        else
-        {
-            MakeActive(b);
-        }
+        // A locked gun's card stays pressable: a tap shows the gun in the show area with its price.
+        MakeActive(b);
         b.Transform.Find("Img_Lock")?.GameObject.SetActive(state.isLock);
         if (goodsGroupLst is not null && index < goodsGroupLst.Length)
         {
@@ -294,6 +311,46 @@ public class ShopPanel : UIRoot
         {
             image?.Sprite = showBtnBG;
         }
+        SetMarks(state, index);
+    }
+
+    /// <summary>
+    /// Tells the gun in play from the other owned guns: its card carries the "IN PLAY" check badge and its tag reads
+    /// IN PLAY; an owned gun's tag reads OWNED, plain.
+    /// </summary>
+    private void SetMarks(GoodsState state, int index)
+    {
+        if (goodsBtnLst is null || index >= goodsBtnLst.Length)
+        {
+            return;
+        }
+        var cell = goodsBtnLst[index].Transform;
+        cell.Find("Img_BG")?.Find("Img_InPlay")?.GameObject.SetActive(state.isSelect);
+        if (cell.Find("txtOwned") is { } tag)
+        {
+            tag.GameObject.SetActive(state.buy);
+            if (tag.GameObject.GetComponent<Text>() is { } text)
+            {
+                text.Value = state.isSelect ? InPlayWord : OwnedWord;
+                text.Color = state.isSelect ? InPlayColor : OwnedColor;
+            }
+        }
+    }
+
+    public const string InPlayWord = "IN PLAY";
+    public const string OwnedWord = "OWNED";
+    private static readonly Color InPlayColor = Color.FromHex(0x1F8A45);
+    private static readonly Color OwnedColor = Color.FromHex(0x6B7591);
+
+    private void SetPreviewInfo(int id, GoodsState state)
+    {
+        previewID = id;
+        if (previewName is not null)
+        {
+            previewName.Value = id < AnimalGuns.Names.Count ? AnimalGuns.Names[id].ToUpperInvariant() : "";
+        }
+        previewPrice?.SetActive(!state.buy);
+        previewInPlay?.SetActive(state.isSelect);
     }
 
     private void SetBuyBtnImg(GoodsState state, int index)
@@ -351,10 +408,28 @@ public class ShopPanel : UIRoot
     {
         var key = KeyOf(button);
         var state = btnStateDic![key];
+        if (state.isLock)
+        {
+            // Not the player's yet: shown with its price, selected by nothing; the price button buys it.
+            SetShowPanel(img_ShowPanel!, key);
+            SetPreviewInfo(key, state);
+            return;
+        }
         state.isSelect = !state.isSelect;
         RefreshShowBtnUI(key, state);
         SetShowPanel(img_ShowPanel!, key);
+        SetPreviewInfo(key, state);
         showCB?.Invoke(key);
+    }
+
+    /// <summary>Makes a gun just bought the gun in play: the only selected one, shown large, switched to at once.</summary>
+    private void SelectBought(int key, GoodsState state)
+    {
+        state.isSelect = true;
+        RefreshShowBtnUI(key, state);
+        SetShowPanel(img_ShowPanel!, key);
+        SetPreviewInfo(key, state);
+        gunSelectCB?.Invoke(key);
     }
 
     private void OnBuy(Button button, Action? buyCB)
@@ -374,6 +449,7 @@ public class ShopPanel : UIRoot
             state.isLock = false;
             gm.AddCoin(-Price);
             RefreshBuyBtnUI(key, state);
+            SelectBought(key, state);
             kind = 1;
         }
         else

@@ -18,6 +18,9 @@ internal static class PauseTemplate
     /// <summary>From one setting row to the next.</summary>
     private const float RowStep = RowHeight + 28f;
 
+    /// <summary>How far the HUD pause button's focus ring stands out from it, kept within the top margin left above it.</summary>
+    private const float RingMargin = Margin - 13;
+
     /// <summary>Side length of the HUD's pause button, for what sits beside it.</summary>
     public const float HudButtonSize = HudButton;
 
@@ -26,6 +29,8 @@ internal static class PauseTemplate
     {
         var go = Ui.RoundButton("Btn_Pause", pin, ButtonColor.Blue, Icons.Pause, 20);
         Ui.Rect(go).Place(new Vector2(1, 0), new Vector2(-Margin, Margin - 13), new Vector2(HudButton, HudButton), new Vector2(1, 0));
+        // Raised to the coin counter's level, the button leaves the usual ring's margin no room under the screen's top edge.
+        Ui.Rect(go.Transform.Find("Img_Focus")!.GameObject).Stretch(-RingMargin, -RingMargin, -RingMargin, -RingMargin);
         return go.GetComponent<Button>()!;
     }
 

@@ -28,8 +28,10 @@ internal static class ShopTemplate
 
         var stage = Ui.Element("Img_ShowPanel", panel.Transform);
         Ui.Rect(stage).Place(new Vector2(0.5f, 0), new Vector2(0, 425), new Vector2(900, 450), new Vector2(0.5f, 0.5f));
-        var stageImage = Ui.SlicedImage(stage, Sprites.Panel, Color.FromHex(0xCFE3FF));
-        stageImage.RaycastTarget = false;
+        Ui.SlicedImage(stage, Sprites.Panel, Color.FromHex(0xCFE3FF));
+        // The show area takes the hand: a drag on it turns the gun.
+        stage.AddComponent<PreviewTurntable>();
+        var (previewName, previewPrice, previewInPlay) = BuildPreviewInfo(panel.Transform);
 
         var zone = Ui.Element("GoodsZone", panel.Transform);
         Ui.Rect(zone).Place(new Vector2(0.5f, 0), new Vector2(0, GridTop), new Vector2(3 * CellWidth + 2 * Gap, 3 * CellHeight + 2 * Gap), new Vector2(0.5f, 0));
@@ -49,7 +51,52 @@ internal static class ShopTemplate
         shop.imgTip = tip.Transform;
         shop.spSucc = ShopArt.TipSuccess;
         shop.spFail = ShopArt.TipFail;
+        shop.previewName = previewName;
+        shop.previewPrice = previewPrice;
+        shop.previewInPlay = previewInPlay;
         panel.SetActive(false);
+    }
+
+    /// <summary>
+    /// The caption of the show area, beside it (the area's own children are its models): the gun's name at the
+    /// top left, and at the top right either its price with the coin (a gun for sale) or the IN PLAY badge.
+    /// </summary>
+    private static (Text Name, GameObject Price, GameObject InPlay) BuildPreviewInfo(Transform panel)
+    {
+        var info = Ui.Element("Img_ShowInfo", panel);
+        Ui.Rect(info).Place(new Vector2(0.5f, 0), new Vector2(0, 225), new Vector2(860, 72), new Vector2(0.5f, 0));
+        var name = Ui.Label("txtName", info.Transform, "", 52, HudLook.TextMuted);
+        Ui.Rect(name).Stretch(20, 0, 400, 0);
+        var nameText = name.GetComponent<Text>()!;
+        nameText.Alignment = TextAnchor.MiddleLeft;
+        nameText.Shadow = Vector2.Zero;
+
+        var price = Ui.Element("Img_Price", info.Transform);
+        Ui.Rect(price).Place(new Vector2(1, 0.5f), new Vector2(-10, 0), new Vector2(220, 72), new Vector2(1, 0.5f));
+        Ui.SlicedImage(price, ShopArt.PriceTag, Color.White).RaycastTarget = false;
+        var coin = Ui.Element("Img_Coin", price.Transform);
+        Ui.Rect(coin).Place(new Vector2(0, 0.5f), new Vector2(14, -3), new Vector2(54, 54), new Vector2(0, 0.5f));
+        var coinImage = coin.AddComponent<Image>();
+        coinImage.Sprite = Sprites.Coin;
+        coinImage.RaycastTarget = false;
+        var amount = Ui.Label("txtPrice", price.Transform, ShopPanel.Price.ToString(System.Globalization.CultureInfo.InvariantCulture), 46, Color.White);
+        Ui.Rect(amount).Stretch(72, 0, 12, 8);
+        amount.GetComponent<Text>()!.Outline = 2.5f;
+
+        var inPlay = Ui.Element("Img_InPlay", info.Transform);
+        Ui.Rect(inPlay).Place(new Vector2(1, 0.5f), new Vector2(-10, 0), new Vector2(240, 72), new Vector2(1, 0.5f));
+        Ui.SlicedImage(inPlay, Sprites.Button(ButtonColor.Green), Color.White).RaycastTarget = false;
+        var check = Ui.Element("Icon", inPlay.Transform);
+        Ui.Rect(check).Place(new Vector2(0, 0.5f), new Vector2(12, -3), new Vector2(52, 52), new Vector2(0, 0.5f));
+        var checkImage = check.AddComponent<Image>();
+        checkImage.Sprite = Icons.Check;
+        checkImage.RaycastTarget = false;
+        var word = Ui.Label("txt", inPlay.Transform, ShopPanel.InPlayWord, 40, Color.White);
+        Ui.Rect(word).Stretch(64, 0, 12, 8);
+        word.GetComponent<Text>()!.Outline = 2.5f;
+        price.SetActive(false);
+        inPlay.SetActive(false);
+        return (nameText, price, inPlay);
     }
 
     /// <summary>The goods button of gun <paramref name="id"/>: its name ends in the ID, which the shop reads.</summary>
@@ -77,7 +124,17 @@ internal static class ShopTemplate
         var lockImage = lockIcon.AddComponent<Image>();
         lockImage.Sprite = Icons.Lock;
         lockImage.RaycastTarget = false;
+        // The gun in play: a check badge in the card's top right corner (over the green frame of its card).
+        var badge = Ui.Element("Img_InPlay", show.Transform);
+        Ui.Rect(badge).Place(new Vector2(1, 0), new Vector2(14, -14), new Vector2(76, 76), new Vector2(1, 0));
+        var badgeImage = badge.AddComponent<Image>();
+        badgeImage.Sprite = Icons.RoundButton(ButtonColor.Green);
+        badgeImage.RaycastTarget = false;
+        Ui.Glyph(badge, Icons.Check, 14);
+        badge.SetActive(false);
+        Ui.FocusRing(show, 12, Icons.FocusFrame);
         show.AddComponent<Button>();
+        show.AddComponent<ButtonFeel>();
 
         var buy = Ui.Element("ImgCoinBG", cell.Transform);
         Ui.Rect(buy).Place(new Vector2(0.5f, 1), new Vector2(0, 0), new Vector2(200, 64), new Vector2(0.5f, 1));
@@ -90,7 +147,16 @@ internal static class ShopTemplate
         var price = Ui.Label("txtPrice", buy.Transform, ShopPanel.Price.ToString(System.Globalization.CultureInfo.InvariantCulture), 40, Color.White);
         Ui.Rect(price).Stretch(62, 0, 10, 8);
         price.GetComponent<Text>()!.Outline = 2.5f;
+        Ui.FocusRing(buy, 12, Icons.FocusFrame);
         buy.AddComponent<Button>();
         buy.AddComponent<ButtonFeel>();
+
+        // Over an owned gun's grey tag: OWNED, or IN PLAY for the gun in play (the tag's own children are its price).
+        var owned = Ui.Label("txtOwned", cell.Transform, ShopPanel.OwnedWord, 34, HudLook.TextMuted);
+        Ui.Rect(owned).Place(new Vector2(0.5f, 1), new Vector2(0, 0), new Vector2(160, 56), new Vector2(0.5f, 1));
+        var ownedText = owned.GetComponent<Text>()!;
+        ownedText.Shadow = Vector2.Zero;
+        ownedText.RaycastTarget = false;
+        owned.SetActive(false);
     }
 }

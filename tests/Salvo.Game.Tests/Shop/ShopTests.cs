@@ -43,6 +43,26 @@ internal sealed class ShopRig : IDisposable
         Game.Host.RunFrames(1);
     }
 
+    /// <summary>Records the IDs the selection callback is called with, passing them on to the gun in play.</summary>
+    public List<int> RecordPicks()
+    {
+        var picks = new List<int>();
+        var play = Gm.gunSelectCB!;
+        Gm.gunSelectCB = id =>
+        {
+            picks.Add(id);
+            play(id);
+        };
+        return picks;
+    }
+
+    /// <summary>Whether gun <paramref name="id"/>'s card carries the in-play badge, and what its owned tag says (null while hidden).</summary>
+    public (bool Badge, string? Tag) Marks(int id)
+    {
+        var tag = Goods(id).Find("txtOwned")!.GameObject;
+        return (Show(id).Transform.Find("Img_InPlay")!.GameObject.ActiveSelf, tag.ActiveSelf ? tag.GetComponent<Text>()!.Value : null);
+    }
+
     public int CountUnder(Transform t, string name)
     {
         var n = 0;
@@ -73,6 +93,9 @@ public class ShopTests
         Assert.Equal(left, rig.Gm.TotalCoin);
         Assert.Equal(bought, rig.State(3).buy);
         Assert.Equal(!bought, rig.State(3).isLock);
+        Assert.Equal(bought, rig.State(3).isSelect);
+        Assert.Equal(!bought, rig.State(0).isSelect);
+        Assert.Equal(bought ? 3 : 0, rig.Gm.rotateGun!.GunID);
         var tip = rig.Shop.imgTip!;
         Assert.True(tip.GameObject.ActiveSelf);
         Assert.Same(bought ? rig.Shop.spSucc : rig.Shop.spFail, tip.GameObject.GetComponent<Image>()!.Sprite);
@@ -99,9 +122,46 @@ public class ShopTests
     }
 
     [Fact]
-    public void After_a_purchase_the_buttons_and_the_thumbnail_show_an_owned_gun_that_is_not_selected()
+    public void Tapping_a_locked_gun_shows_it_with_its_price_and_changes_no_state()
+    {
+        using var rig = new ShopRig(500);
+        var picks = rig.RecordPicks();
+        rig.Open();
+        Assert.Equal(0, rig.Shop.PreviewID);
+        Assert.Equal("RABBIT", rig.Shop.previewName!.Value);
+        Assert.True(rig.Shop.previewInPlay!.ActiveSelf);
+        Assert.False(rig.Shop.previewPrice!.ActiveSelf);
+
+        rig.Game.Tap(rig.Show(3));
+
+        Assert.Equal(3, rig.Shop.PreviewID);
+        Assert.Equal("MOUSE", rig.Shop.previewName.Value);
+        Assert.True(rig.Shop.previewPrice.ActiveSelf);
+        Assert.Equal("200", rig.Shop.previewPrice.Transform.Find("txtPrice")!.GameObject.GetComponent<Text>()!.Value);
+        Assert.False(rig.Shop.previewInPlay.ActiveSelf);
+        Assert.True(rig.Shop.ShowPanelModels![3].GameObject.ActiveSelf);
+        Assert.False(rig.Shop.ShowPanelModels[0].GameObject.ActiveSelf);
+        Assert.True(rig.State(3).isLock);
+        Assert.False(rig.State(3).isSelect || rig.State(3).buy);
+        Assert.True(rig.State(0).isSelect);
+        Assert.Empty(picks);
+        Assert.Equal(500, rig.Gm.TotalCoin);
+        Assert.True(rig.Show(3).Transform.Find("Img_Lock")!.GameObject.ActiveSelf);
+        Assert.False(rig.Shop.Thumbnails![3].GameObject.ActiveSelf);
+
+        // Leaving and coming back shows the gun in play again.
+        rig.Close();
+        rig.Open();
+        Assert.Equal(0, rig.Shop.PreviewID);
+        Assert.True(rig.Shop.ShowPanelModels![0].GameObject.ActiveSelf);
+        Assert.False(rig.Shop.ShowPanelModels.ContainsKey(3));
+    }
+
+    [Fact]
+    public void A_purchase_makes_the_gun_owned_and_in_play_and_tells_it_from_the_other_owned_gun()
     {
         using var rig = new ShopRig(250);
+        var picks = rig.RecordPicks();
         rig.Open();
         var thumbnail = rig.Shop.Thumbnails![3];
         Assert.False(thumbnail.GameObject.ActiveSelf);
@@ -114,31 +174,9 @@ public class ShopTests
         Assert.Equal(rig.Shop.buyBtnBought!.Size, ((RectTransform)buy.Transform).SizeDelta);
         Assert.False(buy.Interactable || buy.Enabled);
         Assert.False(buy.Transform.GetChild(0).GameObject.ActiveSelf);
-        var show = rig.Show(3);
-        Assert.True(show.Interactable && show.Enabled);
-        Assert.False(show.Transform.Find("Img_Lock")!.GameObject.ActiveSelf);
+        Assert.False(rig.Show(3).Transform.Find("Img_Lock")!.GameObject.ActiveSelf);
         Assert.True(thumbnail.GameObject.ActiveSelf);
-        Assert.False(rig.State(3).isSelect);
-        Assert.True(rig.State(0).isSelect);
-    }
-
-    [Fact]
-    public void Selecting_a_gun_makes_it_the_only_selected_one_switches_the_gun_in_play_once_and_loads_its_model_once()
-    {
-        using var rig = new ShopRig(200);
-        var picks = new List<int>();
-        var play = rig.Gm.gunSelectCB!;
-        rig.Gm.gunSelectCB = id =>
-        {
-            picks.Add(id);
-            play(id);
-        };
-        rig.Open();
-        rig.Game.Tap(rig.Buy(3));
-        Assert.Equal(1, rig.ShowArea.ChildCount);
-
-        rig.Game.Tap(rig.Show(3));
-
+        // Selected as the show button would: the only selected gun, shown large, in play at once.
         Assert.Equal([3], picks);
         Assert.Equal(3, rig.Gm.rotateGun!.GunID);
         for (var id = 0; id < 9; id++)
@@ -148,16 +186,96 @@ public class ShopTests
         Assert.Same(rig.Shop.showBtnSelect, rig.Show(3).GetComponent<Image>()!.Sprite);
         Assert.False(rig.Show(3).Interactable);
         Assert.True(rig.Show(0).Interactable && rig.Show(0).Enabled);
-        Assert.Same(rig.Shop.showBtnBG, rig.Show(0).GetComponent<Image>()!.Sprite);
-        Assert.Equal(2, rig.ShowArea.ChildCount);
         Assert.True(rig.Shop.ShowPanelModels![3].GameObject.ActiveSelf);
         Assert.False(rig.Shop.ShowPanelModels[0].GameObject.ActiveSelf);
-
-        // Gun 0's model is loaded already: selecting it again loads nothing.
-        rig.Game.Tap(rig.Show(0));
-        Assert.Equal(2, rig.ShowArea.ChildCount);
-        Assert.Equal([3, 0], picks);
+        Assert.Equal(3, rig.Shop.PreviewID);
+        Assert.True(rig.Shop.previewInPlay!.ActiveSelf);
+        Assert.False(rig.Shop.previewPrice!.ActiveSelf);
+        // In play: the badge on its card and IN PLAY on its tag; the other owned gun says OWNED and has no badge.
+        Assert.Equal((true, ShopPanel.InPlayWord), rig.Marks(3));
+        Assert.Equal((false, ShopPanel.OwnedWord), rig.Marks(0));
+        Assert.Equal((false, (string?)null), rig.Marks(5));
     }
+
+    [Fact]
+    public void Selecting_a_gun_makes_it_the_only_selected_one_switches_the_gun_in_play_once_and_loads_its_model_once()
+    {
+        using var rig = new ShopRig(200);
+        var picks = rig.RecordPicks();
+        rig.Open();
+        rig.Game.Tap(rig.Buy(3));
+        Assert.Equal(2, rig.ShowArea.ChildCount);
+
+        rig.Game.Tap(rig.Show(0));
+
+        Assert.Equal([3, 0], picks);
+        Assert.Equal(0, rig.Gm.rotateGun!.GunID);
+        for (var id = 0; id < 9; id++)
+        {
+            Assert.Equal(id == 0, rig.State(id).isSelect);
+        }
+        Assert.Same(rig.Shop.showBtnSelect, rig.Show(0).GetComponent<Image>()!.Sprite);
+        Assert.False(rig.Show(0).Interactable);
+        Assert.True(rig.Show(3).Interactable && rig.Show(3).Enabled);
+        Assert.Same(rig.Shop.showBtnBG, rig.Show(3).GetComponent<Image>()!.Sprite);
+        Assert.True(rig.Shop.ShowPanelModels![0].GameObject.ActiveSelf);
+        Assert.False(rig.Shop.ShowPanelModels[3].GameObject.ActiveSelf);
+        Assert.Equal((true, ShopPanel.InPlayWord), rig.Marks(0));
+        Assert.Equal((false, ShopPanel.OwnedWord), rig.Marks(3));
+
+        // Gun 3's model is loaded already: selecting it again loads nothing.
+        rig.Game.Tap(rig.Show(3));
+        Assert.Equal(2, rig.ShowArea.ChildCount);
+        Assert.Equal([3, 0, 3], picks);
+    }
+
+    [Fact]
+    public void The_show_area_turns_by_itself_follows_a_drag_and_eases_back_after_it()
+    {
+        using var rig = new ShopRig(0);
+        rig.Open();
+        var table = rig.ShowArea.GameObject.GetComponent<PreviewTurntable>()!;
+        var model = rig.Shop.ShowPanelModels![0];
+        var a0 = table.Angle;
+        rig.Game.Host.Advance(1.0);
+        Assert.InRange(Turned(a0, table.Angle), table.idleSpeed * 0.9f, table.idleSpeed * 1.1f);
+        Assert.Equal(180 + table.Angle, Yaw(model), 2);
+
+        // Held still, the gun stays; a drag a quarter of the area's width turns it some 45° with the hand.
+        var area = ((RectTransform)rig.ShowArea).ScreenRect;
+        var c = area.Center;
+        rig.Game.Host.Press(c.X, c.Y);
+        rig.Game.Host.RunFrames(2);
+        var held = table.Angle;
+        rig.Game.Host.RunFrames(20);
+        Assert.True(table.IsHeld);
+        Assert.Equal(held, table.Angle, 3);
+        for (var i = 1; i <= 10; i++)
+        {
+            rig.Game.Host.MoveTo(c.X + area.Width / 40 * i, c.Y);
+            rig.Game.Host.RunFrames(1);
+        }
+        Assert.InRange(Turned(held, table.Angle), 44f, 46f);
+        Assert.Equal(180 + table.Angle, Yaw(model), 2);
+
+        // Let go mid-swing: it keeps turning, faster than by itself, and settles back to its own pace.
+        rig.Game.Host.Release(c.X + area.Width / 4, c.Y);
+        rig.Game.Host.RunFrames(1);
+        Assert.False(table.IsHeld);
+        var let = table.Angle;
+        rig.Game.Host.RunFrames(6);
+        Assert.True(Turned(let, table.Angle) > table.idleSpeed * 0.1f * 2);
+        rig.Game.Host.Advance(4.0);
+        var late = table.Angle;
+        rig.Game.Host.Advance(1.0);
+        Assert.InRange(Turned(late, table.Angle), table.idleSpeed * 0.95f, table.idleSpeed * 1.05f);
+        // The press on the area selected nothing and bought nothing.
+        Assert.True(rig.State(0).isSelect);
+    }
+
+    private static float Turned(float from, float to) => ((to - from) % 360f + 360f) % 360f;
+
+    private static float Yaw(Transform t) => ((t.EulerAngles.Y % 360f) + 360f) % 360f is var y && y < 180 ? y + 360 : y;
 
     [Fact]
     public void The_camera_and_thumbnails_load_once_a_scene_and_the_large_model_of_gun_0_on_every_entry()
@@ -194,7 +312,8 @@ public class ShopTests
         File.WriteAllText(path, "{}");
         rig.Open();
         Assert.Same(rig.Shop.buyBtnBought, rig.Buy(4).GetComponent<Image>()!.Sprite);
-        Assert.True(rig.Show(4).Interactable);
+        Assert.Same(rig.Shop.showBtnSelect, rig.Show(4).GetComponent<Image>()!.Sprite);
+        Assert.True(rig.Shop.ShowPanelModels![4].GameObject.ActiveSelf);
     }
 
     [Fact]
@@ -208,15 +327,13 @@ public class ShopTests
     }
 
     [Fact]
-    public void A_gun_bought_and_selected_is_the_gun_in_play_after_a_restart()
+    public void A_gun_bought_is_the_gun_in_play_after_a_restart()
     {
         string dir;
         using (var rig = new ShopRig(300))
         {
             rig.Open();
             rig.Game.Tap(rig.Buy(5));
-            rig.Game.Host.Advance(1.2);
-            rig.Game.Tap(rig.Show(5));
             rig.Close();
             rig.Game.Runtime.Quit();
             dir = rig.Game.DataDir;
