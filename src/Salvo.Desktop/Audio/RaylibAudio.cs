@@ -142,7 +142,7 @@ internal sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
 
     /// <summary>
     /// The music: the clip as a 16-bit WAV in native memory (the library reads it from there as it plays), streamed
-    /// by the library with its loop on, so the last sample runs into the first. Sub-buffers of 4096 frames let a
+    /// by the library with its loop on, so the last sample runs into the first. Sub-buffers of 8192 frames (a third of a second at its rate) let a
     /// slow frame pass without a gap; <see cref="Pump"/> refills them.
     /// </summary>
     public void PlayLoop(AudioClip clip, float volume)
@@ -155,7 +155,7 @@ internal sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
         var bytes = 44 + (clip.Samples.Length * 2);
         var data = (byte*)NativeMemory.Alloc((nuint)bytes);
         WriteWav(data, clip);
-        Raylib.SetAudioStreamBufferSizeDefault(4096);
+        Raylib.SetAudioStreamBufferSizeDefault(8192);
         Music music;
         fixed (byte* type = ".wav\0"u8)
         {
