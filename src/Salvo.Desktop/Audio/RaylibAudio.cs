@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Salvo.Engine;
@@ -6,7 +7,7 @@ namespace Salvo.Desktop.Audio;
 
 /// <summary>
 /// Sound through the default audio device. Each clip becomes a 16-bit sound once, with a few aliases
-/// so that quick repeats of the same clip overlap instead of cutting each other off.
+/// so that quick repeats of the same clip overlap instead of cutting each other off; the music is a stream of its own.
 /// </summary>
 internal sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
 {
@@ -54,7 +55,15 @@ internal sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
                     Raylib.ResumeSound(sound);
                 }
                 held.Clear();
+                if (loop is { } playing)
+                {
+                    Raylib.ResumeMusicStream(playing.Music);
+                }
                 return;
+            }
+            if (loop is { } music)
+            {
+                Raylib.PauseMusicStream(music.Music);
             }
             foreach (var voices in clips.Values)
             {
@@ -129,6 +138,97 @@ internal sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
         Raylib.PlaySound(sounds[pick]);
     }
 
+    private Loop? loop;
+
+    /// <summary>
+    /// The music: the clip as a 16-bit WAV in native memory (the library reads it from there as it plays), streamed
+    /// by the library with its loop on, so the last sample runs into the first. Sub-buffers of 8192 frames (a third of a second at its rate) let a
+    /// slow frame pass without a gap; <see cref="Pump"/> refills them.
+    /// </summary>
+    public void PlayLoop(AudioClip clip, float volume)
+    {
+        StopLoop();
+        if (clip.Samples.Length == 0 || clip.SampleRate <= 0)
+        {
+            return;
+        }
+        var bytes = 44 + (clip.Samples.Length * 2);
+        var data = (byte*)NativeMemory.Alloc((nuint)bytes);
+        WriteWav(data, clip);
+        Raylib.SetAudioStreamBufferSizeDefault(8192);
+        Music music;
+        fixed (byte* type = ".wav\0"u8)
+        {
+            music = Raylib.LoadMusicStreamFromMemory((sbyte*)type, data, bytes);
+        }
+        Raylib.SetAudioStreamBufferSizeDefault(0);
+        if (!Raylib.IsMusicValid(music))
+        {
+            NativeMemory.Free(data);
+            Log.Warning($"The music '{clip.Name}' could not be loaded; it stays silent.");
+            return;
+        }
+        music.Looping = true;
+        Raylib.SetMusicVolume(music, Math.Clamp(volume, 0f, 1f));
+        Raylib.PlayMusicStream(music);
+        if (isHeld)
+        {
+            Raylib.PauseMusicStream(music);
+        }
+        loop = new Loop(music, data);
+    }
+
+    public void StopLoop()
+    {
+        if (loop is not { } playing)
+        {
+            return;
+        }
+        loop = null;
+        Raylib.StopMusicStream(playing.Music);
+        Raylib.UnloadMusicStream(playing.Music);
+        NativeMemory.Free(playing.Data);
+    }
+
+    /// <summary>Refills the music's buffers; the window calls it every time round its loop.</summary>
+    public void Pump()
+    {
+        if (loop is { } playing)
+        {
+            Raylib.UpdateMusicStream(playing.Music);
+        }
+    }
+
+    private static void WriteWav(byte* d, AudioClip clip)
+    {
+        var samples = clip.Samples;
+        var dataBytes = samples.Length * 2;
+        var span = new Span<byte>(d, 44 + dataBytes);
+        "RIFF"u8.CopyTo(span);
+        BinaryPrimitives.WriteInt32LittleEndian(span[4..], 36 + dataBytes);
+        "WAVEfmt "u8.CopyTo(span[8..]);
+        BinaryPrimitives.WriteInt32LittleEndian(span[16..], 16);
+        BinaryPrimitives.WriteInt16LittleEndian(span[20..], 1);
+        BinaryPrimitives.WriteInt16LittleEndian(span[22..], 1);
+        BinaryPrimitives.WriteInt32LittleEndian(span[24..], clip.SampleRate);
+        BinaryPrimitives.WriteInt32LittleEndian(span[28..], clip.SampleRate * 2);
+        BinaryPrimitives.WriteInt16LittleEndian(span[32..], 2);
+        BinaryPrimitives.WriteInt16LittleEndian(span[34..], 16);
+        "data"u8.CopyTo(span[36..]);
+        BinaryPrimitives.WriteInt32LittleEndian(span[40..], dataBytes);
+        for (var i = 0; i < samples.Length; i++)
+        {
+            BinaryPrimitives.WriteInt16LittleEndian(span[(44 + (2 * i))..], (short)(Math.Clamp(samples[i], -1f, 1f) * short.MaxValue));
+        }
+    }
+
+    private sealed class Loop(Music music, byte* data)
+    {
+        public Music Music { get; } = music;
+
+        public byte* Data { get; } = data;
+    }
+
     private static Voices Load(AudioClip clip)
     {
         var samples = clip.Samples;
@@ -168,6 +268,7 @@ internal sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
 
     public void Dispose()
     {
+        StopLoop();
         foreach (var v in clips.Values)
         {
             var s = v.Sounds;

@@ -233,6 +233,7 @@ internal static class WindowHost
                     continue;
                 }
                 FollowWindow();
+                (runtime.Audio as RaylibAudio)?.Pump();
                 Show(RunFrame());
             }
             keeper?.Finish();

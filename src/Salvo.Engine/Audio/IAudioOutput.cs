@@ -23,4 +23,17 @@ public interface IAudioOutput
 
     /// <summary>Plays <paramref name="clip"/> at <paramref name="pitch"/> times its speed (1 as made); an output that cannot change pitch plays it as made.</summary>
     void Play(AudioClip clip, float volume, float pitch) => Play(clip, volume);
+
+    /// <summary>
+    /// Plays <paramref name="clip"/> over and over, its last sample followed by its first, at <paramref name="volume"/>,
+    /// in place of the loop playing before (the music); it is held with the other sounds. An output without a device ignores it.
+    /// </summary>
+    void PlayLoop(AudioClip clip, float volume)
+    {
+    }
+
+    /// <summary>Stops the loop <see cref="PlayLoop"/> started, if any.</summary>
+    void StopLoop()
+    {
+    }
 }

@@ -95,7 +95,43 @@ public sealed class Runtime : IDisposable
             audio = value;
             audio.MasterVolume = masterVolume;
             audio.Held = AudioHeld;
+            if (music is not null)
+            {
+                audio.PlayLoop(music, musicVolume);
+            }
         }
+    }
+
+    private AudioClip? music;
+    private float musicVolume;
+
+    /// <summary>The loop playing as the run's music (it outlives scene loads), null when none.</summary>
+    public AudioClip? Music => music;
+
+    /// <summary>
+    /// Plays <paramref name="clip"/> as the run's music, looped, at <paramref name="volume"/> (under the master volume);
+    /// the same clip already playing goes on where it is. An output set later starts it too.
+    /// </summary>
+    public void PlayMusic(AudioClip clip, float volume)
+    {
+        if (ReferenceEquals(clip, music))
+        {
+            return;
+        }
+        music = clip;
+        musicVolume = volume;
+        audio.PlayLoop(clip, volume);
+    }
+
+    /// <summary>Stops the run's music.</summary>
+    public void StopMusic()
+    {
+        if (music is null)
+        {
+            return;
+        }
+        music = null;
+        audio.StopLoop();
     }
 
     private bool audioPaused;

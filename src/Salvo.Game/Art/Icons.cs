@@ -185,6 +185,14 @@ public static class Icons
     public static Sprite SoundOff => Glyph("SoundOff", static p =>
         MathF.Min(Speaker(p), MathF.Min(Capsule(p, 59, 40, 75, 56, 4.5f), Capsule(p, 75, 40, 59, 56, 4.5f))));
 
+    /// <summary>Two eighth notes joined by a beam, for the music; glyph.</summary>
+    public static Sprite Music => Glyph("Music", static p =>
+    {
+        var heads = MathF.Min(Ellipse(p, 31, 71, 12, 9), Ellipse(p, 65, 63, 12, 9));
+        var stems = MathF.Min(Capsule(p, 41, 70, 41, 27, 3.5f), Capsule(p, 75, 62, 75, 19, 3.5f));
+        return MathF.Min(heads, MathF.Min(stems, Capsule(p, 41, 26, 75, 18, 6f)));
+    });
+
     /// <summary>Two upright bars; glyph.</summary>
     public static Sprite Pause => Glyph("Pause", static p => MathF.Min(Box(p, 26, 24, 16, 48, 5), Box(p, 54, 24, 16, 48, 5)));
 
@@ -291,7 +299,7 @@ public static class Icons
     /// <summary>Every icon, for previews and tests.</summary>
     public static IReadOnlyList<Sprite> All()
     {
-        var list = new List<Sprite> { Shop, Wheel, Retry, Skip, AdBadge, Hand, Token, Lock, Star, Check, Close, SoundOn, SoundOff, Pause, Play, Settings, FullScreen, Windowed, Quit, FastForward };
+        var list = new List<Sprite> { Shop, Wheel, Retry, Skip, AdBadge, Hand, Token, Lock, Star, Check, Close, SoundOn, SoundOff, Music, Pause, Play, Settings, FullScreen, Windowed, Quit, FastForward };
         foreach (var b in Enum.GetValues<ButtonColor>())
         {
             list.Add(RoundButton(b));

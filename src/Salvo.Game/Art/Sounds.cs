@@ -134,7 +134,137 @@ public static class Sounds
         return Finish("Click", s, 0.45f);
     });
 
-    /// <summary>Every clip, for previews and tests.</summary>
+    /// <summary>The wheel's tick as a sector edge passes its pointer: a dry wooden tock, about 0.035 s.</summary>
+    public static AudioClip Tick => Get("Tick", static () =>
+    {
+        var s = Buffer(0.035f);
+#pragma warning disable RS0030 // a fixed noise of its own: making a sound must not use up the game's draws
+        var noise = new Random(5);
+#pragma warning restore RS0030
+        var low = 0f;
+        for (var i = 0; i < s.Length; i++)
+        {
+            var t = (float)i / SampleRate;
+            low += ((float)noise.NextDouble() * 2f - 1f - low) * 0.3f;
+            var knock = MathF.Sin(2 * MathF.PI * 1250f * t) + 0.4f * MathF.Sin(2 * MathF.PI * 2900f * t);
+            s[i] = ((knock * 0.8f) + (low * 0.7f)) * Attack(t, 0.0008f) * MathF.Exp(-t * 160f);
+        }
+        return Finish("Tick", s, 0.4f);
+    });
+
+    /// <summary>The prize fanfare: three quick G4s and a C5, then a held C major chord, brassy, about 1.2 s.</summary>
+    public static AudioClip Fanfare => Get("Fanfare", static () =>
+    {
+        var s = Buffer(1.2f);
+        Brass(s, 392f, 0.00f, 0.11f);
+        Brass(s, 392f, 0.12f, 0.11f);
+        Brass(s, 392f, 0.24f, 0.11f);
+        Brass(s, 523.25f, 0.36f, 0.84f);
+        Brass(s, 659.25f, 0.36f, 0.84f, 0.7f);
+        Brass(s, 783.99f, 0.36f, 0.84f, 0.6f);
+        Bell(s, 2093f, 0.36f, 0.5f);
+        return Finish("Fanfare", s, 0.65f);
+    });
+
+    /// <summary>Sample rate of the music: a soft loop needs no more, and half the rate halves its making.</summary>
+    public const int MusicSampleRate = 22050;
+
+    /// <summary>Tempo of the music, in beats a minute.</summary>
+    public const float MusicTempo = 96f;
+
+    /// <summary>Bars in the music's loop, four beats each.</summary>
+    public const int MusicBars = 8;
+
+    // The chords, two bars each (C, A minor, F, G), as MIDI notes from the bass up.
+    private static readonly int[][] MusicChords = [[48, 60, 64, 67, 72], [45, 57, 60, 64, 69], [41, 53, 57, 60, 65], [43, 55, 59, 62, 67]];
+
+    // The tune, a quarter note a beat, -1 a rest.
+    private static readonly int[] MusicTune =
+    [
+        76, -1, 79, -1, 81, 79, 76, -1,
+        84, -1, 81, -1, 79, 76, -1, -1,
+        77, -1, 81, -1, 84, 81, 79, -1,
+        74, -1, 79, -1, 71, 74, -1, -1,
+    ];
+
+    // The broken chord under the tune, eighth notes, by chord tone (1 the lowest above the bass).
+    private static readonly int[] MusicArpeggio = [1, 2, 3, 4, 3, 2, 3, 2];
+
+    /// <summary>
+    /// The music: eight light bars at 96 beats a minute (20 s), a soft bass on beats one and three, a plucked broken
+    /// chord in eighths and a gentle tune over C, A minor, F and G. It loops: every note that rings past the end
+    /// goes on at the start, so the last sample runs into the first. Peak 0.5; it is played well under the effects.
+    /// </summary>
+    public static AudioClip Music => Get("Music", static () =>
+    {
+        var beat = 60f / MusicTempo;
+        var n = (int)MathF.Round(MusicBars * 4 * beat * MusicSampleRate);
+        var s = new float[n];
+        for (var bar = 0; bar < MusicBars; bar++)
+        {
+            var chord = MusicChords[bar / 2 % MusicChords.Length];
+            var barStart = bar * 4 * beat;
+            LoopNote(s, Midi(chord[0]), barStart, 1.9f * beat, 0.55f, 0.25f, 1.6f);
+            LoopNote(s, Midi(chord[0]), barStart + (2 * beat), 1.9f * beat, 0.45f, 0.25f, 1.6f);
+            for (var e = 0; e < 8; e++)
+            {
+                LoopNote(s, Midi(chord[MusicArpeggio[e]]), barStart + (e * beat / 2), beat, 0.2f, 0.12f, 5f);
+            }
+            for (var q = 0; q < 4; q++)
+            {
+                var note = MusicTune[(bar * 4) + q];
+                if (note >= 0)
+                {
+                    LoopNote(s, Midi(note), barStart + (q * beat), 1.4f * beat, 0.32f, 0.2f, 2.2f);
+                }
+            }
+        }
+        var max = 0f;
+        foreach (var v in s)
+        {
+            max = MathF.Max(max, MathF.Abs(v));
+        }
+        var k = 0.5f / max;
+        for (var i = 0; i < s.Length; i++)
+        {
+            s[i] *= k;
+        }
+        return new AudioClip("Music", s, MusicSampleRate);
+    });
+
+    private static float Midi(int note) => 440f * MathF.Pow(2f, (note - 69) / 12f);
+
+    /// <summary>Adds a soft note to a loop, wrapping what rings past the end round to its start: a sine with a touch of its octave, a gentle attack and an exponential fade.</summary>
+    private static void LoopNote(float[] s, float freq, float start, float length, float gain, float octave, float decay)
+    {
+        var first = (int)MathF.Round(start * MusicSampleRate);
+        var count = (int)(length * MusicSampleRate);
+        for (var i = 0; i < count; i++)
+        {
+            var t = (float)i / MusicSampleRate;
+            var w = 2 * MathF.PI * freq * t;
+            var tone = MathF.Sin(w) + (octave * MathF.Sin(2 * w));
+            var env = Attack(t, 0.012f) * MathF.Exp(-t * decay / length) * Release(t, length, 0.05f);
+            s[(first + i) % s.Length] += tone * env * gain;
+        }
+    }
+
+    /// <summary>Adds a brassy note: a few bright harmonics, a quick swell and a short fade.</summary>
+    private static void Brass(float[] s, float freq, float start, float length, float gain = 1f)
+    {
+        var first = (int)(start * SampleRate);
+        var n = Math.Min((int)(length * SampleRate), s.Length - first);
+        for (var i = 0; i < n; i++)
+        {
+            var t = (float)i / SampleRate;
+            var w = 2 * MathF.PI * freq * t * (1f + (0.004f * MathF.Sin(2 * MathF.PI * 5.5f * t)));
+            var tone = MathF.Sin(w) + (0.5f * MathF.Sin(2 * w)) + (0.3f * MathF.Sin(3 * w)) + (0.15f * MathF.Sin(4 * w));
+            var env = Attack(t, 0.015f) * MathF.Exp(-t * 1.5f / length) * Release(t, length, 0.04f);
+            s[first + i] += tone * env * gain;
+        }
+    }
+
+    /// <summary>Every effect (each starts and ends at silence), for previews and tests; the <see cref="Music"/> loop is apart.</summary>
     public static IReadOnlyList<AudioClip> All()
     {
         var list = new List<AudioClip>();
@@ -148,6 +278,8 @@ public static class Sounds
         list.Add(Lose);
         list.Add(Coin);
         list.Add(Click);
+        list.Add(Tick);
+        list.Add(Fanfare);
         return list;
     }
 

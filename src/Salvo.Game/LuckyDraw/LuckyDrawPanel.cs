@@ -200,6 +200,9 @@ public class LuckyDrawPanel : UIRoot
         txtTime?.Value = "30s";
     }
 
+    /// <summary>Gives the draws back if a new period has begun while the panel is open (as opening it would).</summary>
+    internal void CheckRefill() => CheckPrizeCount();
+
     /// <summary>A new 24-hour period gives all the draws back.</summary>
     private void CheckPrizeCount()
     {

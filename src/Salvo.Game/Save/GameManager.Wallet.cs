@@ -73,4 +73,17 @@ public partial class GameManager
         SaveTCJson(tac);
         return true;
     }
+
+    /// <summary>
+    /// Hours until <see cref="CheckTime"/> next reports a new period (24 hours after the cached time stamp), at
+    /// least 0; NaN without the cache object.
+    /// </summary>
+    public double HoursToNextPeriod()
+    {
+        if (GameObject.FindWithTag("Time")?.GetComponent<StartAndCache>() is not { } cache)
+        {
+            return double.NaN;
+        }
+        return Math.Max(0, cache.TimeCache + 24.0 - HoursClock.HoursSince(origin));
+    }
 }

@@ -5,7 +5,7 @@ namespace Salvo.Game;
 
 /// <summary>
 /// The pause overlay and its HUD button, and the fast-forward button. The overlay is a dimmed screen with a
-/// card like the end panels': the "PAUSED" ribbon, the level, three setting rows (sound, full screen, auto
+/// card like the end panels': the "PAUSED" ribbon, the level, four setting rows (sound, music, full screen, auto
 /// pause) each with a switch, a row of restart and quit, and the wide resume button at the bottom.
 /// </summary>
 internal static class PauseTemplate
@@ -13,10 +13,11 @@ internal static class PauseTemplate
     private const float Margin = 24f;
     private const float HudButton = 104f;
     private const float RowWidth = 720f;
-    private const float RowHeight = 132f;
+    private const float RowHeight = 120f;
+    private const float HalfButtonHeight = 132f;
 
     /// <summary>From one setting row to the next.</summary>
-    private const float RowStep = RowHeight + 28f;
+    private const float RowStep = RowHeight + 22f;
 
     /// <summary>How far the HUD pause button's focus ring stands out from it, kept within the top margin left above it.</summary>
     private const float RingMargin = Margin - 13;
@@ -38,14 +39,15 @@ internal static class PauseTemplate
     public static void Build(Transform root, Button hudButton)
     {
         var panel = Ui.Dim("PausePanel", root);
-        var card = Ui.Card(panel.Transform, new Vector2(860, 980 + RowStep), "PAUSED", ButtonColor.Blue);
+        var card = Ui.Card(panel.Transform, new Vector2(860, 1220), "PAUSED", ButtonColor.Blue);
         var level = Ui.CardLine("txtLevel", card.Transform, "Level 1", 56, HudLook.TextMuted, 140, 76);
 
         var pause = panel.AddComponent<PausePanel>();
         (pause.btnSound, pause.soundIcon, pause.soundSwitch) = SettingRow("Btn_Sound", card.Transform, "SOUND", Icons.SoundOn, 240);
-        (pause.btnFullScreen, pause.fullScreenIcon, pause.fullScreenSwitch) = SettingRow("Btn_FullScreen", card.Transform, "FULL SCREEN", Icons.FullScreen, 240 + RowStep);
+        (pause.btnMusic, _, pause.musicSwitch) = SettingRow("Btn_Music", card.Transform, "MUSIC", Icons.Music, 240 + RowStep);
+        (pause.btnFullScreen, pause.fullScreenIcon, pause.fullScreenSwitch) = SettingRow("Btn_FullScreen", card.Transform, "FULL SCREEN", Icons.FullScreen, 240 + (2 * RowStep));
         // Pauses the level when the window loses the focus.
-        (pause.btnAutoPause, _, pause.autoPauseSwitch) = SettingRow("Btn_AutoPause", card.Transform, "AUTO PAUSE", Icons.Pause, 240 + (2 * RowStep));
+        (pause.btnAutoPause, _, pause.autoPauseSwitch) = SettingRow("Btn_AutoPause", card.Transform, "AUTO PAUSE", Icons.Pause, 240 + (3 * RowStep));
 
         pause.btnRestart = HalfButton("Btn_Restart", card.Transform, "RESTART", ButtonColor.Orange, Icons.Retry, -1);
         pause.btnQuit = HalfButton("Btn_Quit", card.Transform, "QUIT", ButtonColor.Red, Icons.Quit, 1);
@@ -106,7 +108,7 @@ internal static class PauseTemplate
     {
         const float width = 346, gap = 28;
         var go = Ui.Element(name, card);
-        Ui.Rect(go).Place(new Vector2(0.5f, 1), new Vector2(side * (width + gap) / 2, -240), new Vector2(width, RowHeight), new Vector2(0.5f, 1));
+        Ui.Rect(go).Place(new Vector2(0.5f, 1), new Vector2(side * (width + gap) / 2, -240), new Vector2(width, HalfButtonHeight), new Vector2(0.5f, 1));
         Ui.SlicedImage(go, Sprites.Button(color), Color.White);
         var glyph = Ui.Element("Icon", go.Transform);
         Ui.Rect(glyph).Place(new Vector2(0, 0.5f), new Vector2(26, -5), new Vector2(70, 70), new Vector2(0, 0.5f));

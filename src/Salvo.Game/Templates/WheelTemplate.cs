@@ -51,7 +51,7 @@ internal static class WheelTemplate
         pointerImage.Sprite = WheelArt.Pointer;
         pointerImage.RaycastTarget = false;
 
-        BuildSpinButton(panel.Transform);
+        var look = BuildSpinButton(panel.Transform);
         var cover = BuildCover(panel.Transform, out var countdown);
 
         var prizes = Ui.Element("ImgPrize", panel.Transform);
@@ -78,18 +78,30 @@ internal static class WheelTemplate
         wheel.txtTime = countdown;
         wheel.cover = cover.Transform;
         wheel.btnCover = blocker.Transform;
+        look.wheel = wheel;
+        WheelSounds.AddTo(panel, disc.Transform);
         panel.SetActive(false);
     }
 
-    /// <summary>The green spin button: its first child is the draws label, then the video mark and the word.</summary>
-    private static void BuildSpinButton(Transform panel)
+    /// <summary>
+    /// The green spin button: its first child is the draws label, with "spins used today" beside it, then the video
+    /// mark and the word; its <see cref="SpinButtonLook"/> greys it when no draws are left.
+    /// </summary>
+    private static SpinButtonLook BuildSpinButton(Transform panel)
     {
         var go = Ui.Element("Btn_Adv", panel);
         Ui.Rect(go).Place(new Vector2(0.5f, 0.5f), new Vector2(0, ButtonY), ButtonSize);
-        Ui.SlicedImage(go, Sprites.Button(ButtonColor.Green), Color.White);
+        var face = Ui.SlicedImage(go, Sprites.Button(ButtonColor.Green), Color.White);
         var count = Ui.Label("txtAdv", go.Transform, "(0/20)", 40, Color.White);
-        Ui.Rect(count).Stretch(150, 100, 40, 24);
-        count.GetComponent<Text>()!.Outline = 2.5f;
+        Ui.Rect(count).Stretch(110, 100, 300, 24);
+        var countText = count.GetComponent<Text>()!;
+        countText.Outline = 2.5f;
+        countText.Alignment = TextAnchor.MiddleRight;
+        var caption = Ui.Label("txtUsed", go.Transform, "spins used today", 28, Color.FromHex(0xE8FFE0));
+        Ui.Rect(caption).Stretch(312, 102, 14, 26);
+        var captionText = caption.GetComponent<Text>()!;
+        captionText.Alignment = TextAnchor.MiddleLeft;
+        captionText.Outline = 2f;
         var badge = Ui.Element("Img_Adv", go.Transform);
         Ui.Rect(badge).Place(new Vector2(0, 0.5f), new Vector2(44, -8), new Vector2(98, 77), new Vector2(0, 0.5f));
         var badgeImage = badge.AddComponent<Image>();
@@ -102,6 +114,11 @@ internal static class WheelTemplate
         count.Transform.SetSiblingIndex(0);
         go.AddComponent<Button>();
         go.AddComponent<ButtonFeel>();
+        var look = go.AddComponent<SpinButtonLook>();
+        look.face = face;
+        look.badge = badgeImage;
+        look.word = word.GetComponent<Text>();
+        return look;
     }
 
     /// <summary>The cooldown cover: a dark plate over the spin button that takes its touches, with the seconds left.</summary>

@@ -4,8 +4,8 @@ using Salvo.Game.Art;
 namespace Salvo.Game;
 
 /// <summary>
-/// The pause overlay: resume, restart the level, sound on or off, full screen on or off, pausing when the window
-/// loses the focus on or off, and quit. It is opened and closed by the <see cref="PauseMenu"/>; its three switches show
+/// The pause overlay: resume, restart the level, sound on or off, music on or off, full screen on or off, pausing when
+/// the window loses the focus on or off, and quit. It is opened and closed by the <see cref="PauseMenu"/>; its four switches show
 /// the settings as they are.
 /// </summary>
 public class PausePanel : UIRoot
@@ -14,11 +14,13 @@ public class PausePanel : UIRoot
     public Button? btnRestart;
     public Button? btnQuit;
     public Button? btnSound;
+    public Button? btnMusic;
     public Button? btnFullScreen;
     public Button? btnAutoPause;
     public Image? soundIcon;
     public Image? fullScreenIcon;
     public SettingSwitch? soundSwitch;
+    public SettingSwitch? musicSwitch;
     public SettingSwitch? fullScreenSwitch;
     public SettingSwitch? autoPauseSwitch;
 
@@ -30,6 +32,7 @@ public class PausePanel : UIRoot
             Wire(btnRestart, menu.Restart);
             Wire(btnQuit, menu.Quit);
             Wire(btnSound, () => GameSettings.SoundOn = !GameSettings.SoundOn);
+            Wire(btnMusic, () => GameSettings.MusicOn = !GameSettings.MusicOn);
             Wire(btnFullScreen, () => GameSettings.FullScreen = !GameSettings.FullScreen);
             Wire(btnAutoPause, () => GameSettings.PauseWhenAway = !GameSettings.PauseWhenAway);
         }
@@ -46,13 +49,15 @@ public class PausePanel : UIRoot
         var sound = GameSettings.SoundOn;
         var full = GameSettings.FullScreen;
         var away = GameSettings.PauseWhenAway;
-        var state = (sound ? 1 : 0) | (full ? 2 : 0) | (away ? 4 : 0);
+        var music = GameSettings.MusicOn;
+        var state = (sound ? 1 : 0) | (full ? 2 : 0) | (away ? 4 : 0) | (music ? 8 : 0);
         if (state == shown)
         {
             return;
         }
         shown = state;
         soundSwitch?.Show(sound);
+        musicSwitch?.Show(music);
         fullScreenSwitch?.Show(full);
         autoPauseSwitch?.Show(away);
         if (soundIcon is not null)

@@ -81,6 +81,32 @@ public class SpritesAndSoundsTests
     }
 
     [Fact]
+    public void The_music_is_a_whole_number_of_bars_that_loops_without_a_jump_and_sits_well_under_the_effects()
+    {
+        var clip = Sounds.Music;
+        var s = clip.Samples;
+        var bars = Sounds.MusicBars * 4 * 60.0 / Sounds.MusicTempo;
+        Assert.Equal(bars * clip.SampleRate, s.Length, 0.5);
+        var largestStep = 0f;
+        double sum = 0;
+        for (var i = 0; i < s.Length; i++)
+        {
+            Assert.InRange(s[i], -0.5f, 0.5f);
+            sum += s[i] * s[i];
+            if (i > 0)
+            {
+                largestStep = MathF.Max(largestStep, MathF.Abs(s[i] - s[i - 1]));
+            }
+        }
+        // Notes ringing past the end go on at the start: the seam is one more ordinary step, not a click.
+        var seam = MathF.Abs(s[0] - s[^1]);
+        Assert.True(seam <= largestStep, $"seam {seam}, largest step {largestStep}");
+        Assert.True(MathF.Abs(s[0]) > 1e-4f, "the start is not silent: a note from the end rings on into it");
+        var rms = Math.Sqrt(sum / s.Length) * GameSettings.MusicVolume;
+        Assert.InRange(rms, 0.01, 0.06);
+    }
+
+    [Fact]
     public void Hit_variants_have_different_pitches_and_wrap()
     {
         Assert.NotEqual(Sounds.Hit(0).Samples, Sounds.Hit(1).Samples);

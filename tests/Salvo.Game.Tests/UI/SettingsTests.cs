@@ -78,4 +78,45 @@ public class SettingsTests
         Assert.Equal(volume, game.Runtime.MasterVolume);
         Assert.Equal(fullScreen, game.Runtime.FullScreen);
     }
+
+    [Fact]
+    public void Music_plays_from_the_start_and_its_switch_stops_and_starts_it_and_is_kept_in_the_preferences()
+    {
+        string prefs;
+        using (var game = new GameFixture())
+        {
+            var output = Assert.IsType<SilentAudio>(game.Runtime.Audio);
+            Assert.Same(Salvo.Game.Art.Sounds.Music, game.Runtime.Music);
+            Assert.Same(Salvo.Game.Art.Sounds.Music, output.Loop);
+            game.StartGame();
+            TapKey(game, Key.Escape);
+            game.Host.RunUntil("the pause card", () => UIManager.Instance!.pausePanel!.GetComponent<PanelIntro>()!.IsShown, 60);
+            Assert.Equal("ON", SwitchText("Btn_Music"));
+
+            var music = Pause.Find("Btn_Music")!.GameObject.GetComponent<Button>()!;
+            game.Tap(music);
+            Assert.Null(game.Runtime.Music);
+            Assert.Null(output.Loop);
+            Assert.Equal("OFF", SwitchText("Btn_Music"));
+            Assert.Equal(0, Prefs.GetInt(GameSettings.MusicKey, 1));
+            // Sound stays on: the two switches are apart.
+            Assert.Equal(1f, game.Runtime.MasterVolume);
+
+            game.Host.Advance(1);
+            game.Tap(music);
+            Assert.Same(Salvo.Game.Art.Sounds.Music, output.Loop);
+            Assert.Equal("ON", SwitchText("Btn_Music"));
+            game.Host.Advance(1);
+            game.Tap(music);
+            Assert.Equal("OFF", SwitchText("Btn_Music"));
+            prefs = File.ReadAllText(Path.Combine(game.DataDir, PreferenceStore.FileName));
+        }
+
+        using var again = new GameFixture(prepare: dir => File.WriteAllText(Path.Combine(dir, PreferenceStore.FileName), prefs));
+        Assert.Null(again.Runtime.Music);
+        Assert.Null(Assert.IsType<SilentAudio>(again.Runtime.Audio).Loop);
+        again.StartGame();
+        TapKey(again, Key.Escape);
+        Assert.Equal("OFF", SwitchText("Btn_Music"));
+    }
 }

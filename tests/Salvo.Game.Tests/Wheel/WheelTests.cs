@@ -12,10 +12,10 @@ public class WheelTests
     /// <summary>The hours since 1970 at which a game on the fixture's clock starts: a save stamped then begins no new period.</summary>
     private static readonly double StartHours = (SessionSettings.DefaultStartTime.UtcDateTime - DateTime.UnixEpoch).TotalHours;
 
-    /// <summary>A game whose saved draws are <paramref name="draws"/>, stamped now (no new period on opening the wheel).</summary>
-    private static GameFixture Game(int draws, StandInSettings? sdk = null)
+    /// <summary>A game whose saved draws are <paramref name="draws"/>, stamped now or <paramref name="stampedHoursAgo"/> (under 24: no new period on opening the wheel).</summary>
+    private static GameFixture Game(int draws, StandInSettings? sdk = null, double stampedHoursAgo = 0)
         => new(prepare: d => File.WriteAllText(Path.Combine(d, "TC.json"),
-                FormattableString.Invariant($"{{ \"coin\": 340, \"lastTime\": {StartHours:0.0}, \"prizeCount\": {draws}, \"guidance\": true }}")),
+                FormattableString.Invariant($"{{ \"coin\": 340, \"lastTime\": {StartHours - stampedHoursAgo:0.000000}, \"prizeCount\": {draws}, \"guidance\": true }}")),
             sdk: sdk ?? new StandInSettings { ActivitySeconds = 0, VideoSeconds = 1 });
 
     private sealed class Wheel(GameFixture game)
@@ -27,6 +27,18 @@ public class WheelTests
         public string Label => Panel.Transform.Find("Btn_Adv")!.GetChild(0).GameObject.GetComponent<Text>()!.Value;
 
         public Image Tip => Panel.imgTip!;
+
+        public Transform Button => Panel.Transform.Find("Btn_Adv")!;
+
+        public string Word => Button.Find("txt")!.GameObject.GetComponent<Text>()!.Value;
+
+        public string Caption => Button.Find("txtUsed")!.GameObject.GetComponent<Text>()!.Value;
+
+        public bool LooksGrey => Button.GameObject.GetComponent<Image>()!.Sprite == Sprites.Button(ButtonColor.Gray);
+
+        public bool VideoMarkShown => Button.Find("Img_Adv")!.GameObject.ActiveSelf;
+
+        public WheelSounds Sounds => Panel.GameObject.GetComponent<WheelSounds>()!;
 
         public bool TipShown => Tip.GameObject.ActiveSelf;
 
@@ -329,5 +341,78 @@ public class WheelTests
         wheel.Panel.Count = set;
         Assert.Equal(read, wheel.Panel.Count);
         Assert.Equal(label, wheel.Label);
+    }
+
+    [Fact]
+    public void With_no_draws_left_the_button_greys_counts_down_to_the_new_period_answers_a_press_and_comes_back_then()
+    {
+        // The period began 23.99 hours before the game's start: it turns 36 s after it.
+        using var game = Game(0, stampedHoursAgo: 23.99);
+        var wheel = Opened(game);
+        game.Host.RunFrames(1);
+        Assert.Equal("(20/20)", wheel.Label);
+        Assert.Equal("spins used today", wheel.Caption);
+        Assert.True(wheel.LooksGrey);
+        Assert.False(wheel.VideoMarkShown);
+        var left = 36 - game.Runtime.Clock.UnscaledTime;
+        Assert.Matches(@"^MORE IN 0:00:\d\d$", wheel.Word);
+        Assert.InRange(int.Parse(wheel.Word[^2..], System.Globalization.CultureInfo.InvariantCulture), Math.Floor(left), Math.Ceiling(left) + 1);
+
+        wheel.Press("Btn_Adv");
+        Assert.True(wheel.TipShown);
+        Assert.Same(wheel.Panel.spNoDraw, wheel.Tip.Sprite);
+        game.Host.Advance(1);
+        Assert.Equal(0, game.SdkCalls("startRewardAd"));
+        Assert.True(wheel.LooksGrey);
+
+        game.Host.RunUntil("the new period", () => !wheel.LooksGrey, 60 * 40);
+        Assert.InRange(game.Runtime.Clock.UnscaledTime, 35.9, 37.1);
+        Assert.Equal("(0/20)", wheel.Label);
+        Assert.Equal("SPIN!", wheel.Word);
+        Assert.True(wheel.VideoMarkShown);
+        Assert.Equal(20, wheel.Panel.Count);
+    }
+
+    [Fact]
+    public void A_fresh_wheel_is_green_and_says_what_its_count_means()
+    {
+        using var game = Game(20);
+        var wheel = Opened(game);
+        game.Host.RunFrames(1);
+        Assert.Equal("(0/20)", wheel.Label);
+        Assert.Equal("spins used today", wheel.Caption);
+        Assert.Equal("SPIN!", wheel.Word);
+        Assert.False(wheel.LooksGrey);
+        Assert.True(wheel.VideoMarkShown);
+    }
+
+    [Theory]
+    [InlineData(-2160, 36)]
+    [InlineData(-2700, 45)]
+    [InlineData(-3180, 53)]
+    public void A_spin_ticks_once_per_sector_edge_past_the_pointer_ever_more_slowly_and_ends_in_one_fanfare(int angle, int ticks)
+    {
+        using var game = Game(20);
+        var wheel = Opened(game);
+        var sounds = wheel.Sounds;
+        var fanfare = sounds.fanfare!;
+        var tickTimes = new List<double>();
+        wheel.Panel.PlayAni(angle);
+        var seen = sounds.Ticks;
+        game.Host.RunUntil("the wheel to stop and the fanfare", () =>
+        {
+            if (sounds.Ticks != seen)
+            {
+                seen = sounds.Ticks;
+                tickTimes.Add(game.Runtime.Clock.Time);
+            }
+            return fanfare.PlayCount > 0;
+        }, 300);
+        game.Host.RunFrames(30);
+        Assert.Equal(ticks, sounds.Ticks);
+        Assert.Equal(ticks, sounds.tick!.PlayCount);
+        Assert.Equal(1, fanfare.PlayCount);
+        // The wheel slows: the last ticks lie far further apart than the first.
+        Assert.True(tickTimes[^1] - tickTimes[^2] > 4 * (tickTimes[1] - tickTimes[0]), $"first gap {tickTimes[1] - tickTimes[0]}, last {tickTimes[^1] - tickTimes[^2]}");
     }
 }
