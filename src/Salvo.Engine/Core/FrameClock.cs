@@ -25,7 +25,7 @@ public sealed class FrameClock
     public int FrameCount { get; internal set; }
 
     /// <summary>The most frames <see cref="Speed"/> runs for one frame of the host.</summary>
-    public const int MaxSpeed = 8;
+    public const int MaxSpeed = 64;
 
     private int speed = 1;
 

@@ -29,6 +29,7 @@ public static class Icons
     private static readonly Vector2[] PlayPoints = [new(37, 27), new(73, 48), new(37, 69)];
     private static readonly Vector2[] SkipLeft = [new(21, 29), new(46, 48), new(21, 67)];
     private static readonly Vector2[] SkipRight = [new(50, 29), new(75, 48), new(50, 67)];
+    private static readonly Vector2[] RecallHead = [new(27, 44), new(69, 44), new(48, 66)];
     private static readonly Vector2[] FastLeft = [new(16, 30), new(48, 48), new(16, 66)];
     private static readonly Vector2[] FastRight = [new(46, 30), new(78, 48), new(46, 66)];
     private static readonly Vector2[] BagBody = [new(28, 43), new(68, 43), new(72, 76), new(24, 76)];
@@ -226,6 +227,10 @@ public static class Icons
 
     /// <summary>Two arrowheads pointing right, closer and bolder than <see cref="Skip"/>, for the game's speed; glyph.</summary>
     public static Sprite FastForward => Glyph("FastForward", static p => MathF.Min(Polygon(p, FastLeft), Polygon(p, FastRight)) - 4f);
+
+    /// <summary>An arrow pointing down onto a bar, for calling the balls home to the exit; glyph.</summary>
+    public static Sprite Recall => Glyph("Recall", static p =>
+        MathF.Min(MathF.Min(Capsule(p, 48, 14, 48, 50, 6.5f), Polygon(p, RecallHead) - 3f), Capsule(p, 20, 80, 76, 80, 6.5f)));
 
     /// <summary>
     /// A round button: a disc of <paramref name="color"/> with a darker lip at the bottom and a light band at

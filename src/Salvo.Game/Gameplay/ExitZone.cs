@@ -6,7 +6,9 @@ namespace Salvo.Game;
 /// The referee of a level, on the exit trigger at the bottom of the field. It counts the fired balls that
 /// leave; when the whole salvo is counted the turn ends: the obstacles rise one unit, the next salvo size
 /// is set, the shooter is armed and the upper balls refill; then the zone in play is checked (the next one
-/// moves in and the progress bar grows), and an empty last zone wins the level.
+/// moves in and the progress bar grows), and an empty last zone wins the level. Once the salvo has fired its last
+/// ball and the zone in play has no obstacle left, nothing the balls still out could touch is left in the field:
+/// they glide home in <see cref="SweepSeconds"/> and count at once, so the turn ends without the wait.
 /// </summary>
 public class ExitZone : Behaviour
 {
@@ -18,6 +20,9 @@ public class ExitZone : Behaviour
 
     /// <summary>How far below its place a zone moving into play is first drawn, in world units.</summary>
     public const float ZoneGlideDepth = 3f;
+
+    /// <summary>Seconds of game time the balls still out take to glide home once the field is clear.</summary>
+    public const float SweepSeconds = 0.3f;
 
     /// <summary>Seconds after a ball enters the exit until it counts as out.</summary>
     private const float CountDelay = 0.75f;
@@ -49,7 +54,29 @@ public class ExitZone : Behaviour
         public bool Entered;
     }
 
+    private struct Swept
+    {
+        public GameObject Ball;
+        public Rigidbody? Body;
+        public Vector3 From;
+    }
+
     private readonly List<Flight> inFlight = new(64);
+    private readonly List<Swept> swept = new(64);
+    private int countsDue;
+    private float sweepTime = -1f;
+
+    /// <summary>Whether the balls still out glide home as soon as the field is clear (see the class summary).</summary>
+    public bool sweepWhenClear = true;
+
+    /// <summary>Whether the zone in play has no obstacle left (the level is not yet won).</summary>
+    public bool FieldClear => !IsWon && checkZone < numberOfObstacleZone.Count && numberOfObstacleZone[checkZone].Transform.ChildCount == 0;
+
+    /// <summary>Whether the balls still out are gliding home.</summary>
+    public bool Sweeping => sweepTime >= 0f;
+
+    /// <summary>Turns whose balls were swept home.</summary>
+    public int Sweeps { get; private set; }
 
     /// <summary>Index of the zone in play.</summary>
     public int CheckZone => checkZone;
@@ -102,6 +129,7 @@ public class ExitZone : Behaviour
                 }
                 f.Entered = true;
                 inFlight[i] = f;
+                countsDue++;
                 // A call by name is due at the same point of the frame as a timed routine, and allocates nothing.
                 Invoke(nameof(CountDestroyedBall), CountDelay);
                 return;
@@ -109,10 +137,19 @@ public class ExitZone : Behaviour
         }
     }
 
-    private void CountDestroyedBall() => destroyedBall++;
+    private void CountDestroyedBall()
+    {
+        countsDue--;
+        destroyedBall++;
+    }
 
     protected override void Update()
     {
+        if (sweepWhenClear && !Sweeping && FieldClear)
+        {
+            SweepHome();
+        }
+        GlideHome();
         WatchBallsInFlight();
         if (spawnBalls is null || destroyedBall != spawnBalls.numberOfSpawnedBall)
         {
@@ -128,6 +165,84 @@ public class ExitZone : Behaviour
         TurnEnded?.Invoke();
         CheckObstaclesZone();
         DestroyAllObstacles();
+    }
+
+    /// <summary>
+    /// Starts the glide home of the balls still out, once the running salvo has fired its last ball (nothing
+    /// before that, nor while a panel is up); false when it does not start. When the glide ends every ball of the
+    /// salvo counts as out, those that had entered the exit and were still waiting for their count included.
+    /// </summary>
+    public bool SweepHome()
+    {
+        if (Sweeping || spawnBalls is not { LastBallFired: true, checkObstaclesTransformPosition: false } || UIManager.Instance is { isOnUI: true })
+        {
+            return false;
+        }
+        for (var i = 0; i < inFlight.Count; i++)
+        {
+            var f = inFlight[i];
+            if (f.Entered || !f.Ball.IsAlive)
+            {
+                continue;
+            }
+            // Marked as entered, the ball is no longer timed, and the exit ignores it when the glide takes it through.
+            f.Entered = true;
+            inFlight[i] = f;
+            var body = f.Ball.GetComponent<Rigidbody>();
+            if (body is not null)
+            {
+                body.Velocity = Vector3.Zero;
+                body.IsKinematic = true;
+            }
+            swept.Add(new Swept { Ball = f.Ball, Body = body, From = f.Ball.Transform.Position });
+        }
+        sweepTime = 0f;
+        Sweeps++;
+        return true;
+    }
+
+    /// <summary>Moves the swept balls on towards the exit (speeding up, as if pulled in); at the end, counts the salvo out.</summary>
+    private void GlideHome()
+    {
+        if (!Sweeping || UIManager.Instance is { isOnUI: true })
+        {
+            return;
+        }
+        sweepTime += Time.DeltaTime;
+        var t = MathF.Min(1f, sweepTime / SweepSeconds);
+        var home = Transform.Position.Y;
+        for (var i = 0; i < swept.Count; i++)
+        {
+            var s = swept[i];
+            if (s.Ball.IsAlive)
+            {
+                s.Ball.Transform.Position = new Vector3(s.From.X, s.From.Y + ((home - s.From.Y) * t * t), s.From.Z);
+            }
+        }
+        if (t < 1f)
+        {
+            return;
+        }
+        for (var i = 0; i < swept.Count; i++)
+        {
+            var s = swept[i];
+            if (s.Ball.IsAlive)
+            {
+                // Pooled balls come back as they leave: a dynamic body again.
+                if (s.Body is not null)
+                {
+                    s.Body.IsKinematic = false;
+                    s.Body.Velocity = Vector3.Zero;
+                }
+                Destroy(s.Ball);
+            }
+            destroyedBall++;
+        }
+        swept.Clear();
+        CancelInvoke(nameof(CountDestroyedBall));
+        destroyedBall += countsDue;
+        countsDue = 0;
+        sweepTime = -1f;
     }
 
     /// <summary>

@@ -151,8 +151,23 @@ internal static class PauseTemplate
         var button = go.AddComponent<Button>();
         go.AddComponent<ButtonFeel>();
 
+        // The recall button stands just above it, at the same side, square: only its icon.
+        var recall = Ui.Element("Btn_Recall", holder.Transform);
+        Ui.Rect(recall).Place(new Vector2(1, 1 - FieldFraming.BannerShare), new Vector2(-Margin, -56 - 100 - 16), new Vector2(100, 100), new Vector2(1, 1));
+        Ui.SlicedImage(recall, Sprites.Button(ButtonColor.Blue), Color.White);
+        var recallGlyph = Ui.Element("Icon", recall.Transform);
+        Ui.Rect(recallGlyph).Place(new Vector2(0.5f, 0.5f), new Vector2(0, 3), new Vector2(76, 76), new Vector2(0.5f, 0.5f));
+        var recallImage = recallGlyph.AddComponent<Image>();
+        recallImage.Sprite = Icons.Recall;
+        recallImage.PreserveAspect = true;
+        recallImage.RaycastTarget = false;
+        Ui.FocusRing(recall, 12, Icons.FocusFrame);
+        var recallButton = recall.AddComponent<Button>();
+        recall.AddComponent<ButtonFeel>();
+
         var ff = holder.AddComponent<FastForward>();
         ff.button = button;
+        ff.recallButton = recallButton;
         ff.face = face;
         ff.label = text.GetComponent<Text>();
     }
