@@ -8,7 +8,7 @@ public class ScreenLayoutTests
     private static readonly string[] HudControls =
     [
         "Levels/Pill", "Levels/Image", "LeftPin/Coins", "LeftPin/Btn_Shop", "LeftPin/Btn_LuckyDraw",
-        "RightPin/Btn_Pause", "RightPin/Btn_Retry", "RightPin/Btn_Skip", "FastForward/Btn_FastForward",
+        "RightPin/Btn_Pause", "RightPin/Btn_Retry", "RightPin/Btn_Skip", "FastForward/Btn_FastForward", "FastForward/Btn_Recall",
     ];
 
     private static readonly string[] Containers = ["Levels", "LeftPin", "RightPin", "FastForward"];
