@@ -76,9 +76,12 @@ public class ScaledWindowTests
         using var run = new WindowProcess { Screen = "1400x2100x24", Dpi = 192 };
         var shot = Path.Combine(run.Dir, "shot.png");
         // The tutorial's GOT IT button, at (300, 700) of a 540 × 960 window, is at (600, 1400) of its real pixels. The
-        // button is held a moment: the window reads the mouse once a frame.
+        // click waits for the level's first frames (a loaded machine opens the window slowly), and the button is held
+        // a moment: the window reads the mouse once a frame.
+        var log = Path.Combine(run.Data, CommandLineDefinition.LogFileName);
         await run.RunBesideAsync(TimeSpan.FromSeconds(90),
-            "wid=$(timeout 30 xdotool search --sync --onlyvisible --name '^Salvo$' | head -1); sleep 2; "
+            "wid=$(timeout 30 xdotool search --sync --onlyvisible --name '^Salvo$' | head -1); "
+            + $"timeout 30 bash -c 'until grep -q \"First frame presented\" \"{log}\" 2>/dev/null; do sleep 0.2; done'; sleep 2; "
             + "xdotool mousemove --window $wid 600 1400 mousedown 1 sleep 0.3 mouseup 1; sleep 1; kill -INT $pid",
             "--seed", "3", "--window", "540x960", "--screenshot", shot);
 
