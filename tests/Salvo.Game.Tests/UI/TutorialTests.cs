@@ -121,6 +121,25 @@ public class TutorialTests
         Assert.Equal(0f, gun.Angle);
     }
 
+    [Fact]
+    public void The_tutorial_showing_allocates_nothing_once_warm()
+    {
+        var (game, tutorial, _, _) = Start();
+        using var _ = game;
+        // Past the start's one-off work (the advertisements are registered about two seconds in).
+        game.WaitForAds();
+        game.Host.RunFrames(60);
+        var most = 0L;
+        for (var i = 0; i < 60; i++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            game.Host.RunFrames(1);
+            most = Math.Max(most, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.True(tutorial.GameObject.ActiveSelf);
+        Assert.Equal(0, most);
+    }
+
     /// <summary>An obstacle's outline on the screen, its turn included.</summary>
     private static RectF OnScreen(GameFixture game, Transform obstacle)
     {
