@@ -24,7 +24,7 @@ public class GameWindowScreenshotTests
             var wall = Raylib.GetImageColor(image, 80, 520);
             var floor = Raylib.GetImageColor(image, 270, 450);
             var outside = Raylib.GetImageColor(image, 20, 520);
-            var ok = Raylib.GetImageColor(image, 300, 700);
+            var ok = Raylib.GetImageColor(image, 380, 790);
             Assert.True(wall.R > outside.R + 40 && wall.G > outside.G + 40, $"wall pixel {wall.R},{wall.G},{wall.B}, outside {outside.R},{outside.G},{outside.B}");
             Assert.NotEqual((floor.R, floor.G, floor.B), (outside.R, outside.G, outside.B));
             Assert.NotEqual((floor.R, floor.G, floor.B), (wall.R, wall.G, wall.B));

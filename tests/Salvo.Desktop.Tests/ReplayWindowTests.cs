@@ -9,8 +9,8 @@ public class ReplayWindowTests
 
     // The tutorial's GOT IT, then one shot aimed to the left, in a fresh folder.
     private const string Script = """
-        0.60 press 270 688
-        0.70 release 270 688
+        0.60 press 270 789
+        0.70 release 270 789
         1.50 press 270 480
         1.52 move 240 480
         1.55 move 210 480

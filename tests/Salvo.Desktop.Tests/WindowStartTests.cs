@@ -75,19 +75,19 @@ public class ScaledWindowTests
     {
         using var run = new WindowProcess { Screen = "1400x2100x24", Dpi = 192 };
         var shot = Path.Combine(run.Dir, "shot.png");
-        // The tutorial's GOT IT button, at (300, 700) of a 540 × 960 window, is at (600, 1400) of its real pixels. The
+        // The tutorial's GOT IT button, at (380, 790) of a 540 × 960 window, is at (760, 1580) of its real pixels. The
         // click waits for the level's first frames (a loaded machine opens the window slowly), and the button is held
         // a moment: the window reads the mouse once a frame.
         var log = Path.Combine(run.Data, CommandLineDefinition.LogFileName);
         await run.RunBesideAsync(TimeSpan.FromSeconds(90),
             "wid=$(timeout 30 xdotool search --sync --onlyvisible --name '^Salvo$' | head -1); "
             + $"timeout 30 bash -c 'until grep -q \"First frame presented\" \"{log}\" 2>/dev/null; do sleep 0.2; done'; sleep 2; "
-            + "xdotool mousemove --window $wid 600 1400 mousedown 1 sleep 0.3 mouseup 1; sleep 1; kill -INT $pid",
+            + "xdotool mousemove --window $wid 760 1580 mousedown 1 sleep 0.3 mouseup 1; sleep 1; kill -INT $pid",
             "--seed", "3", "--window", "540x960", "--screenshot", shot);
 
         Assert.Equal((1080, 1920), (WindowPlacementWindowTests.Kept(run).Width, WindowPlacementWindowTests.Kept(run).Height));
         // The game heard the press where it was made, in its own screen's pixels, and the button closed the tutorial.
-        Assert.Contains(File.ReadLines(Path.Combine(run.Data, RunRecorder.LastRunFile)), l => l.EndsWith(" press 600 1400", StringComparison.Ordinal));
+        Assert.Contains(File.ReadLines(Path.Combine(run.Data, RunRecorder.LastRunFile)), l => l.EndsWith(" press 760 1580", StringComparison.Ordinal));
         var image = Raylib.LoadImage(shot);
         try
         {
@@ -99,7 +99,7 @@ public class ScaledWindowTests
                 var outside = Raylib.GetImageColor(image, 40, y);
                 Assert.True(wall.R > outside.R + 40 && wall.G > outside.G + 40, $"at y {y}: wall {wall.R},{wall.G},{wall.B}, outside {outside.R},{outside.G},{outside.B}");
             }
-            var ok = Raylib.GetImageColor(image, 600, 1400);
+            var ok = Raylib.GetImageColor(image, 760, 1580);
             Assert.False(ok.G > ok.R + 60 && ok.G > ok.B + 40, $"the tutorial's OK button is still there: {ok.R},{ok.G},{ok.B}");
         }
         finally

@@ -28,6 +28,10 @@ namespace Salvo.Game;
 /// A panel that opens over the field during an aim only puts the guide away: the gun keeps its angle, and a held
 /// press fires nothing.
 /// </para>
+/// <para>
+/// The tutorial overlay does not stand in the way: a press on the field, a turn by the keys or the pad, or a shot
+/// fired by them puts it away in the same frame and goes on as it would without it.
+/// </para>
 /// <para>Every way of aiming keeps the angle within <see cref="MaxAngle"/> degrees either way.</para>
 /// </summary>
 public class RotateGun : Behaviour
@@ -285,6 +289,10 @@ public class RotateGun : Behaviour
             holdSide = 0;
             return;
         }
+        if ((turn != 0f && isRotating) || (fire && shooter is { CanFire: true }))
+        {
+            PutTutorialAway();
+        }
         if (turn != 0f && isRotating)
         {
             if (Aiming == AimBy.None)
@@ -311,6 +319,7 @@ public class RotateGun : Behaviour
     /// <summary>A press landed on the touch field: the pointer aims (taking over an aim by the controls, and where it began).</summary>
     private void OnFieldPress()
     {
+        PutTutorialAway();
         if (Aiming == AimBy.None)
         {
             angleBeforeAim = Angle;
@@ -359,9 +368,21 @@ public class RotateGun : Behaviour
         }
     }
 
-    /// <summary>Whether the level is in play with nothing over the field: the start sequence has run, no panel or pause, no tutorial.</summary>
+    /// <summary>
+    /// Whether the level is in play with nothing over the field: the start sequence has run, no panel or pause. The
+    /// tutorial overlay lets the field be played through it: the first aim puts it away.
+    /// </summary>
     private static bool FieldInPlay()
-        => GameManager.Instance is { IsStarted: true } && UIManager.Instance is { isOnUI: false } ui && ui.guidancePanel?.GameObject.ActiveSelf != true;
+        => GameManager.Instance is { IsStarted: true } && UIManager.Instance is { isOnUI: false };
+
+    /// <summary>Puts the tutorial overlay away, as its OK button does (nothing is saved), when it shows.</summary>
+    private static void PutTutorialAway()
+    {
+        if (UIManager.Instance is { guidancePanel: { } tutorial } ui && tutorial.GameObject.ActiveSelf)
+        {
+            ui.ClosePanel(Panel.GuidancePanel, false);
+        }
+    }
 
     /// <summary>Whether a press in the middle of the field would reach the touch field now (nothing else over it).</summary>
     private bool FieldReachable()

@@ -201,17 +201,34 @@ public class GuidanceHand : Behaviour
     private RectTransform? rect;
     private Vector2 home;
 
+    private bool homeSet;
+
     protected override void Start()
     {
         animator = GetComponent<Animator>();
         rect = Transform as RectTransform;
-        home = rect?.AnchoredPosition ?? Vector2.Zero;
+        if (!homeSet)
+        {
+            home = rect?.AnchoredPosition ?? Vector2.Zero;
+        }
+    }
+
+    /// <summary>Moves the point the hand presses at and sweeps about (its layout follows the field).</summary>
+    public void SetHome(Vector2 at)
+    {
+        home = at;
+        homeSet = true;
     }
 
     protected override void Update()
     {
-        if (animator is null || rect is null || animator.State != "0")
+        if (rect is null)
         {
+            return;
+        }
+        if (animator is null || animator.State != "0")
+        {
+            rect.AnchoredPosition = home;
             return;
         }
         var t = (float)(Runtime.Current.Clock.UnscaledTime % Round) / Round;

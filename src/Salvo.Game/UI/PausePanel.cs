@@ -227,10 +227,12 @@ public class PauseMenu : Behaviour
         return null;
     }
 
-    /// <summary>Whether the overlay may open now: a level is running and nothing else is over it.</summary>
+    /// <summary>
+    /// Whether the overlay may open now: a level is running and no panel is over it (the tutorial's hint, which the
+    /// field is played through, is no panel in the way: the card opens over it).
+    /// </summary>
     public bool CanPause
-        => panel is not null && !IsPaused && GameManager.Instance is { IsStarted: true } && UIManager.Instance is { isOnUI: false } ui
-            && ui.guidancePanel?.GameObject.ActiveSelf != true;
+        => panel is not null && !IsPaused && GameManager.Instance is { IsStarted: true } && UIManager.Instance is { isOnUI: false };
 
     public void Pause()
     {

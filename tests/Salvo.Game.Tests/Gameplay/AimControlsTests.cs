@@ -414,12 +414,10 @@ public class AimControlsTests
     }
 
     [Fact]
-    public void A_script_of_pad_lines_passes_the_tutorial_aims_fires_pauses_and_presses_a_button_of_the_pause_card()
+    public void A_script_of_pad_lines_aims_through_the_tutorial_fires_pauses_and_presses_a_button_of_the_pause_card()
     {
         var script = InputScript.Parse("""
-            0.50 pad tap A          # the tutorial: A puts the focus on its button
-            0.60 pad tap A          # and presses it
-            1.00 pad axis LeftX 0.6
+            1.00 pad axis LeftX 0.6 # the first turn puts the tutorial away and aims
             2.00 pad axis LeftX 0   # a second at half the stick's rate: 30 degrees
             2.10 pad tap A
             2.50 pad tap Start
@@ -446,7 +444,9 @@ public class AimControlsTests
 
         RunTo(0.9);
         var ui = UIManager.Instance!;
-        Assert.False(ui.guidancePanel!.GameObject.ActiveSelf);
+        Assert.True(ui.guidancePanel!.GameObject.ActiveSelf);
+        RunTo(1.05);
+        Assert.False(ui.guidancePanel.GameObject.ActiveSelf);
         RunTo(2.05);
         var gun = GameManager.Instance!.rotateGun!;
         Assert.Equal(30f, gun.Angle, 3);

@@ -260,15 +260,19 @@ public class FastForwardAndPauseTests
     }
 
     [Fact]
-    public void The_pause_overlay_does_not_open_over_another_panel_and_escape_closes_the_shop_or_the_wheel()
+    public void The_pause_overlay_opens_over_the_tutorial_but_not_over_another_panel_and_escape_closes_the_shop_or_the_wheel()
     {
         var (game, _, _, _) = Start();
         using var __ = game;
         var menu = GameObject.FindObjectOfType<PauseMenu>()!;
+        // The tutorial's hint is played through, so the card opens over it, and leaves it as it was.
         UIManager.Instance!.OpenPanel(Panel.GuidancePanel);
         game.Host.RunFrames(1);
         TapKey(game, Key.Escape);
+        Assert.True(menu.IsPaused);
+        TapKey(game, Key.Escape);
         Assert.False(menu.IsPaused);
+        Assert.True(UIManager.Instance.guidancePanel!.GameObject.ActiveSelf);
         UIManager.Instance.ClosePanel(Panel.GuidancePanel, false);
 
         game.Tap(UIManager.Instance.BtnShop!);

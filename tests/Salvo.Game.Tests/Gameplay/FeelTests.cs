@@ -195,6 +195,74 @@ public class FeelTests
         Assert.Equal(marked, danger.Warning);
     }
 
+    /// <summary>How far an obstacle's outline reaches above its centre at a turn of <paramref name="turn"/> degrees, worked out from its shape.</summary>
+    private static float TopAbove(string shape, float turn)
+    {
+        var c = MathF.Abs(MathF.Cos(turn * MathUtil.Deg2Rad));
+        var s = MathF.Abs(MathF.Sin(turn * MathUtil.Deg2Rad));
+        return shape switch
+        {
+            "ObstacleBox" => Looks.BoxSide / 2f * (c + s),
+            // The lozenge's tips: 0.7 up and down, 0.55 to the sides.
+            "ObstacleLozenge" => MathF.Max(0.7f * c, 0.55f * s),
+            _ => Looks.CircleRadius,
+        };
+    }
+
+    /// <summary>The zone y at which an obstacle's top stands <paramref name="belowLine"/> under the bottom of the lose line's trigger.</summary>
+    private static float ZoneYFor(string shape, float turn, float belowLine)
+        => LevelScene.LoseLineY - 0.15f - belowLine - TopAbove(shape, turn) - LevelScene.ZoneInPlay.Y;
+
+    public static TheoryData<string, float> ShapesAndTurns()
+    {
+        var data = new TheoryData<string, float>();
+        foreach (var turn in new[] { 0f, 15f, 30f, 45f, 60f, 90f, 135f })
+        {
+            data.Add("ObstacleBox", turn);
+            data.Add("ObstacleLozenge", turn);
+        }
+        data.Add("ObstacleCircle", 0f);
+        data.Add("ObstacleCircle", 45f);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(ShapesAndTurns))]
+    public void Every_shape_at_every_turn_is_marked_by_its_real_outline_one_rise_from_the_line_and_not_two(string shape, float turn)
+    {
+        // Three of the shape: one whose top one rise reaches the line, one just short of that, one two rises away.
+        var reaching = new ObstacleData { Shape = shape, X = -3f, Y = ZoneYFor(shape, turn, LoseDanger.Rise - 0.03f), Hp = 99, Turn = turn };
+        var short1 = new ObstacleData { Shape = shape, X = 0f, Y = ZoneYFor(shape, turn, LoseDanger.Rise + 0.05f), Hp = 99, Turn = turn };
+        var twoRises = new ObstacleData { Shape = shape, X = 3f, Y = ZoneYFor(shape, turn, 2 * LoseDanger.Rise - 0.03f), Hp = 99, Turn = turn };
+        using (var game = Start(OneZone(reaching, short1, twoRises)))
+        {
+            var danger = GameObject.FindObjectOfType<LoseDanger>()!;
+            var zone = GameObject.Find("Obstacles")!.Transform.GetChild(0);
+            Assert.True(danger.IsMarked(zone.GetChild(0).GameObject), $"{shape} at {turn}° one rise from the line is not marked");
+            Assert.False(danger.IsMarked(zone.GetChild(1).GameObject), $"{shape} at {turn}° just over one rise from the line is marked");
+            Assert.False(danger.IsMarked(zone.GetChild(2).GameObject), $"{shape} at {turn}° two rises from the line is marked");
+            Assert.Equal(1, danger.MarkedCount);
+            Assert.True(danger.Warning);
+        }
+
+        // Played: two rises away it is not marked, after a turn it is and the line pulses, after the next the level is lost.
+        using (var game = Start(OneZone(twoRises)))
+        {
+            var danger = GameObject.FindObjectOfType<LoseDanger>()!;
+            var lose = GameObject.FindObjectOfType<LoseGame>()!;
+            var shooter = GameObject.FindObjectOfType<SpawnBalls>()!;
+            Assert.False(danger.Warning);
+            Fire(game);
+            game.Host.RunUntil("the turn's end", () => shooter.checkObstaclesTransformPosition, 60 * 20);
+            game.Host.RunFrames(1);
+            Assert.False(lose.IsLost);
+            Assert.Equal(1, danger.MarkedCount);
+            Assert.True(danger.Warning);
+            Fire(game);
+            game.Host.RunUntil("the loss", () => lose.IsLost, 60 * 20);
+        }
+    }
+
     [Fact]
     public void The_mark_and_the_pulse_clear_when_the_marked_obstacle_breaks_and_the_level_still_wins()
     {
