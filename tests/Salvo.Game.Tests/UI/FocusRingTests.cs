@@ -30,7 +30,7 @@ public class FocusRingTests
     [InlineData(Screenful.Win, 1)]
     [InlineData(Screenful.Lose, 1)]
     [InlineData(Screenful.Pause, 3)]
-    [InlineData(Screenful.Tutorial, 1)]
+    [InlineData(Screenful.Tutorial, 6)]
     [InlineData(Screenful.PrizePopup, 1)]
     public void Each_control_the_tab_key_reaches_shows_its_focus_ring(Screenful screen, int atLeast)
     {
@@ -43,11 +43,17 @@ public class FocusRingTests
             game.Runtime.ScreenWidth = width;
             game.Runtime.ScreenHeight = height;
             game.Host.RunFrames(2);
-            Walk(game, panel, atLeast);
+            var walked = Walk(game, panel, atLeast);
+            if (screen == Screenful.Tutorial)
+            {
+                // The field and the HUD are played through the tutorial, so the walk passes the HUD's buttons too;
+                // the tutorial's own OK button must be among the controls it reaches.
+                Assert.Contains(walked, s => IsUnder(s.Transform, UIManager.Instance!.guidancePanel!.Transform));
+            }
         }
     }
 
-    private static void Walk(GameFixture game, Transform? panel, int atLeast)
+    private static List<Selectable> Walk(GameFixture game, Transform? panel, int atLeast)
     {
         var walked = new List<Selectable>();
         for (var i = 0; i < 60; i++)
@@ -68,6 +74,7 @@ public class FocusRingTests
             AssertOnlyRingShown(game, focused);
         }
         Assert.True(walked.Count >= atLeast, $"the focus reached {walked.Count} controls, {string.Join(", ", walked.Select(s => s.GameObject.Name))}");
+        return walked;
     }
 
     private static Transform? Open(GameFixture game, Screenful screen)
@@ -76,9 +83,8 @@ public class FocusRingTests
         switch (screen)
         {
             case Screenful.Hud:
-                return null;
             case Screenful.Tutorial:
-                return ui.guidancePanel!.Transform;
+                return null;
             case Screenful.Shop:
                 ui.OpenPanel(Panel.ShopPanel);
                 return ui.shopPanel!.Transform;
