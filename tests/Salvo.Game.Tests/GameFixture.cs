@@ -73,6 +73,26 @@ public sealed class GameFixture : IDisposable
         Host.RunFrames(1);
     }
 
+    /// <summary>Presses and lets go of a key, a frame each.</summary>
+    public void TapKey(Key key)
+    {
+        Host.Input.SetKey(key, true);
+        Host.RunFrames(1);
+        Host.Input.SetKey(key, false);
+        Host.RunFrames(1);
+    }
+
+    /// <summary>Presses the middle of a 540×960 field, drags <paramref name="dx"/> pixels sideways to aim, lets go: a frame each.</summary>
+    public void DragAndFire(float dx)
+    {
+        Host.Press(270, 480);
+        Host.RunFrames(1);
+        Host.MoveTo(270 + dx, 480);
+        Host.RunFrames(1);
+        Host.Release(270 + dx, 480);
+        Host.RunFrames(1);
+    }
+
     /// <summary>Runs until the ads manager has registered its advertisements (about two seconds after launch).</summary>
     public void WaitForAds() => Host.RunUntil("the advertisements to be registered", () => Device.Calls.Any(c => c.Method == "initInterPage"), 600);
 

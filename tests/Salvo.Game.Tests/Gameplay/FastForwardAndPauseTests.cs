@@ -17,25 +17,6 @@ public class FastForwardAndPauseTests
         return (game, GameObject.FindObjectOfType<ExitZone>()!, GameObject.FindObjectOfType<SpawnBalls>()!, GameObject.FindObjectOfType<FastForward>()!);
     }
 
-    /// <summary>Presses the field, drags <paramref name="dx"/> pixels sideways to aim, lets go.</summary>
-    private static void Fire(GameFixture game, float dx)
-    {
-        game.Host.Press(270, 480);
-        game.Host.RunFrames(1);
-        game.Host.MoveTo(270 + dx, 480);
-        game.Host.RunFrames(1);
-        game.Host.Release(270 + dx, 480);
-        game.Host.RunFrames(1);
-    }
-
-    private static void TapKey(GameFixture game, Key key)
-    {
-        game.Host.Input.SetKey(key, true);
-        game.Host.RunFrames(1);
-        game.Host.Input.SetKey(key, false);
-        game.Host.RunFrames(1);
-    }
-
     /// <summary>Opens the pause overlay with the HUD's button and waits for its card to be in view.</summary>
     private static void OpenPause(GameFixture game)
     {
@@ -77,16 +58,16 @@ public class FastForwardAndPauseTests
         for (var turn = 0; turn < aims.Length; turn++)
         {
             game.Host.RunUntil("the shooter to be armed", () => shooter.checkObstaclesTransformPosition, 900);
-            Fire(game, aims[turn]);
+            game.DragAndFire(aims[turn]);
             game.Host.RunUntil("the last ball", () => shooter.LastBallFired, 300);
             game.Host.RunFrames(3);
             switch (how)
             {
                 case "space":
-                    TapKey(game, Key.Space);
+                    game.TapKey(Key.Space);
                     Assert.Equal(2, Time.Speed);
                     game.Host.RunFrames(5);
-                    TapKey(game, Key.Space);
+                    game.TapKey(Key.Space);
                     Assert.Equal(4, Time.Speed);
                     break;
                 case "button":
@@ -94,10 +75,10 @@ public class FastForwardAndPauseTests
                     Assert.Equal(2, Time.Speed);
                     break;
                 case "pause":
-                    TapKey(game, Key.Escape);
+                    game.TapKey(Key.Escape);
                     Assert.Equal(0, Time.TimeScale);
                     game.Host.RunFrames(90);
-                    TapKey(game, Key.Escape);
+                    game.TapKey(Key.Escape);
                     Assert.Equal(1, Time.TimeScale);
                     break;
             }
@@ -123,12 +104,12 @@ public class FastForwardAndPauseTests
     {
         var (game, exit, shooter, ff) = Start();
         using var _ = game;
-        TapKey(game, Key.Space);
+        game.TapKey(Key.Space);
         Assert.Equal(1, Time.Speed);
-        Fire(game, 0);
+        game.DragAndFire(0);
         game.Host.RunFrames(5);
         Assert.False(ff.IsShown);
-        TapKey(game, Key.Space);
+        game.TapKey(Key.Space);
         Assert.Equal(1, Time.Speed);
 
         game.Host.RunUntil("the button", () => ff.IsShown, 300);
@@ -137,7 +118,7 @@ public class FastForwardAndPauseTests
         var speeds = new List<int>();
         for (var i = 0; i < 4; i++)
         {
-            TapKey(game, Key.Space);
+            game.TapKey(Key.Space);
             speeds.Add(Time.Speed);
         }
         Assert.Equal([2, 4, 1, 2], speeds);
@@ -155,10 +136,10 @@ public class FastForwardAndPauseTests
     {
         var (game, _, _, ff) = Start();
         using var __ = game;
-        Fire(game, 0);
+        game.DragAndFire(0);
         game.Host.RunUntil("the button", () => ff.IsShown, 300);
-        TapKey(game, Key.Space);
-        TapKey(game, Key.Space);
+        game.TapKey(Key.Space);
+        game.TapKey(Key.Space);
         Assert.Equal(4, Time.Speed);
         if (panel == "shop")
         {
@@ -177,23 +158,23 @@ public class FastForwardAndPauseTests
     {
         var (game, _, _, ff) = Start();
         using var __ = game;
-        Fire(game, 0);
+        game.DragAndFire(0);
         game.Host.RunUntil("the button", () => ff.IsShown, 300);
         // A click leaves the button focused but not shown so: the space bar stays with fast-forward, once a press.
         game.Tap(ff.button!);
-        TapKey(game, Key.Space);
+        game.TapKey(Key.Space);
         Assert.Equal(4, Time.Speed);
-        TapKey(game, Key.Tab);
+        game.TapKey(Key.Tab);
         Assert.True(game.Runtime.UiEvents.FocusVisible);
         var focused = game.Runtime.UiEvents.CurrentSelectedGameObject!;
         Assert.NotEqual(ff.button!.GameObject, focused);
         // Tab to the button: then the space bar presses it, still once.
         for (var i = 0; i < 12 && game.Runtime.UiEvents.CurrentSelectedGameObject != ff.button.GameObject; i++)
         {
-            TapKey(game, Key.Tab);
+            game.TapKey(Key.Tab);
         }
         Assert.Equal(ff.button.GameObject, game.Runtime.UiEvents.CurrentSelectedGameObject);
-        TapKey(game, Key.Space);
+        game.TapKey(Key.Space);
         Assert.Equal(1, Time.Speed);
     }
 
@@ -227,13 +208,13 @@ public class FastForwardAndPauseTests
     {
         var (game, _, _, ff) = Start();
         using var __ = game;
-        Fire(game, 30);
+        game.DragAndFire(30);
         game.Host.RunUntil("the last ball", () => ff.IsShown, 300);
         var timer = new GameObject("timer").AddComponent<Timer>();
         game.Host.RunFrames(30);
 
         var menu = GameObject.FindObjectOfType<PauseMenu>()!;
-        TapKey(game, Key.Escape);
+        game.TapKey(Key.Escape);
         Assert.True(menu.IsPaused);
         Assert.True(GameManager.Instance!.IsOnUI());
         var balls = game.Runtime.Objects.Where(b => b.GetComponent<DestroyingBall>() is not null).ToArray();
@@ -247,11 +228,11 @@ public class FastForwardAndPauseTests
         Assert.False(ff.IsShown);
         // The overlay's intro runs on unscaled time, and its buttons are in the keyboard's reach.
         Assert.True(UIManager.Instance!.pausePanel!.GetComponent<PanelIntro>()!.IsShown);
-        TapKey(game, Key.Tab);
+        game.TapKey(Key.Tab);
         Assert.True(Under(game.Runtime.UiEvents.CurrentSelectedGameObject!.Transform, UIManager.Instance.pausePanel.Transform));
 
         // Escape while paused resumes.
-        TapKey(game, Key.Escape);
+        game.TapKey(Key.Escape);
         Assert.False(menu.IsPaused);
         Assert.False(GameManager.Instance.IsOnUI());
         game.Host.RunFrames(60);
@@ -268,16 +249,16 @@ public class FastForwardAndPauseTests
         // The tutorial's hint is played through, so the card opens over it, and leaves it as it was.
         UIManager.Instance!.OpenPanel(Panel.GuidancePanel);
         game.Host.RunFrames(1);
-        TapKey(game, Key.Escape);
+        game.TapKey(Key.Escape);
         Assert.True(menu.IsPaused);
-        TapKey(game, Key.Escape);
+        game.TapKey(Key.Escape);
         Assert.False(menu.IsPaused);
         Assert.True(UIManager.Instance.guidancePanel!.GameObject.ActiveSelf);
         UIManager.Instance.ClosePanel(Panel.GuidancePanel, false);
 
         game.Tap(UIManager.Instance.BtnShop!);
         Assert.True(UIManager.Instance.shopPanel!.GameObject.ActiveSelf);
-        TapKey(game, Key.Escape);
+        game.TapKey(Key.Escape);
         Assert.False(menu.IsPaused);
         Assert.Equal(1, Time.TimeScale);
         game.Host.RunFrames(30);
@@ -286,13 +267,13 @@ public class FastForwardAndPauseTests
 
         game.Tap(UIManager.Instance.BtnLuckyDraw!);
         Assert.True(UIManager.Instance.luckyDrawPanel!.GameObject.ActiveSelf);
-        TapKey(game, Key.Escape);
+        game.TapKey(Key.Escape);
         game.Host.RunFrames(30);
         Assert.False(UIManager.Instance.luckyDrawPanel.GameObject.ActiveSelf);
         Assert.False(menu.IsPaused);
 
         // With nothing open, Escape pauses again.
-        TapKey(game, Key.Escape);
+        game.TapKey(Key.Escape);
         Assert.True(menu.IsPaused);
     }
 
@@ -301,7 +282,7 @@ public class FastForwardAndPauseTests
     {
         var (game, exit, _, _) = Start();
         using var __ = game;
-        Fire(game, 0);
+        game.DragAndFire(0);
         game.Host.RunUntil("the end of the turn", () => exit.TurnsCompleted == 1, 60 * 30);
         var before = GameManager.Instance;
         OpenPause(game);

@@ -8,24 +8,6 @@ public class RecallTests
 {
     private sealed record Run(string State, List<double> TurnSeconds, List<int> HostFramesAfterLastBall, int Sweeps);
 
-    private static void Fire(GameFixture game, float dx)
-    {
-        game.Host.Press(270, 480);
-        game.Host.RunFrames(1);
-        game.Host.MoveTo(270 + dx, 480);
-        game.Host.RunFrames(1);
-        game.Host.Release(270 + dx, 480);
-        game.Host.RunFrames(1);
-    }
-
-    private static void TapKey(GameFixture game, Key key)
-    {
-        game.Host.Input.SetKey(key, true);
-        game.Host.RunFrames(1);
-        game.Host.Input.SetKey(key, false);
-        game.Host.RunFrames(1);
-    }
-
     /// <summary>What a turn leaves behind: each obstacle's place and health, the zone and bar, the coins, the turns and the saved files.</summary>
     private static string State(GameFixture game, ExitZone exit)
     {
@@ -72,7 +54,7 @@ public class RecallTests
         {
             game.Host.RunUntil("the shooter to be armed", () => shooter.checkObstaclesTransformPosition, 900);
             var start = Time.TimeAsDouble;
-            Fire(game, aims[turn]);
+            game.DragAndFire(aims[turn]);
             game.Host.RunUntil("the last ball", () => shooter.LastBallFired, 300);
             game.Host.RunFrames(3);
             var frames = 0;
@@ -172,9 +154,9 @@ public class RecallTests
         var exit = GameObject.FindObjectOfType<ExitZone>()!;
         var shooter = GameObject.FindObjectOfType<SpawnBalls>()!;
         var ff = GameObject.FindObjectOfType<FastForward>()!;
-        Fire(game, 0);
+        game.DragAndFire(0);
         // The key does nothing before the last ball: the salvo goes on.
-        TapKey(game, Key.R);
+        game.TapKey(Key.R);
         Assert.False(ff.Recalling);
         Assert.False(exit.Sweeping);
         game.Host.RunUntil("the sweep", () => exit.Sweeping, 300);
@@ -188,7 +170,7 @@ public class RecallTests
 
         // The next salvo's balls, from the pool, fly and fall as ever.
         game.Host.RunUntil("the shooter to be armed", () => shooter.checkObstaclesTransformPosition, 600);
-        Fire(game, 0);
+        game.DragAndFire(0);
         game.Host.RunUntil("a ball", () => FiredBalls(shooter).Count > 0, 60);
         Assert.All(FiredBalls(shooter), b => Assert.False(b.GetComponent<Rigidbody>()!.IsKinematic));
         game.Host.RunUntil("the end of the second turn", () => exit.TurnsCompleted == 2, 60 * 10);

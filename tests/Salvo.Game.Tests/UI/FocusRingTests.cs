@@ -58,7 +58,7 @@ public class FocusRingTests
         var walked = new List<Selectable>();
         for (var i = 0; i < 60; i++)
         {
-            TapKey(game, Key.Tab);
+            game.TapKey(Key.Tab);
             var focused = game.Runtime.UiEvents.CurrentSelectedGameObject?.GetComponent<Selectable>();
             Assert.NotNull(focused);
             if (walked.Count > 0 && focused == walked[0])
@@ -102,7 +102,7 @@ public class FocusRingTests
                 ui.OpenPanel(Panel.LoseGamePanel);
                 return ui.loseGamePanel!.Transform;
             case Screenful.Pause:
-                TapKey(game, Key.Escape);
+                game.TapKey(Key.Escape);
                 return ui.pausePanel!.Transform;
             case Screenful.PrizePopup:
                 ui.OpenPanel(Panel.LuckyDrawPanel);
@@ -146,11 +146,4 @@ public class FocusRingTests
         return false;
     }
 
-    private static void TapKey(GameFixture game, Key key)
-    {
-        game.Host.Input.SetKey(key, true);
-        game.Host.RunFrames(1);
-        game.Host.Input.SetKey(key, false);
-        game.Host.RunFrames(1);
-    }
 }

@@ -4,14 +4,6 @@ namespace Salvo.Game.Tests.UI;
 
 public class SettingsTests
 {
-    private static void TapKey(GameFixture game, Key key)
-    {
-        game.Host.Input.SetKey(key, true);
-        game.Host.RunFrames(1);
-        game.Host.Input.SetKey(key, false);
-        game.Host.RunFrames(1);
-    }
-
     private static Transform Pause => GameObject.Find("Canvas(Clone)")!.Transform.Find("PausePanel/Card")!;
 
     private static string SwitchText(string row) => Pause.Find(row + "/Img_Switch/txt")!.GameObject.GetComponent<Text>()!.Value;
@@ -25,7 +17,7 @@ public class SettingsTests
             game.StartGame();
             Assert.Equal(1f, game.Runtime.MasterVolume);
             Assert.False(game.Runtime.FullScreen);
-            TapKey(game, Key.Escape);
+            game.TapKey(Key.Escape);
             game.Host.RunUntil("the pause card", () => UIManager.Instance!.pausePanel!.GetComponent<PanelIntro>()!.IsShown, 60);
             Assert.Equal("ON", SwitchText("Btn_Sound"));
             Assert.Equal("OFF", SwitchText("Btn_FullScreen"));
@@ -49,7 +41,7 @@ public class SettingsTests
         Assert.Equal(0f, again.Runtime.Audio.MasterVolume);
         Assert.True(again.Runtime.FullScreen);
         again.StartGame();
-        TapKey(again, Key.Escape);
+        again.TapKey(Key.Escape);
         Assert.Equal("OFF", SwitchText("Btn_Sound"));
         Assert.Equal("ON", SwitchText("Btn_FullScreen"));
         Assert.Equal("OFF", SwitchText("Btn_AutoPause"));
@@ -60,10 +52,10 @@ public class SettingsTests
     {
         using var game = new GameFixture();
         game.StartGame();
-        TapKey(game, Key.F11);
+        game.TapKey(Key.F11);
         Assert.True(Screen.FullScreen);
         Assert.Equal(1, Prefs.GetInt(GameSettings.FullScreenKey));
-        TapKey(game, Key.F11);
+        game.TapKey(Key.F11);
         Assert.False(Screen.FullScreen);
         Assert.Equal(0, Prefs.GetInt(GameSettings.FullScreenKey));
     }
@@ -89,7 +81,7 @@ public class SettingsTests
             Assert.Same(Salvo.Game.Art.Sounds.Music, game.Runtime.Music);
             Assert.Same(Salvo.Game.Art.Sounds.Music, output.Loop);
             game.StartGame();
-            TapKey(game, Key.Escape);
+            game.TapKey(Key.Escape);
             game.Host.RunUntil("the pause card", () => UIManager.Instance!.pausePanel!.GetComponent<PanelIntro>()!.IsShown, 60);
             Assert.Equal("ON", SwitchText("Btn_Music"));
 
@@ -116,7 +108,7 @@ public class SettingsTests
         Assert.Null(again.Runtime.Music);
         Assert.Null(Assert.IsType<SilentAudio>(again.Runtime.Audio).Loop);
         again.StartGame();
-        TapKey(again, Key.Escape);
+        again.TapKey(Key.Escape);
         Assert.Equal("OFF", SwitchText("Btn_Music"));
     }
 }
