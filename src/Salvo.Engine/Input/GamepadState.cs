@@ -21,12 +21,7 @@ public sealed class GamepadState
     /// <summary>How far from the middle a stick must go to count at all.</summary>
     public const float DeadZone = 0.2f;
 
-    private readonly bool[] raw = new bool[ButtonCount];
-    private readonly bool[] pressSeen = new bool[ButtonCount];
-    private readonly bool[] releaseSeen = new bool[ButtonCount];
-    private readonly bool[] held = new bool[ButtonCount];
-    private readonly bool[] down = new bool[ButtonCount];
-    private readonly bool[] up = new bool[ButtonCount];
+    private readonly ButtonEdges buttons = new(ButtonCount);
     private readonly float[] rawAxes = new float[AxisCount];
     private readonly float[] axes = new float[AxisCount];
 
@@ -47,19 +42,10 @@ public sealed class GamepadState
     public void SetButton(GamepadButton button, bool isDown)
     {
         var i = (int)button;
-        if ((uint)i >= ButtonCount || button == GamepadButton.None)
+        if ((uint)i < ButtonCount && button != GamepadButton.None)
         {
-            return;
+            buttons.Set(i, isDown);
         }
-        if (isDown && !raw[i])
-        {
-            pressSeen[i] = true;
-        }
-        else if (!isDown && raw[i])
-        {
-            releaseSeen[i] = true;
-        }
-        raw[i] = isDown;
     }
 
     /// <summary>Sets where a stick's axis stands, as the host sees it now (settled, see <see cref="Settle"/>).</summary>
@@ -72,34 +58,24 @@ public sealed class GamepadState
     }
 
     /// <summary>Whether the button is held in this frame's snapshot.</summary>
-    public bool GetButton(GamepadButton button) => (uint)button < ButtonCount && held[(int)button];
+    public bool GetButton(GamepadButton button) => (uint)button < ButtonCount && buttons.Held((int)button);
 
     /// <summary>Whether the button went down since the frame before.</summary>
-    public bool GetButtonDown(GamepadButton button) => (uint)button < ButtonCount && down[(int)button];
+    public bool GetButtonDown(GamepadButton button) => (uint)button < ButtonCount && buttons.Down((int)button);
 
     /// <summary>Whether the button went up since the frame before.</summary>
-    public bool GetButtonUp(GamepadButton button) => (uint)button < ButtonCount && up[(int)button];
+    public bool GetButtonUp(GamepadButton button) => (uint)button < ButtonCount && buttons.Up((int)button);
 
     /// <summary>The axis in this frame's snapshot, -1 to 1 (0 within the dead zone).</summary>
     public float GetAxis(GamepadAxis axis) => (uint)axis < AxisCount ? axes[(int)axis] : 0f;
 
     /// <summary>Whether any button went down since the frame before.</summary>
-    public bool AnyButtonDown { get; private set; }
+    public bool AnyButtonDown => buttons.AnyDown;
 
     /// <summary>Takes the frame's snapshot; a press and release between two frames count as both, in the same frame.</summary>
     internal void Snapshot()
     {
-        var anyDown = false;
-        for (var i = 0; i < ButtonCount; i++)
-        {
-            down[i] = pressSeen[i];
-            up[i] = releaseSeen[i];
-            held[i] = raw[i] || (pressSeen[i] && releaseSeen[i]);
-            anyDown |= pressSeen[i];
-            pressSeen[i] = false;
-            releaseSeen[i] = false;
-        }
-        AnyButtonDown = anyDown;
+        buttons.Snapshot();
         rawAxes.AsSpan().CopyTo(axes);
     }
 }
