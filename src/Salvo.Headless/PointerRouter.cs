@@ -72,27 +72,9 @@ public sealed class PointerRouter
         {
             Listener?.Key(key, isDown);
         }
-        var pressed = isDown && !keyDown[i];
-        var released = !isDown && keyDown[i];
-        keyDown[i] = isDown;
-        if (overlayTakesKeys is not null && overlayTakesKeys())
+        if (PassOn(isDown, ref keyDown[i], OverlayTakesKeys, ref gameKeyDown[i]) is { } forGame)
         {
-            if (gameKeyDown[i])
-            {
-                gameKeyDown[i] = false;
-                game.SetKey(key, false);
-            }
-            return;
-        }
-        if (pressed)
-        {
-            gameKeyDown[i] = true;
-            game.SetKey(key, true);
-        }
-        else if (released && gameKeyDown[i])
-        {
-            gameKeyDown[i] = false;
-            game.SetKey(key, false);
+            game.SetKey(key, forGame);
         }
     }
 
@@ -108,27 +90,9 @@ public sealed class PointerRouter
         {
             Listener?.PadButton(button, isDown);
         }
-        var pressed = isDown && !padDown[i];
-        var released = !isDown && padDown[i];
-        padDown[i] = isDown;
-        if (overlayTakesKeys is not null && overlayTakesKeys())
+        if (PassOn(isDown, ref padDown[i], OverlayTakesKeys, ref gamePadDown[i]) is { } forGame)
         {
-            if (gamePadDown[i])
-            {
-                gamePadDown[i] = false;
-                game.Pad.SetButton(button, false);
-            }
-            return;
-        }
-        if (pressed)
-        {
-            gamePadDown[i] = true;
-            game.Pad.SetButton(button, true);
-        }
-        else if (released && gamePadDown[i])
-        {
-            gamePadDown[i] = false;
-            game.Pad.SetButton(button, false);
+            game.Pad.SetButton(button, forGame);
         }
     }
 
@@ -146,7 +110,7 @@ public sealed class PointerRouter
             padAxes[i] = v;
             Listener?.PadAxis(axis, v);
         }
-        var forGame = overlayTakesKeys is not null && overlayTakesKeys() ? 0f : v;
+        var forGame = OverlayTakesKeys ? 0f : v;
         if (forGame != gamePadAxes[i])
         {
             gamePadAxes[i] = forGame;
@@ -165,28 +129,37 @@ public sealed class PointerRouter
         {
             Listener?.Secondary(at, isDown);
         }
-        var pressed = isDown && !secondaryDown;
-        var released = !isDown && secondaryDown;
-        secondaryDown = isDown;
-        if (overlay is not null && overlay(at, false, false))
+        var taken = overlay is not null && overlay(at, false, false);
+        if (PassOn(isDown, ref secondaryDown, taken, ref gameSecondaryDown) is { } forGame)
         {
-            if (gameSecondaryDown)
-            {
-                gameSecondaryDown = false;
-                game.SetSecondary(false);
-            }
-            return;
+            game.SetSecondary(forGame);
         }
-        if (pressed)
+    }
+
+    private bool OverlayTakesKeys => overlayTakesKeys is not null && overlayTakesKeys();
+
+    /// <summary>
+    /// Takes a button's new state from the host (<paramref name="hostDown"/> is what the host had) and says what the
+    /// game must be told, if anything. While an overlay takes the button, the game has it let go and hears no press;
+    /// a press reaches the game, and so does the release of a button the game holds, so the game never hears a
+    /// release whose press it did not hear.
+    /// </summary>
+    private static bool? PassOn(bool isDown, ref bool hostDown, bool taken, ref bool gameDown)
+    {
+        var pressed = isDown && !hostDown;
+        var released = !isDown && hostDown;
+        hostDown = isDown;
+        if ((taken || released) && gameDown)
         {
-            gameSecondaryDown = true;
-            game.SetSecondary(true);
+            gameDown = false;
+            return false;
         }
-        else if (released && gameSecondaryDown)
+        if (pressed && !taken)
         {
-            gameSecondaryDown = false;
-            game.SetSecondary(false);
+            gameDown = true;
+            return true;
         }
+        return null;
     }
 
     /// <summary>
@@ -230,29 +203,12 @@ public sealed class PointerRouter
             this.position = position;
             Listener?.Pointer(position, isDown);
         }
-        var pressed = isDown && !down;
-        var released = !isDown && down;
-        down = isDown;
-        if (overlay is not null && overlay(position, pressed, released))
+        var taken = overlay is not null && overlay(position, isDown && !down, !isDown && down);
+        if (PassOn(isDown, ref down, taken, ref gameDown) is { } forGame)
         {
-            if (gameDown)
-            {
-                gameDown = false;
-                game.SetPointer(position, false);
-            }
-            return;
+            game.SetPointer(position, forGame);
         }
-        if (pressed)
-        {
-            gameDown = true;
-            game.SetPointer(position, true);
-        }
-        else if (released && gameDown)
-        {
-            gameDown = false;
-            game.SetPointer(position, false);
-        }
-        else
+        else if (!taken)
         {
             // Moves, and a press the overlay took earlier, which stays away from the game until released.
             game.MovePointer(position);
