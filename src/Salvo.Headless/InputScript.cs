@@ -534,36 +534,7 @@ internal sealed class InputScriptPlayer
     /// Sends every event due by <paramref name="time"/> seconds, in order; first lets go of the keys that a
     /// <c>key</c> line pressed in the frame before.
     /// </summary>
-    public void PlayUntil(double time, PointerRouter input)
-    {
-        ReleaseTaps(input);
-        while (nextScreen < screens.Count && screens[nextScreen].Time <= time + 1e-6)
-        {
-            var s = screens[nextScreen++];
-            Screen = (s.Width, s.Height);
-        }
-        while (nextFocus < focus.Count && focus[nextFocus].Time <= time + 1e-6)
-        {
-            input.SetFocus(focus[nextFocus++].Focus);
-        }
-        while (nextKey < keys.Count && keys[nextKey].Time <= time + 1e-6)
-        {
-            PlayKey(keys[nextKey++], input);
-        }
-        while (nextPadButton < padButtons.Count && padButtons[nextPadButton].Time <= time + 1e-6)
-        {
-            PlayPadButton(padButtons[nextPadButton++], input);
-        }
-        while (nextPadAxis < padAxes.Count && padAxes[nextPadAxis].Time <= time + 1e-6)
-        {
-            var a = padAxes[nextPadAxis++];
-            input.SetPadAxis(a.Axis, a.Value);
-        }
-        while (next < events.Count && events[next].Time <= time + 1e-6)
-        {
-            PlayPointer(events[next++], input);
-        }
-    }
+    public void PlayUntil(double time, PointerRouter input) => PlayDue(input, time);
 
     /// <summary>
     /// A script of recorded frames: plays the events of the next frame and gives its length; false when the
@@ -577,33 +548,7 @@ internal sealed class InputScriptPlayer
             return false;
         }
         seconds = frames[run].Seconds;
-        ReleaseTaps(input);
-        while (nextScreen < screens.Count && screens[nextScreen].Frame <= frame)
-        {
-            var s = screens[nextScreen++];
-            Screen = (s.Width, s.Height);
-        }
-        while (nextFocus < focus.Count && focus[nextFocus].Frame <= frame)
-        {
-            input.SetFocus(focus[nextFocus++].Focus);
-        }
-        while (nextKey < keys.Count && keys[nextKey].Frame <= frame)
-        {
-            PlayKey(keys[nextKey++], input);
-        }
-        while (nextPadButton < padButtons.Count && padButtons[nextPadButton].Frame <= frame)
-        {
-            PlayPadButton(padButtons[nextPadButton++], input);
-        }
-        while (nextPadAxis < padAxes.Count && padAxes[nextPadAxis].Frame <= frame)
-        {
-            var a = padAxes[nextPadAxis++];
-            input.SetPadAxis(a.Axis, a.Value);
-        }
-        while (next < events.Count && events[next].Frame <= frame)
-        {
-            PlayPointer(events[next++], input);
-        }
+        PlayDue(input, 0);
         frame++;
         if (++inRun >= frames[run].Count)
         {
@@ -612,6 +557,43 @@ internal sealed class InputScriptPlayer
         }
         return true;
     }
+
+    /// <summary>
+    /// Sends every event that is due, in order: by <paramref name="time"/> seconds, or in a script of recorded
+    /// frames, by the frame now played. First lets go of the keys and buttons that a tap pressed in the frame before.
+    /// </summary>
+    private void PlayDue(PointerRouter input, double time)
+    {
+        ReleaseTaps(input);
+        while (nextScreen < screens.Count && Due(screens[nextScreen].Time, screens[nextScreen].Frame, time))
+        {
+            var s = screens[nextScreen++];
+            Screen = (s.Width, s.Height);
+        }
+        while (nextFocus < focus.Count && Due(focus[nextFocus].Time, focus[nextFocus].Frame, time))
+        {
+            input.SetFocus(focus[nextFocus++].Focus);
+        }
+        while (nextKey < keys.Count && Due(keys[nextKey].Time, keys[nextKey].Frame, time))
+        {
+            PlayKey(keys[nextKey++], input);
+        }
+        while (nextPadButton < padButtons.Count && Due(padButtons[nextPadButton].Time, padButtons[nextPadButton].Frame, time))
+        {
+            PlayPadButton(padButtons[nextPadButton++], input);
+        }
+        while (nextPadAxis < padAxes.Count && Due(padAxes[nextPadAxis].Time, padAxes[nextPadAxis].Frame, time))
+        {
+            var a = padAxes[nextPadAxis++];
+            input.SetPadAxis(a.Axis, a.Value);
+        }
+        while (next < events.Count && Due(events[next].Time, events[next].Frame, time))
+        {
+            PlayPointer(events[next++], input);
+        }
+    }
+
+    private bool Due(double eventTime, int eventFrame, double time) => Framed ? eventFrame <= frame : eventTime <= time + 1e-6;
 
     private void ReleaseTaps(PointerRouter input)
     {
