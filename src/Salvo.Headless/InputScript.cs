@@ -236,18 +236,17 @@ public sealed class InputScript
             var kind = parts.Length > 1 ? parts[1].ToLowerInvariant() : "";
             var keyLine = kind is "key" or "keydown" or "keyup";
             var padAction = kind == "pad" && parts.Length > 2 ? parts[2].ToLowerInvariant() : "";
-            var expected = keyLine || kind == "focus" ? 3 : kind == "pad" ? (padAction == "axis" ? 5 : 4) : 4;
+            var (expected, usage) = kind switch
+            {
+                _ when keyLine => (3, "'SECONDS keydown|keyup|key NAME'"),
+                "pad" => (padAction == "axis" ? 5 : 4, "'SECONDS pad down|up|tap BUTTON' or 'SECONDS pad axis AXIS VALUE'"),
+                "focus" => (3, "'SECONDS focus on|off|minimised'"),
+                "resize" => (4, "'SECONDS resize WIDTH HEIGHT'"),
+                _ => (4, "'SECONDS press|move|release|rpress|rrelease X Y', 'SECONDS keydown|keyup|key NAME', 'SECONDS pad ...' or 'f SECONDS'"),
+            };
             if (parts.Length != expected || (kind == "pad" && padAction is not ("down" or "up" or "tap" or "axis")))
             {
-                throw new InputScriptException(keyLine
-                    ? $"{where}: expected 'SECONDS keydown|keyup|key NAME', got '{Excerpt(line)}'."
-                    : kind == "pad"
-                    ? $"{where}: expected 'SECONDS pad down|up|tap BUTTON' or 'SECONDS pad axis AXIS VALUE', got '{Excerpt(line)}'."
-                    : kind == "focus"
-                    ? $"{where}: expected 'SECONDS focus on|off|minimised', got '{Excerpt(line)}'."
-                    : kind == "resize"
-                        ? $"{where}: expected 'SECONDS resize WIDTH HEIGHT', got '{Excerpt(line)}'."
-                        : $"{where}: expected 'SECONDS press|move|release|rpress|rrelease X Y', 'SECONDS keydown|keyup|key NAME', 'SECONDS pad ...' or 'f SECONDS', got '{Excerpt(line)}'.");
+                throw new InputScriptException($"{where}: expected {usage}, got '{Excerpt(line)}'.");
             }
             if (!double.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var time) || !double.IsFinite(time) || time < 0)
             {
