@@ -70,35 +70,32 @@ internal sealed class KeyboardNavigation
         // Asked only when a control the game may be playing with went down.
         var gameplay = (sideways || enter || stick >= 0) && events.GameplayHasControls?.Invoke() == true;
         var shared = !gameplay || events.FocusVisible;
-        if (input.GetKeyDown(Key.Tab) || input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.Down)
-            || pad.GetButtonDown(GamepadButton.DpadUp) || pad.GetButtonDown(GamepadButton.DpadDown) || (sideways && shared) || (stick >= 0 && !gameplay))
-        {
-            FocusByKeyboard = true;
-        }
+        // Each move shows the focus as the keyboard's before it moves it.
         var acted = true;
         if (input.GetKeyDown(Key.Tab))
         {
+            FocusByKeyboard = true;
             SelectNext(backwards: input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift));
         }
         else if (input.GetKeyDown(Key.Up) || pad.GetButtonDown(GamepadButton.DpadUp))
         {
-            SelectInDirection(MoveDirection.Up);
+            MoveFocus(MoveDirection.Up);
         }
         else if (input.GetKeyDown(Key.Down) || pad.GetButtonDown(GamepadButton.DpadDown))
         {
-            SelectInDirection(MoveDirection.Down);
+            MoveFocus(MoveDirection.Down);
         }
         else if (shared && (input.GetKeyDown(Key.Left) || pad.GetButtonDown(GamepadButton.DpadLeft)))
         {
-            SelectInDirection(MoveDirection.Left);
+            MoveFocus(MoveDirection.Left);
         }
         else if (shared && (input.GetKeyDown(Key.Right) || pad.GetButtonDown(GamepadButton.DpadRight)))
         {
-            SelectInDirection(MoveDirection.Right);
+            MoveFocus(MoveDirection.Right);
         }
         else if (stick >= 0 && !gameplay)
         {
-            SelectInDirection((MoveDirection)stick);
+            MoveFocus((MoveDirection)stick);
         }
         else
         {
@@ -133,6 +130,12 @@ internal sealed class KeyboardNavigation
         {
             ActedFrame = runtime.Clock.FrameCount;
         }
+    }
+
+    private void MoveFocus(MoveDirection direction)
+    {
+        FocusByKeyboard = true;
+        SelectInDirection(direction);
     }
 
     /// <summary>The frame in which the keyboard or the pad last moved the focus or pressed a control (or tried to).</summary>
