@@ -74,13 +74,7 @@ public sealed class GameFixture : IDisposable
     }
 
     /// <summary>Presses and lets go of a key, a frame each.</summary>
-    public void TapKey(Key key)
-    {
-        Host.Input.SetKey(key, true);
-        Host.RunFrames(1);
-        Host.Input.SetKey(key, false);
-        Host.RunFrames(1);
-    }
+    public void TapKey(Key key) => Host.TapKey(key);
 
     /// <summary>Presses the middle of a 540×960 field, drags <paramref name="dx"/> pixels sideways to aim, lets go: a frame each.</summary>
     public void DragAndFire(float dx)
