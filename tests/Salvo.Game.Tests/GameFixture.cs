@@ -63,6 +63,19 @@ public sealed class GameFixture : IDisposable
         return new Vector2(p.X, p.Y);
     }
 
+    /// <summary>Whether <paramref name="t"/> is <paramref name="ancestor"/> or lies anywhere under it.</summary>
+    public static bool IsUnder(Transform t, Transform ancestor)
+    {
+        for (Transform? p = t; p is not null; p = p.Parent)
+        {
+            if (p == ancestor)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     /// <summary>Taps the middle of a UI element through the pointer, as a player would: press, a frame, release, a frame.</summary>
     public void Tap(Component element)
     {

@@ -191,18 +191,6 @@ public class FastForwardAndPauseTests
         }
     }
 
-    private static bool Under(Transform t, Transform ancestor)
-    {
-        for (Transform? p = t; p is not null; p = p.Parent)
-        {
-            if (p == ancestor)
-            {
-                return true;
-            }
-        }
-        return false;
-    }
-
     [Fact]
     public void Pause_freezes_the_balls_and_scaled_timers_until_resumed_and_the_ui_keeps_working()
     {
@@ -229,7 +217,7 @@ public class FastForwardAndPauseTests
         // The overlay's intro runs on unscaled time, and its buttons are in the keyboard's reach.
         Assert.True(UIManager.Instance!.pausePanel!.GetComponent<PanelIntro>()!.IsShown);
         game.TapKey(Key.Tab);
-        Assert.True(Under(game.Runtime.UiEvents.CurrentSelectedGameObject!.Transform, UIManager.Instance.pausePanel.Transform));
+        Assert.True(GameFixture.IsUnder(game.Runtime.UiEvents.CurrentSelectedGameObject!.Transform, UIManager.Instance.pausePanel.Transform));
 
         // Escape while paused resumes.
         game.TapKey(Key.Escape);

@@ -48,7 +48,7 @@ public class FocusRingTests
             {
                 // The field and the HUD are played through the tutorial, so the walk passes the HUD's buttons too;
                 // the tutorial's own OK button must be among the controls it reaches.
-                Assert.Contains(walked, s => IsUnder(s.Transform, UIManager.Instance!.guidancePanel!.Transform));
+                Assert.Contains(walked, s => GameFixture.IsUnder(s.Transform, UIManager.Instance!.guidancePanel!.Transform));
             }
         }
     }
@@ -69,7 +69,7 @@ public class FocusRingTests
             walked.Add(focused);
             if (panel is not null)
             {
-                Assert.True(IsUnder(focused.Transform, panel), focused.GameObject.Name + " is not on the panel");
+                Assert.True(GameFixture.IsUnder(focused.Transform, panel), focused.GameObject.Name + " is not on the panel");
             }
             AssertOnlyRingShown(game, focused);
         }
@@ -133,17 +133,4 @@ public class FocusRingTests
             }
         }
     }
-
-    private static bool IsUnder(Transform t, Transform ancestor)
-    {
-        for (Transform? p = t; p is not null; p = p.Parent)
-        {
-            if (p == ancestor)
-            {
-                return true;
-            }
-        }
-        return false;
-    }
-
 }
