@@ -30,10 +30,7 @@ public class WinPayoutTests
             }
         }
         game.Host.RunFrames(1);
-        var at = game.ScreenOf(new Vector3(0, -4, 0));
-        game.Host.Press(at.X, at.Y);
-        game.Host.RunFrames(2);
-        game.Host.Release(at.X, at.Y);
+        game.DragAndFire(0);
         game.Host.RunUntil("the win", () => exit.IsWon, 1800);
         return UIManager.Instance!.winGamePanel!.GameObject.GetComponent<WinPayout>()!;
     }
