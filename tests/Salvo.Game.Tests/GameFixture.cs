@@ -56,6 +56,14 @@ public sealed class GameFixture : IDisposable
         return GameManager.Instance!;
     }
 
+    /// <summary>Gives the window a new size and runs two frames, for the camera and the layout to follow it.</summary>
+    public void Resize(int width, int height)
+    {
+        Runtime.ScreenWidth = width;
+        Runtime.ScreenHeight = height;
+        Host.RunFrames(2);
+    }
+
     /// <summary>The screen point of a world position through the main camera.</summary>
     public Vector2 ScreenOf(Vector3 world)
     {

@@ -40,9 +40,7 @@ public class FocusRingTests
         game.Host.Advance(1.5);
         foreach (var (width, height) in new[] { (540, 960), (1920, 1080) })
         {
-            game.Runtime.ScreenWidth = width;
-            game.Runtime.ScreenHeight = height;
-            game.Host.RunFrames(2);
+            game.Resize(width, height);
             var walked = Walk(game, panel, atLeast);
             if (screen == Screenful.Tutorial)
             {

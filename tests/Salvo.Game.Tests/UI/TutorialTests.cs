@@ -160,9 +160,7 @@ public class TutorialTests
     {
         var (game, tutorial, _, _) = Start();
         using var _ = game;
-        game.Runtime.ScreenWidth = width;
-        game.Runtime.ScreenHeight = height;
-        game.Host.RunFrames(2);
+        game.Resize(width, height);
         Assert.Equal(1, SceneLoader.ActiveBuildIndex);
         var obstacles = new List<RectF>();
         var zone = GameObject.Find("Obstacles")!.Transform.GetChild(0);
