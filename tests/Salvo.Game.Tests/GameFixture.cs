@@ -97,6 +97,21 @@ public sealed class GameFixture : IDisposable
     /// <summary>Presses and lets go of a key, a frame each.</summary>
     public void TapKey(Key key) => Host.TapKey(key);
 
+    /// <summary>Taps <paramref name="key"/> until <paramref name="target"/> has the focus, at most <paramref name="most"/> times, and asserts it has it.</summary>
+    public void TapUntilFocused(Key key, GameObject target, int most) => TapUntilFocused(() => Host.TapKey(key), target, most);
+
+    /// <summary>Taps the gamepad's <paramref name="button"/> until <paramref name="target"/> has the focus, at most <paramref name="most"/> times, and asserts it has it.</summary>
+    public void TapUntilFocused(GamepadButton button, GameObject target, int most) => TapUntilFocused(() => Host.TapPad(button), target, most);
+
+    private void TapUntilFocused(Action tap, GameObject target, int most)
+    {
+        for (var i = 0; i < most && Runtime.UiEvents.CurrentSelectedGameObject != target; i++)
+        {
+            tap();
+        }
+        Assert.Same(target, Runtime.UiEvents.CurrentSelectedGameObject);
+    }
+
     /// <summary>Presses the middle of a 540×960 field, drags <paramref name="dx"/> pixels sideways to aim, lets go: a frame each.</summary>
     public void DragAndFire(float dx)
     {

@@ -299,10 +299,7 @@ public class AimControlsTests
         Assert.Equal(0f, level.Gun.Angle);
         Assert.False(level.GuideShown);
         Assert.Empty(level.Fired);
-        for (var i = 0; i < 8 && events.CurrentSelectedGameObject != ui.pausePanel.btnResume!.GameObject; i++)
-        {
-            level.Tap(GamepadButton.DpadDown);
-        }
+        level.Game.TapUntilFocused(GamepadButton.DpadDown, ui.pausePanel.btnResume!.GameObject, 8);
         // A presses RESUME, and only that: nothing fires in the frame its panel goes away.
         level.Tap(GamepadButton.A);
         Assert.False(menu.IsPaused);
@@ -344,10 +341,7 @@ public class AimControlsTests
         var resume = UIManager.Instance!.pausePanel!.btnResume!.GameObject;
         level.Tap(Key.Escape);
         Assert.Equal(1, Time.Speed);
-        for (var i = 0; i < 8 && level.Game.Runtime.UiEvents.CurrentSelectedGameObject != resume; i++)
-        {
-            level.Tap(Key.Tab);
-        }
+        level.Game.TapUntilFocused(Key.Tab, resume, 8);
         level.Tap(Key.Space);
         Assert.False(menu.IsPaused);
         Assert.True(ff.IsShown);

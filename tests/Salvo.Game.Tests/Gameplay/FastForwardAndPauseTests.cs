@@ -169,11 +169,7 @@ public class FastForwardAndPauseTests
         var focused = game.Runtime.UiEvents.CurrentSelectedGameObject!;
         Assert.NotEqual(ff.button!.GameObject, focused);
         // Tab to the button: then the space bar presses it, still once.
-        for (var i = 0; i < 12 && game.Runtime.UiEvents.CurrentSelectedGameObject != ff.button.GameObject; i++)
-        {
-            game.TapKey(Key.Tab);
-        }
-        Assert.Equal(ff.button.GameObject, game.Runtime.UiEvents.CurrentSelectedGameObject);
+        game.TapUntilFocused(Key.Tab, ff.button.GameObject, 12);
         game.TapKey(Key.Space);
         Assert.Equal(1, Time.Speed);
     }

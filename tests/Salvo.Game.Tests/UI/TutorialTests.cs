@@ -101,11 +101,7 @@ public class TutorialTests
         game.TapKey(Key.Down);
         Assert.True(tutorial.GameObject.ActiveSelf);
         // Tab until the OK button has the focus; Enter then presses it and does not fire.
-        for (var i = 0; i < 12 && game.Runtime.UiEvents.CurrentSelectedGameObject != tutorial.btnOK!.GameObject; i++)
-        {
-            game.TapKey(Key.Tab);
-        }
-        Assert.Same(tutorial.btnOK!.GameObject, game.Runtime.UiEvents.CurrentSelectedGameObject);
+        game.TapUntilFocused(Key.Tab, tutorial.btnOK!.GameObject, 12);
         game.TapKey(Key.Enter);
         Assert.False(tutorial.GameObject.ActiveSelf);
         Assert.True(GameManager.Instance!.spawnBalls!.CanFire);
