@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Salvo.DeviceStandIn;
 using Salvo.Engine;
 using Salvo.Headless;
@@ -129,10 +130,27 @@ public sealed class GameFixture : IDisposable
     /// <summary>How many times the game called <paramref name="method"/> on the device SDK.</summary>
     public int SdkCalls(string method) => Device.Calls.Count(c => c.Method == method);
 
-    /// <summary>Writes a TC.json into the data folder before the game starts (for <c>prepare</c>).</summary>
-    public static void WriteTc(string dir, int coin = 0, int prizeCount = 0, bool guidance = false)
-        => File.WriteAllText(Path.Combine(dir, "TC.json"),
-            "{ \"coin\": " + coin + ", \"lastTime\": 1.0, \"prizeCount\": " + prizeCount + ", \"guidance\": " + (guidance ? "true" : "false") + " }");
+    /// <summary>
+    /// Writes a TC.json into the data folder before the game starts (for <c>prepare</c>), stamped at
+    /// <paramref name="lastTime"/> hours since 1970 (to the millionth of an hour).
+    /// </summary>
+    public static void WriteTc(string dir, int coin = 0, int prizeCount = 0, bool guidance = false, double lastTime = 1.0)
+        => File.WriteAllText(Path.Combine(dir, "TC.json"), FormattableString.Invariant(
+            $"{{ \"coin\": {coin}, \"lastTime\": {lastTime:0.0#####}, \"prizeCount\": {prizeCount}, \"guidance\": {(guidance ? "true" : "false")} }}"));
+
+    /// <summary>The TC.json the game saved, read back; a field missing from it fails the test.</summary>
+    public TimeAndCoin SavedTc()
+    {
+        using var tc = JsonDocument.Parse(File.ReadAllText(Path.Combine(DataDir, "TC.json")));
+        var root = tc.RootElement;
+        return new TimeAndCoin
+        {
+            coin = root.GetProperty("coin").GetInt32(),
+            lastTime = root.GetProperty("lastTime").GetDouble(),
+            prizeCount = root.GetProperty("prizeCount").GetInt32(),
+            guidance = root.GetProperty("guidance").GetBoolean(),
+        };
+    }
 
     public void Dispose()
     {
