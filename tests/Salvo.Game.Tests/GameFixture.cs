@@ -124,6 +124,20 @@ public sealed class GameFixture : IDisposable
         Host.RunFrames(1);
     }
 
+    /// <summary>Opens the pause overlay, with Escape or by tapping <paramref name="button"/>, and runs until its card is in view.</summary>
+    public void OpenPause(Component? button = null)
+    {
+        if (button is null)
+        {
+            TapKey(Key.Escape);
+        }
+        else
+        {
+            Tap(button);
+        }
+        Host.RunUntil("the pause card", () => UIManager.Instance!.pausePanel!.GetComponent<PanelIntro>()!.IsShown, 60);
+    }
+
     /// <summary>Runs until the ads manager has registered its advertisements (about two seconds after launch).</summary>
     public void WaitForAds() => Host.RunUntil("the advertisements to be registered", () => Device.Calls.Any(c => c.Method == "initInterPage"), 600);
 

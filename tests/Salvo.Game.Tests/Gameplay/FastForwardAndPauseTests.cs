@@ -17,13 +17,6 @@ public class FastForwardAndPauseTests
         return (game, GameObject.FindObjectOfType<ExitZone>()!, GameObject.FindObjectOfType<SpawnBalls>()!, GameObject.FindObjectOfType<FastForward>()!);
     }
 
-    /// <summary>Opens the pause overlay with the HUD's button and waits for its card to be in view.</summary>
-    private static void OpenPause(GameFixture game)
-    {
-        game.Tap(Control("RightPin/Btn_Pause"));
-        game.Host.RunUntil("the pause card", () => UIManager.Instance!.pausePanel!.GetComponent<PanelIntro>()!.IsShown, 60);
-    }
-
     private static Button Control(string path) => GameObject.Find("Canvas(Clone)")!.Transform.Find(path)!.GameObject.GetComponent<Button>()!;
 
     /// <summary>What a turn leaves behind: the game time, each obstacle's place and health, the coins, the turns and the saved files.</summary>
@@ -269,7 +262,7 @@ public class FastForwardAndPauseTests
         game.DragAndFire(0);
         game.Host.RunUntil("the end of the turn", () => exit.TurnsCompleted == 1, 60 * 30);
         var before = GameManager.Instance;
-        OpenPause(game);
+        game.OpenPause(Control("RightPin/Btn_Pause"));
         Assert.Equal(0, Time.TimeScale);
         game.Tap(Control("PausePanel/Card/Btn_Restart"));
         game.Host.RunUntil("the level to start again", () => GameManager.Instance is { IsStarted: true } gm && gm != before, 60);
@@ -284,7 +277,7 @@ public class FastForwardAndPauseTests
     {
         var (game, _, _, _) = Start();
         using var __ = game;
-        OpenPause(game);
+        game.OpenPause(Control("RightPin/Btn_Pause"));
         game.Tap(Control("PausePanel/Card/Btn_Quit"));
         Assert.True(game.Runtime.QuitRequested);
     }
