@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text;
 using System.Text.Json;
 using Salvo.DeviceStandIn;
 using Salvo.Engine;
@@ -122,6 +124,28 @@ public sealed class GameFixture : IDisposable
         Host.RunFrames(1);
         Host.Release(270 + dx, 480);
         Host.RunFrames(1);
+    }
+
+    /// <summary>
+    /// What a turn leaves on the field and on the disk, to compare runs by: each obstacle's name, place and health,
+    /// then each saved .json file's name and text, a line each, in a fixed order.
+    /// </summary>
+    public string ObstaclesAndSaves()
+    {
+        var s = new StringBuilder();
+        foreach (var o in Runtime.Objects.Select(g => g.GetComponent<DestroyObstacles>()).OfType<DestroyObstacles>())
+        {
+            var p = o.Transform.Position;
+            s.Append(CultureInfo.InvariantCulture, $"{o.GameObject.Name} {p.X:R} {p.Y:R} {o.Health}\n");
+        }
+        foreach (var file in Directory.GetFiles(DataDir).Order(StringComparer.Ordinal))
+        {
+            if (Path.GetExtension(file) == ".json")
+            {
+                s.Append(Path.GetFileName(file)).Append(' ').Append(File.ReadAllText(file)).Append('\n');
+            }
+        }
+        return s.ToString();
     }
 
     /// <summary>Opens the pause overlay, with Escape or by tapping <paramref name="button"/>, and runs until its card is in view.</summary>

@@ -1,6 +1,4 @@
 using System.Collections;
-using System.Globalization;
-using System.Text;
 using Salvo.Engine;
 
 namespace Salvo.Game.Tests.Gameplay;
@@ -21,23 +19,8 @@ public class FastForwardAndPauseTests
 
     /// <summary>What a turn leaves behind: the game time, each obstacle's place and health, the coins, the turns and the saved files.</summary>
     private static string State(GameFixture game, ExitZone exit)
-    {
-        var s = new StringBuilder();
-        s.Append(CultureInfo.InvariantCulture, $"time {Time.TimeAsDouble:R} turns {exit.TurnsCompleted} coins {GameManager.Instance!.TotalCoin} out {exit.BallsTakenOut}\n");
-        foreach (var o in game.Runtime.Objects.Select(g => g.GetComponent<DestroyObstacles>()).OfType<DestroyObstacles>())
-        {
-            var p = o.Transform.Position;
-            s.Append(CultureInfo.InvariantCulture, $"{o.GameObject.Name} {p.X:R} {p.Y:R} {o.Health}\n");
-        }
-        foreach (var file in Directory.GetFiles(game.DataDir).Order(StringComparer.Ordinal))
-        {
-            if (Path.GetExtension(file) == ".json")
-            {
-                s.Append(Path.GetFileName(file)).Append(' ').Append(File.ReadAllText(file)).Append('\n');
-            }
-        }
-        return s.ToString();
-    }
+        => FormattableString.Invariant($"time {Time.TimeAsDouble:R} turns {exit.TurnsCompleted} coins {GameManager.Instance!.TotalCoin} out {exit.BallsTakenOut}\n")
+            + game.ObstaclesAndSaves();
 
     /// <summary>
     /// Plays three aimed turns of a level, doing <paramref name="how"/> once each salvo has fired its last
