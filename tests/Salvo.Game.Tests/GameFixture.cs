@@ -43,6 +43,9 @@ public sealed class GameFixture : IDisposable
 
     public Runtime Runtime => Host.Runtime;
 
+    /// <summary>Whether a level is in play and its start sequence has finished.</summary>
+    public static bool LevelStarted => GameManager.Instance is { IsAlive: true, IsStarted: true } && SceneLoader.ActiveBuildIndex > 0;
+
     /// <summary>
     /// Starts the game at the loader scene and runs until a level's start sequence has finished. The tutorial
     /// overlay of a fresh folder is put away as its OK button does (nothing is saved), unless <paramref name="keepTutorial"/>.
@@ -50,7 +53,7 @@ public sealed class GameFixture : IDisposable
     public GameManager StartGame(bool keepTutorial = false)
     {
         Session.OpenFirstScene();
-        Host.RunUntil("a level to start", () => GameManager.Instance is { IsAlive: true, IsStarted: true } && SceneLoader.ActiveBuildIndex > 0, 20);
+        Host.RunUntil("a level to start", () => LevelStarted, 20);
         if (!keepTutorial)
         {
             UIManager.Instance!.ClosePanel(Panel.GuidancePanel, false);

@@ -19,7 +19,7 @@ public class HudTests
             {
                 shown.Add(text.Value);
             }
-            return GameManager.Instance is { IsAlive: true, IsStarted: true } && SceneLoader.ActiveBuildIndex > 0;
+            return GameFixture.LevelStarted;
         }, 20);
         // The level's first frame already shows the stored balance.
         Assert.Equal(["x250"], shown);
