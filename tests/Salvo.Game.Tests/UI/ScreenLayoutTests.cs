@@ -148,7 +148,7 @@ public class ScreenLayoutTests
         Assert.Equal(BackdropArt.Colours(floor).Back, back);
         Assert.Equal(BackdropArt.Colours(floor).Dots, backdrop.dots.SharedMaterial!.Color);
         // Another floor, another backdrop.
-        backdrop.floor.SharedMaterial = Palette.Floor(Array.FindIndex(Enumerable.Range(0, 6).ToArray(), i => Palette.Floor(i).Color != floor));
+        backdrop.floor.SharedMaterial = Palette.Floor(Enumerable.Range(0, 6).First(i => Palette.Floor(i).Color != floor));
         game.Host.RunFrames(1);
         Assert.NotEqual(back, Camera.Main.BackgroundColor);
 
