@@ -21,13 +21,19 @@ public class WindowFrameBenchmarks
 {
     public const int SalvoFrame = 150;
 
-    /// <summary>The window's size, WIDTHxHEIGHT.</summary>
-    [Params("540x960", "1920x1080")]
-    public string Window { get; set; } = "540x960";
+    /// <summary>
+    /// A window's size, and whether the halftone beside the field is left to show (false hides it, to show what it
+    /// costs; "no dots" in the results). It shows on landscape windows only, so the portrait window is measured once, as it is.
+    /// </summary>
+    public sealed record Case(int Width, int Height, bool Backdrop)
+    {
+        public override string ToString() => FormattableString.Invariant($"{Width}x{Height}") + (Backdrop ? "" : " no dots");
+    }
 
-    /// <summary>False hides the halftone beside the field, to show what it costs (it shows on landscape windows only).</summary>
-    [Params(true, false)]
-    public bool Backdrop { get; set; } = true;
+    public static IEnumerable<Case> Cases => [new(540, 960, true), new(1920, 1080, true), new(1920, 1080, false)];
+
+    [ParamsSource(nameof(Cases))]
+    public Case Window { get; set; } = new(540, 960, true);
 
     private string dir = "";
     private GameSession session = null!;
@@ -42,9 +48,7 @@ public class WindowFrameBenchmarks
             throw new InvalidOperationException("The window-frame benchmarks need a display: run them under xvfb-run (see the class summary).");
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var size = Window.Split('x');
-        var width = int.Parse(size[0], System.Globalization.CultureInfo.InvariantCulture);
-        var height = int.Parse(size[1], System.Globalization.CultureInfo.InvariantCulture);
+        var (width, height) = (Window.Width, Window.Height);
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
         Raylib.InitWindow(width, height, "Salvo benchmark");
         Raylib.SetTargetFPS(0);
@@ -60,7 +64,7 @@ public class WindowFrameBenchmarks
         {
             session.Frame(Salvo.Engine.FrameClock.FrameStep, pointer);
         }
-        if (!Backdrop)
+        if (!Window.Backdrop)
         {
             session.Runtime.MakeCurrent();
             Salvo.Engine.GameObject.Find("BackdropDots")?.SetActive(false);

@@ -234,20 +234,14 @@ public class InputScriptTests
     [Fact]
     public void Pad_and_right_button_lines_reach_the_game_in_their_frame_and_a_recording_keeps_them()
     {
-        static List<string> Play(InputScript script, TextWriter? record)
+        // What the game heard of the pad's A and Start buttons, its stick sideways and the right button, frame by frame.
+        static Action<List<string>> Watch(Runtime runtime)
         {
-            using var session = GameSession.Create(new SessionSettings { Script = script });
-            var pointer = session.NewPointerRouter();
-            using var recorder = record is null ? null : new RunRecorder(record, new RunHeader(), TextWriter.Null);
-            session.Listener = recorder;
-            pointer.Listener = recorder;
-            var seen = new List<string>();
             var stick = 0f;
-            for (var frame = 0; frame < 70 && !session.Runtime.QuitRequested; frame++)
+            return seen =>
             {
-                session.Frame(FrameClock.FrameStep, pointer);
-                var input = session.Runtime.Input;
-                var at = session.Runtime.Clock.FrameCount;
+                var input = runtime.Input;
+                var at = runtime.Clock.FrameCount;
                 foreach (var b in (ReadOnlySpan<GamepadButton>)[GamepadButton.A, GamepadButton.Start])
                 {
                     if (input.Pad.GetButtonDown(b))
@@ -268,20 +262,19 @@ public class InputScriptTests
                 {
                     seen.Add($"{at} right {(input.SecondaryHeld ? "down" : "up")} at {input.Position.X}");
                 }
-            }
-            return seen;
+            };
         }
 
         const string Text = "0.25 pad tap Start\n0.5 pad down A\n0.5 pad axis LeftX 0.5\n0.6 rpress 30 40\n0.7 pad axis LeftX 0.1\n0.8 rrelease 31 40\n0.9 pad up A";
         var recording = new StringWriter();
-        var played = Play(InputScript.Parse(Text, "t"), recording);
+        var played = Play(InputScript.Parse(Text, "t"), recording, 70, Watch);
         Assert.Equal(
         [
             "15 Start down", "16 Start up", "30 A down", "30 LeftX 0.5", "36 right down at 30", "42 LeftX 0", "48 right up at 31", "54 A up",
         ], played);
         Assert.Contains("\n0.25 pad down Start\n", recording.ToString(), StringComparison.Ordinal);
         Assert.Contains("\n0.6 rpress 30 40\n", recording.ToString(), StringComparison.Ordinal);
-        Assert.Equal(played, Play(InputScript.Parse(recording.ToString(), "recording"), record: null));
+        Assert.Equal(played, Play(InputScript.Parse(recording.ToString(), "recording"), record: null, 70, Watch));
     }
 
     [Fact]
@@ -520,33 +513,46 @@ public class InputScriptTests
     [Fact]
     public void Focus_lines_reach_the_game_in_their_frame_and_a_recording_keeps_them()
     {
-        static List<string> Play(InputScript script, TextWriter? record)
+        // Each change of the window's focus, with its frame.
+        static Action<List<string>> Watch(Runtime runtime)
         {
-            using var session = GameSession.Create(new SessionSettings { Script = script });
-            var pointer = session.NewPointerRouter();
-            using var recorder = record is null ? null : new RunRecorder(record, new RunHeader(), TextWriter.Null);
-            session.Listener = recorder;
-            pointer.Listener = recorder;
-            var seen = new List<string>();
-            var last = session.Runtime.Focus;
-            for (var frame = 0; frame < 60 && !session.Runtime.QuitRequested; frame++)
+            var last = runtime.Focus;
+            return seen =>
             {
-                session.Frame(FrameClock.FrameStep, pointer);
-                if (session.Runtime.Focus != last)
+                if (runtime.Focus != last)
                 {
-                    last = session.Runtime.Focus;
-                    seen.Add($"{session.Runtime.Clock.FrameCount} {last}");
+                    last = runtime.Focus;
+                    seen.Add($"{runtime.Clock.FrameCount} {last}");
                 }
-            }
-            return seen;
+            };
         }
 
-        var played = Play(InputScript.Parse("0.25 focus off\n0.5 focus MINIMISED\n0.6 focus on", "t"), record: new StringWriter());
-        Assert.Equal(["15 Unfocused", "30 Minimised", "36 Focused"], played);
-
         var recording = new StringWriter();
-        Play(InputScript.Parse("0.25 focus off\n0.5 focus minimised\n0.6 focus on", "t"), recording);
+        var played = Play(InputScript.Parse("0.25 focus off\n0.5 focus MINIMISED\n0.6 focus on", "t"), recording, 60, Watch);
+        Assert.Equal(["15 Unfocused", "30 Minimised", "36 Focused"], played);
         Assert.Contains("\n0.25 focus off\n", recording.ToString(), StringComparison.Ordinal);
-        Assert.Equal(played, Play(InputScript.Parse(recording.ToString(), "recording"), record: null));
+        Assert.Equal(played, Play(InputScript.Parse(recording.ToString(), "recording"), record: null, 60, Watch));
+    }
+
+    /// <summary>
+    /// Plays <paramref name="script"/> through a game session for up to <paramref name="frames"/> frames (fewer if it
+    /// quits), recording the run to <paramref name="record"/> when given. <paramref name="watch"/> is handed the
+    /// session's runtime before the first frame and gives what notes down each frame; the notes are returned.
+    /// </summary>
+    private static List<string> Play(InputScript script, TextWriter? record, int frames, Func<Runtime, Action<List<string>>> watch)
+    {
+        using var session = GameSession.Create(new SessionSettings { Script = script });
+        var pointer = session.NewPointerRouter();
+        using var recorder = record is null ? null : new RunRecorder(record, new RunHeader(), TextWriter.Null);
+        session.Listener = recorder;
+        pointer.Listener = recorder;
+        var seen = new List<string>();
+        var note = watch(session.Runtime);
+        for (var frame = 0; frame < frames && !session.Runtime.QuitRequested; frame++)
+        {
+            session.Frame(FrameClock.FrameStep, pointer);
+            note(seen);
+        }
+        return seen;
     }
 }

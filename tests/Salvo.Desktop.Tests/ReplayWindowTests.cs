@@ -49,8 +49,8 @@ public class ReplayWindowTests
         File.WriteAllText(script, Script);
         await run.RunAsync(TimeSpan.FromSeconds(120), "--input", script, "--frames", "420", "--fps", "0", "--seed", "5");
 
-        var recording = Path.Combine(run.Data, RunRecorder.LastRunFile);
-        var recorded = InputScript.Load(recording);
+        var recording = run.LastRunPath;
+        var recorded = run.LastRun();
         Assert.Equal(420, recorded.Frames.Sum(f => f.Count));
         Assert.Equal(5, recorded.Header.Seed);
         Assert.Contains(new KeyValuePair<string, string?>("TC.json", null), recorded.Header.Files);
@@ -83,7 +83,7 @@ public class ReplayWindowTests
         await run.RunAsync(TimeSpan.FromSeconds(120), "--input", script, "--fps", "0");
 
         // The last event at 1.6 s and three seconds to settle: 4.6 s of 1/60 s frames.
-        var recorded = InputScript.Load(Path.Combine(run.Data, RunRecorder.LastRunFile));
+        var recorded = run.LastRun();
         Assert.Equal(276, recorded.Frames.Sum(f => f.Count));
     }
 

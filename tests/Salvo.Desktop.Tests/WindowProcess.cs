@@ -1,4 +1,7 @@
 using System.Diagnostics;
+using System.Text.Json;
+using Salvo.Desktop.Hosting;
+using Salvo.Headless;
 
 namespace Salvo.Desktop.Tests;
 
@@ -46,6 +49,22 @@ internal sealed class WindowProcess : IDisposable
     public string Home { get; }
 
     public string Log => File.ReadAllText(Path.Combine(Data, "salvo.log"));
+
+    /// <summary>A shell line for <see cref="RunBesideAsync"/>: waits up to 30 s for the program's window to show and puts its id in <c>$wid</c>.</summary>
+    public const string FindWindow = "wid=$(timeout 30 xdotool search --sync --onlyvisible --name '^Salvo$' | head -1); ";
+
+    /// <summary>Where the last window run's recording lies in the data folder.</summary>
+    public string LastRunPath => Path.Combine(Data, RunRecorder.LastRunFile);
+
+    /// <summary>The last window run's recording.</summary>
+    public InputScript LastRun() => InputScript.Load(LastRunPath);
+
+    /// <summary>The window the last run kept in prefs.json: where it was and how large.</summary>
+    public PixelRect KeptWindow()
+    {
+        using var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(Data, "prefs.json")));
+        return StoredWindow.Parse(prefs.RootElement.GetProperty(StoredWindow.Key).GetString())!.Value.Rect;
+    }
 
     /// <summary>The path of an input script shipped with the tests.</summary>
     public static string Script(string name) => Path.Combine(AppContext.BaseDirectory, "Scripts", name);

@@ -1,7 +1,5 @@
-using System.Text.Json;
 using Raylib_cs;
 using Salvo.Desktop.Hosting;
-using Salvo.Headless;
 
 namespace Salvo.Desktop.Tests;
 
@@ -24,15 +22,14 @@ public class WindowStartTests
         }
         await run.RunAsync(TimeSpan.FromSeconds(60), "--frames", "4", "--seed", "3");
 
-        var recording = Path.Combine(run.Data, RunRecorder.LastRunFile);
-        var recorded = InputScript.Load(recording);
+        var recorded = run.LastRun();
         // The first frame opens the level, so the second is the first drawn: a frame run twice or lost shows here.
         Assert.Equal(4, recorded.Frames.Sum(f => f.Count));
         Assert.Equal((540, 960), recorded.Header.Window);
         Assert.Contains("First frame presented after ", run.Log, StringComparison.Ordinal);
         if (!fullScreen)
         {
-            var events = File.ReadLines(recording).Where(l => !l.StartsWith('#')).ToArray();
+            var events = File.ReadLines(run.LastRunPath).Where(l => !l.StartsWith('#')).ToArray();
             Assert.Equal("0.0167 move 270 480", events[0]);
         }
     }
@@ -41,29 +38,24 @@ public class WindowStartTests
 /// <summary>A player's window fits the screen it opens on, and comes back as the player left it.</summary>
 public class WindowPlacementWindowTests
 {
-    internal static PixelRect Kept(WindowProcess run)
-    {
-        using var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(run.Data, "prefs.json")));
-        return StoredWindow.Parse(prefs.RootElement.GetProperty(StoredWindow.Key).GetString())!.Value.Rect;
-    }
-
     [Fact]
     public async Task On_a_small_screen_the_first_window_fits_and_after_a_resize_a_restart_brings_it_back_at_that_size()
     {
         using var run = new WindowProcess { Screen = "1366x768x24" };
         await run.RunAsync(TimeSpan.FromSeconds(60), "--frames", "30");
-        var first = Kept(run);
+        var first = run.KeptWindow();
         Assert.True(first is { X: >= 0, Y: >= 0, Height: <= 768 - WindowPlacement.PanelRoom } && first.X + first.Width <= 1366, $"{first}");
         Assert.Equal(first.Height * 9 / 16, first.Width);
 
         // The player makes it larger and quits (the window is resized the way a window manager does it, then the program is interrupted).
-        await run.RunBesideAsync(TimeSpan.FromSeconds(60), "wid=$(timeout 30 xdotool search --sync --onlyvisible --name '^Salvo$' | head -1); sleep 1; xdotool windowsize $wid 480 720; sleep 2; kill -INT $pid");
-        Assert.Equal((480, 720), (Kept(run).Width, Kept(run).Height));
+        await run.RunBesideAsync(TimeSpan.FromSeconds(60), WindowProcess.FindWindow + "sleep 1; xdotool windowsize $wid 480 720; sleep 2; kill -INT $pid");
+        var resized = run.KeptWindow();
+        Assert.Equal((480, 720), (resized.Width, resized.Height));
 
         await run.RunAsync(TimeSpan.FromSeconds(60), "--frames", "30");
         Assert.Contains("[INFO ] Window 480x720 at ", run.Log, StringComparison.Ordinal);
         // The early frames ran at the kept size, so the recording starts in it.
-        Assert.Equal((480, 720), InputScript.Load(Path.Combine(run.Data, RunRecorder.LastRunFile)).Header.Window);
+        Assert.Equal((480, 720), run.LastRun().Header.Window);
     }
 }
 
@@ -80,14 +72,15 @@ public class ScaledWindowTests
         // a moment: the window reads the mouse once a frame.
         var log = Path.Combine(run.Data, CommandLineDefinition.LogFileName);
         await run.RunBesideAsync(TimeSpan.FromSeconds(90),
-            "wid=$(timeout 30 xdotool search --sync --onlyvisible --name '^Salvo$' | head -1); "
+            WindowProcess.FindWindow
             + $"timeout 30 bash -c 'until grep -q \"First frame presented\" \"{log}\" 2>/dev/null; do sleep 0.2; done'; sleep 2; "
             + "xdotool mousemove --window $wid 760 1580 mousedown 1 sleep 0.3 mouseup 1; sleep 1; kill -INT $pid",
             "--seed", "3", "--window", "540x960", "--screenshot", shot);
 
-        Assert.Equal((1080, 1920), (WindowPlacementWindowTests.Kept(run).Width, WindowPlacementWindowTests.Kept(run).Height));
+        var kept = run.KeptWindow();
+        Assert.Equal((1080, 1920), (kept.Width, kept.Height));
         // The game heard the press where it was made, in its own screen's pixels, and the button closed the tutorial.
-        Assert.Contains(File.ReadLines(Path.Combine(run.Data, RunRecorder.LastRunFile)), l => l.EndsWith(" press 760 1580", StringComparison.Ordinal));
+        Assert.Contains(File.ReadLines(run.LastRunPath), l => l.EndsWith(" press 760 1580", StringComparison.Ordinal));
         var image = Raylib.LoadImage(shot);
         try
         {
@@ -109,7 +102,8 @@ public class ScaledWindowTests
 
         // Kept in real pixels, the size comes back as it was: the next start's first frames already run at it.
         await run.RunAsync(TimeSpan.FromSeconds(60), "--frames", "10");
-        Assert.Equal((1080, 1920), InputScript.Load(Path.Combine(run.Data, RunRecorder.LastRunFile)).Header.Window);
-        Assert.Equal((1080, 1920), (WindowPlacementWindowTests.Kept(run).Width, WindowPlacementWindowTests.Kept(run).Height));
+        Assert.Equal((1080, 1920), run.LastRun().Header.Window);
+        kept = run.KeptWindow();
+        Assert.Equal((1080, 1920), (kept.Width, kept.Height));
     }
 }

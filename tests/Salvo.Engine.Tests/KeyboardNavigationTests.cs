@@ -95,28 +95,6 @@ public class KeyboardNavigationTests : IDisposable
         Add("OK", 200, 500, panel.Transform);
     }
 
-    private void Tap(params Key[] keys)
-    {
-        foreach (var k in keys)
-        {
-            stepper.Input.SetKey(k, true);
-        }
-        stepper.RunFrames(1);
-        foreach (var k in keys)
-        {
-            stepper.Input.SetKey(k, false);
-        }
-        stepper.RunFrames(1);
-    }
-
-    private void TapPad(GamepadButton button)
-    {
-        stepper.Input.Pad.SetButton(button, true);
-        stepper.RunFrames(1);
-        stepper.Input.Pad.SetButton(button, false);
-        stepper.RunFrames(1);
-    }
-
     /// <summary>Pushes the left stick to (<paramref name="x"/>, <paramref name="y"/>) for a frame, then lets it back to the middle for one.</summary>
     private void Flick(float x, float y)
     {
@@ -135,7 +113,7 @@ public class KeyboardNavigationTests : IDisposable
         {
             case "ShiftTab":
                 stepper.Input.SetKey(Key.LeftShift, true);
-                Tap(Key.Tab);
+                stepper.TapKey(Key.Tab);
                 stepper.Input.SetKey(Key.LeftShift, false);
                 break;
             case "StickLeft": Flick(-0.9f, 0.1f); break;
@@ -143,10 +121,10 @@ public class KeyboardNavigationTests : IDisposable
             case "StickUp": Flick(0.2f, -0.7f); break;
             case "StickDown": Flick(0, 1); break;
             case var pad when pad.StartsWith("Pad", StringComparison.Ordinal):
-                TapPad(Enum.Parse<GamepadButton>(pad[3..]));
+                stepper.TapPad(Enum.Parse<GamepadButton>(pad[3..]));
                 break;
             default:
-                Tap(Enum.Parse<Key>(step));
+                stepper.TapKey(Enum.Parse<Key>(step));
                 break;
         }
     }
@@ -187,12 +165,12 @@ public class KeyboardNavigationTests : IDisposable
     {
         Build("row");
         stepper.RunFrames(1);
-        Tap(key);
+        stepper.TapKey(key);
         Assert.All(buttons.Values, b => Assert.Equal(0, b.Submits));
 
-        Tap(Key.Tab);
-        Tap(Key.Tab);
-        Tap(key);
+        stepper.TapKey(Key.Tab);
+        stepper.TapKey(Key.Tab);
+        stepper.TapKey(key);
         Assert.Equal(1, buttons["B"].Submits);
         Assert.Equal(0, buttons["A"].Submits + buttons["C"].Submits);
         Assert.Equal(SelectionState.Selected, buttons["B"].CurrentSelectionState);
@@ -203,7 +181,7 @@ public class KeyboardNavigationTests : IDisposable
     {
         Build("row");
         stepper.RunFrames(1);
-        Tap(Key.Tab);
+        stepper.TapKey(Key.Tab);
         var pad = stepper.Input.Pad;
         var seen = new List<string>();
         // Held, eased off to between the two marks, pushed again: one step. Back near the middle and out again: another.
@@ -257,8 +235,8 @@ public class KeyboardNavigationTests : IDisposable
         stepper.Release(at.X, at.Y);
         stepper.RunFrames(1);
         Assert.Equal("B", Focused);
-        Tap(Key.Enter);
-        Tap(Key.Right);
+        stepper.TapKey(Key.Enter);
+        stepper.TapKey(Key.Right);
         Assert.Equal(0, buttons["B"].Submits);
         Assert.Equal("B", Focused);
 
@@ -278,14 +256,14 @@ public class KeyboardNavigationTests : IDisposable
     {
         Build("row");
         stepper.RunFrames(1);
-        Tap(Key.Tab);
+        stepper.TapKey(Key.Tab);
         Assert.Equal("A", Focused);
         Cover();
         stepper.RunFrames(1);
-        Tap(Key.Enter);
+        stepper.TapKey(Key.Enter);
         Assert.Equal(0, buttons["A"].Submits);
         Assert.Equal("OK", Focused);
-        Tap(Key.Enter);
+        stepper.TapKey(Key.Enter);
         Assert.Equal(1, buttons["OK"].Submits);
     }
 
@@ -299,8 +277,8 @@ public class KeyboardNavigationTests : IDisposable
     {
         Build("row");
         stepper.RunFrames(1);
-        Tap(Key.Tab);
-        Tap(Key.Tab);
+        stepper.TapKey(Key.Tab);
+        stepper.TapKey(Key.Tab);
         var b = buttons["B"];
         Assert.Equal("B", Focused);
 
@@ -316,12 +294,12 @@ public class KeyboardNavigationTests : IDisposable
 
         Assert.Equal("-", Focused);
         Assert.NotEqual(SelectionState.Selected, b.CurrentSelectionState);
-        Tap(Key.Enter);
+        stepper.TapKey(Key.Enter);
         Assert.Equal(0, b.Submits);
         if (how != "canvas off")
         {
             // The next Tab starts again from the first control that can take the focus.
-            Tap(Key.Tab);
+            stepper.TapKey(Key.Tab);
             Assert.Equal("A", Focused);
         }
     }

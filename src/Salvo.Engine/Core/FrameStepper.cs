@@ -115,6 +115,24 @@ public sealed class FrameStepper : IDisposable
 
     public void Release(float x, float y) => Runtime.Input.Release(new Vector2(x, y));
 
+    /// <summary>Presses and lets go of a key, a frame each.</summary>
+    public void TapKey(Key key)
+    {
+        Input.SetKey(key, true);
+        RunFrames(1);
+        Input.SetKey(key, false);
+        RunFrames(1);
+    }
+
+    /// <summary>Presses and lets go of a gamepad button, a frame each.</summary>
+    public void TapPad(GamepadButton button)
+    {
+        Input.Pad.SetButton(button, true);
+        RunFrames(1);
+        Input.Pad.SetButton(button, false);
+        RunFrames(1);
+    }
+
     public void Dispose()
     {
         Runtime.Logger.Logged -= Capture;

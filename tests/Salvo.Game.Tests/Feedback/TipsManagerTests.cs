@@ -94,9 +94,6 @@ public class PrizePopupTests
 
     private static void PressOk(GameFixture game, TipsManager tips) => game.Tap(tips.OkButton!.GetComponent<Button>()!);
 
-    private static int SavedCoins(GameFixture game)
-        => JsonUtility.FromJson<TimeAndCoin>(File.ReadAllText(Path.Combine(game.DataDir, "TC.json"))).coin;
-
     [Fact]
     public void A_second_hint_within_a_second_changes_nothing_and_one_after_is_shown()
     {
@@ -151,11 +148,11 @@ public class PrizePopupTests
         game.Host.Advance(0.4);
         Assert.True(tips.isPlaying);
         Assert.Equal(StartCoins, GameManager.Instance!.TotalCoin);
-        Assert.Equal(StartCoins, SavedCoins(game));
+        Assert.Equal(StartCoins, game.SavedTc().coin);
 
         game.Host.RunUntil("the burst to end", () => !tips.isPlaying, 60);
         Assert.Equal(StartCoins + 50, GameManager.Instance!.TotalCoin);
-        Assert.Equal(StartCoins + 50, SavedCoins(game));
+        Assert.Equal(StartCoins + 50, game.SavedTc().coin);
         Assert.True(ui.luckyDrawPanel!.GameObject.ActiveSelf);
         Assert.False(tips.GameObject.ActiveSelf);
         Assert.True(tips.OkButton!.ActiveSelf);
@@ -267,7 +264,7 @@ public class PrizePopupTests
 
         game.Runtime.Quit();
 
-        Assert.Equal(StartCoins + 100, SavedCoins(game));
+        Assert.Equal(StartCoins + 100, game.SavedTc().coin);
     }
 
     [Theory]
@@ -288,7 +285,7 @@ public class PrizePopupTests
         game.Runtime.LoadSceneNow(3);
         game.Host.RunUntil("the next level to start", () => GameManager.Instance is { IsAlive: true, IsStarted: true }, 60);
 
-        Assert.Equal(StartCoins + 20, SavedCoins(game));
+        Assert.Equal(StartCoins + 20, game.SavedTc().coin);
         Assert.Equal(StartCoins + 20, GameManager.Instance!.TotalCoin);
     }
 }

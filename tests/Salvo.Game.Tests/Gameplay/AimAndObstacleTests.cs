@@ -53,9 +53,7 @@ public class AimAndObstacleTests
         var gun = GameObject.FindObjectOfType<RotateGun>()!;
         Assert.Equal(0.5f, gun.rotationRate);
         var reference = FieldPixels(game);
-        game.Runtime.ScreenWidth = width;
-        game.Runtime.ScreenHeight = height;
-        game.Host.RunFrames(2);
+        game.Resize(width, height);
 
         // 80 px on the default window is 40 degrees; the same share of the field on this window turns as far.
         var drag = 80f * FieldPixels(game) / reference;

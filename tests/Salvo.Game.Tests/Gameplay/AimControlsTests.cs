@@ -34,19 +34,29 @@ public class AimControlsTests
 
         public void Frames(int n) => Game.Host.RunFrames(n);
 
-        public void Tap(Key key)
+        public void Tap(Key key) => Game.Host.TapKey(key);
+
+        public void Tap(GamepadButton button) => Game.Host.TapPad(button);
+
+        /// <summary>Holds or lets go of a control by name: a gamepad button when it starts with "Pad" ("PadA"), else a key.</summary>
+        public void Set(string control, bool down)
         {
-            Input.SetKey(key, true);
-            Frames(1);
-            Input.SetKey(key, false);
-            Frames(1);
+            if (control.StartsWith("Pad", StringComparison.Ordinal))
+            {
+                Input.Pad.SetButton(Enum.Parse<GamepadButton>(control[3..]), down);
+            }
+            else
+            {
+                Input.SetKey(Enum.Parse<Key>(control), down);
+            }
         }
 
-        public void Tap(GamepadButton button)
+        /// <summary>Presses and lets go of a control by name (see <see cref="Set"/>), a frame each.</summary>
+        public void Tap(string control)
         {
-            Input.Pad.SetButton(button, true);
+            Set(control, true);
             Frames(1);
-            Input.Pad.SetButton(button, false);
+            Set(control, false);
             Frames(1);
         }
 
@@ -74,20 +84,9 @@ public class AimControlsTests
                     var shift = words[0] == "hold-shift";
                     level.Input.SetKey(Key.LeftShift, shift);
                     var frames = int.Parse(words[2], System.Globalization.CultureInfo.InvariantCulture);
-                    if (words[1].StartsWith("Pad", StringComparison.Ordinal))
-                    {
-                        var b = Enum.Parse<GamepadButton>(words[1][3..]);
-                        level.Input.Pad.SetButton(b, true);
-                        level.Frames(1 + frames);
-                        level.Input.Pad.SetButton(b, false);
-                    }
-                    else
-                    {
-                        var k = Enum.Parse<Key>(words[1]);
-                        level.Input.SetKey(k, true);
-                        level.Frames(1 + frames);
-                        level.Input.SetKey(k, false);
-                    }
+                    level.Set(words[1], true);
+                    level.Frames(1 + frames);
+                    level.Set(words[1], false);
                     level.Input.SetKey(Key.LeftShift, false);
                     level.Frames(1);
                     break;
@@ -108,14 +107,7 @@ public class AimControlsTests
                     level.Input.SetKey(Key.LeftShift, shift);
                     for (var i = 0; i < times; i++)
                     {
-                        if (name.StartsWith("Pad", StringComparison.Ordinal))
-                        {
-                            level.Tap(Enum.Parse<GamepadButton>(name[3..]));
-                        }
-                        else
-                        {
-                            level.Tap(Enum.Parse<Key>(name));
-                        }
+                        level.Tap(name);
                     }
                     level.Input.SetKey(Key.LeftShift, false);
                 }
@@ -151,14 +143,7 @@ public class AimControlsTests
         Assert.Equal(degrees != 0, level.GuideShown);
         Assert.Empty(level.Fired);
 
-        if (fire.StartsWith("Pad", StringComparison.Ordinal))
-        {
-            level.Tap(Enum.Parse<GamepadButton>(fire[3..]));
-        }
-        else
-        {
-            level.Tap(Enum.Parse<Key>(fire));
-        }
+        level.Tap(fire);
         level.Settle();
         Assert.False(level.GuideShown);
         Assert.NotEmpty(level.Fired);
@@ -314,10 +299,7 @@ public class AimControlsTests
         Assert.Equal(0f, level.Gun.Angle);
         Assert.False(level.GuideShown);
         Assert.Empty(level.Fired);
-        for (var i = 0; i < 8 && events.CurrentSelectedGameObject != ui.pausePanel.btnResume!.GameObject; i++)
-        {
-            level.Tap(GamepadButton.DpadDown);
-        }
+        level.Game.TapUntilFocused(GamepadButton.DpadDown, ui.pausePanel.btnResume!.GameObject, 8);
         // A presses RESUME, and only that: nothing fires in the frame its panel goes away.
         level.Tap(GamepadButton.A);
         Assert.False(menu.IsPaused);
@@ -359,10 +341,7 @@ public class AimControlsTests
         var resume = UIManager.Instance!.pausePanel!.btnResume!.GameObject;
         level.Tap(Key.Escape);
         Assert.Equal(1, Time.Speed);
-        for (var i = 0; i < 8 && level.Game.Runtime.UiEvents.CurrentSelectedGameObject != resume; i++)
-        {
-            level.Tap(Key.Tab);
-        }
+        level.Game.TapUntilFocused(Key.Tab, resume, 8);
         level.Tap(Key.Space);
         Assert.False(menu.IsPaused);
         Assert.True(ff.IsShown);

@@ -1,6 +1,4 @@
 using System.Collections;
-using System.Globalization;
-using System.Text;
 using Salvo.Engine;
 
 namespace Salvo.Game.Tests.Gameplay;
@@ -17,34 +15,12 @@ public class FastForwardAndPauseTests
         return (game, GameObject.FindObjectOfType<ExitZone>()!, GameObject.FindObjectOfType<SpawnBalls>()!, GameObject.FindObjectOfType<FastForward>()!);
     }
 
-    /// <summary>Opens the pause overlay with the HUD's button and waits for its card to be in view.</summary>
-    private static void OpenPause(GameFixture game)
-    {
-        game.Tap(Control("RightPin/Btn_Pause"));
-        game.Host.RunUntil("the pause card", () => UIManager.Instance!.pausePanel!.GetComponent<PanelIntro>()!.IsShown, 60);
-    }
-
     private static Button Control(string path) => GameObject.Find("Canvas(Clone)")!.Transform.Find(path)!.GameObject.GetComponent<Button>()!;
 
     /// <summary>What a turn leaves behind: the game time, each obstacle's place and health, the coins, the turns and the saved files.</summary>
     private static string State(GameFixture game, ExitZone exit)
-    {
-        var s = new StringBuilder();
-        s.Append(CultureInfo.InvariantCulture, $"time {Time.TimeAsDouble:R} turns {exit.TurnsCompleted} coins {GameManager.Instance!.TotalCoin} out {exit.BallsTakenOut}\n");
-        foreach (var o in game.Runtime.Objects.Select(g => g.GetComponent<DestroyObstacles>()).OfType<DestroyObstacles>())
-        {
-            var p = o.Transform.Position;
-            s.Append(CultureInfo.InvariantCulture, $"{o.GameObject.Name} {p.X:R} {p.Y:R} {o.Health}\n");
-        }
-        foreach (var file in Directory.GetFiles(game.DataDir).Order(StringComparer.Ordinal))
-        {
-            if (Path.GetExtension(file) == ".json")
-            {
-                s.Append(Path.GetFileName(file)).Append(' ').Append(File.ReadAllText(file)).Append('\n');
-            }
-        }
-        return s.ToString();
-    }
+        => FormattableString.Invariant($"time {Time.TimeAsDouble:R} turns {exit.TurnsCompleted} coins {GameManager.Instance!.TotalCoin} out {exit.BallsTakenOut}\n")
+            + game.ObstaclesAndSaves();
 
     /// <summary>
     /// Plays three aimed turns of a level, doing <paramref name="how"/> once each salvo has fired its last
@@ -169,11 +145,7 @@ public class FastForwardAndPauseTests
         var focused = game.Runtime.UiEvents.CurrentSelectedGameObject!;
         Assert.NotEqual(ff.button!.GameObject, focused);
         // Tab to the button: then the space bar presses it, still once.
-        for (var i = 0; i < 12 && game.Runtime.UiEvents.CurrentSelectedGameObject != ff.button.GameObject; i++)
-        {
-            game.TapKey(Key.Tab);
-        }
-        Assert.Equal(ff.button.GameObject, game.Runtime.UiEvents.CurrentSelectedGameObject);
+        game.TapUntilFocused(Key.Tab, ff.button.GameObject, 12);
         game.TapKey(Key.Space);
         Assert.Equal(1, Time.Speed);
     }
@@ -189,18 +161,6 @@ public class FastForwardAndPauseTests
             yield return new WaitForSeconds(1f);
             Waited++;
         }
-    }
-
-    private static bool Under(Transform t, Transform ancestor)
-    {
-        for (Transform? p = t; p is not null; p = p.Parent)
-        {
-            if (p == ancestor)
-            {
-                return true;
-            }
-        }
-        return false;
     }
 
     [Fact]
@@ -229,7 +189,7 @@ public class FastForwardAndPauseTests
         // The overlay's intro runs on unscaled time, and its buttons are in the keyboard's reach.
         Assert.True(UIManager.Instance!.pausePanel!.GetComponent<PanelIntro>()!.IsShown);
         game.TapKey(Key.Tab);
-        Assert.True(Under(game.Runtime.UiEvents.CurrentSelectedGameObject!.Transform, UIManager.Instance.pausePanel.Transform));
+        Assert.True(GameFixture.IsUnder(game.Runtime.UiEvents.CurrentSelectedGameObject!.Transform, UIManager.Instance.pausePanel.Transform));
 
         // Escape while paused resumes.
         game.TapKey(Key.Escape);
@@ -285,7 +245,7 @@ public class FastForwardAndPauseTests
         game.DragAndFire(0);
         game.Host.RunUntil("the end of the turn", () => exit.TurnsCompleted == 1, 60 * 30);
         var before = GameManager.Instance;
-        OpenPause(game);
+        game.OpenPause(Control("RightPin/Btn_Pause"));
         Assert.Equal(0, Time.TimeScale);
         game.Tap(Control("PausePanel/Card/Btn_Restart"));
         game.Host.RunUntil("the level to start again", () => GameManager.Instance is { IsStarted: true } gm && gm != before, 60);
@@ -300,7 +260,7 @@ public class FastForwardAndPauseTests
     {
         var (game, _, _, _) = Start();
         using var __ = game;
-        OpenPause(game);
+        game.OpenPause(Control("RightPin/Btn_Pause"));
         game.Tap(Control("PausePanel/Card/Btn_Quit"));
         Assert.True(game.Runtime.QuitRequested);
     }

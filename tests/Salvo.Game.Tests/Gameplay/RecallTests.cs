@@ -1,5 +1,3 @@
-using System.Globalization;
-using System.Text;
 using Salvo.Engine;
 
 namespace Salvo.Game.Tests.Gameplay;
@@ -11,22 +9,9 @@ public class RecallTests
     /// <summary>What a turn leaves behind: each obstacle's place and health, the zone and bar, the coins, the turns and the saved files.</summary>
     private static string State(GameFixture game, ExitZone exit)
     {
-        var s = new StringBuilder();
         var bar = GameObject.Find("Canvas(Clone)")!.Transform.Find("Levels/Image/FillBar")!.GameObject.GetComponent<Image>()!;
-        s.Append(CultureInfo.InvariantCulture, $"turns {exit.TurnsCompleted} zone {exit.CheckZone} bar {bar.FillAmount:R} won {exit.IsWon} coins {GameManager.Instance!.TotalCoin}\n");
-        foreach (var o in game.Runtime.Objects.Select(g => g.GetComponent<DestroyObstacles>()).OfType<DestroyObstacles>())
-        {
-            var p = o.Transform.Position;
-            s.Append(CultureInfo.InvariantCulture, $"{o.GameObject.Name} {p.X:R} {p.Y:R} {o.Health}\n");
-        }
-        foreach (var file in Directory.GetFiles(game.DataDir).Order(StringComparer.Ordinal))
-        {
-            if (Path.GetExtension(file) == ".json")
-            {
-                s.Append(Path.GetFileName(file)).Append(' ').Append(File.ReadAllText(file)).Append('\n');
-            }
-        }
-        return s.ToString();
+        return FormattableString.Invariant($"turns {exit.TurnsCompleted} zone {exit.CheckZone} bar {bar.FillAmount:R} won {exit.IsWon} coins {GameManager.Instance!.TotalCoin}\n")
+            + game.ObstaclesAndSaves();
     }
 
     /// <summary>

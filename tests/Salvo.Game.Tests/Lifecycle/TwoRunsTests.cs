@@ -30,7 +30,7 @@ public class TwoRunsTests
                     Assert.Same(game.Runtime, Runtime.Current);
                 }
                 seen[i] = new Seen(game.Runtime, gm, UIManager.Instance!, KavoAdsManager.Instance, StandInSdk.Active!, game.DataDir,
-                    JsonUtility.FromJson<TimeAndCoin>(File.ReadAllText(Path.Combine(game.DataDir, "TC.json"))).coin);
+                    game.SavedTc().coin);
                 Assert.Equal(gm.TotalCoin, seen[i]!.Coins);
                 Assert.Contains(gm.GameObject, game.Runtime.Objects);
                 Assert.Contains(UIManager.Instance!.GameObject, game.Runtime.Objects);

@@ -40,15 +40,13 @@ public class FocusRingTests
         game.Host.Advance(1.5);
         foreach (var (width, height) in new[] { (540, 960), (1920, 1080) })
         {
-            game.Runtime.ScreenWidth = width;
-            game.Runtime.ScreenHeight = height;
-            game.Host.RunFrames(2);
+            game.Resize(width, height);
             var walked = Walk(game, panel, atLeast);
             if (screen == Screenful.Tutorial)
             {
                 // The field and the HUD are played through the tutorial, so the walk passes the HUD's buttons too;
                 // the tutorial's own OK button must be among the controls it reaches.
-                Assert.Contains(walked, s => IsUnder(s.Transform, UIManager.Instance!.guidancePanel!.Transform));
+                Assert.Contains(walked, s => GameFixture.IsUnder(s.Transform, UIManager.Instance!.guidancePanel!.Transform));
             }
         }
     }
@@ -69,7 +67,7 @@ public class FocusRingTests
             walked.Add(focused);
             if (panel is not null)
             {
-                Assert.True(IsUnder(focused.Transform, panel), focused.GameObject.Name + " is not on the panel");
+                Assert.True(GameFixture.IsUnder(focused.Transform, panel), focused.GameObject.Name + " is not on the panel");
             }
             AssertOnlyRingShown(game, focused);
         }
@@ -133,17 +131,4 @@ public class FocusRingTests
             }
         }
     }
-
-    private static bool IsUnder(Transform t, Transform ancestor)
-    {
-        for (Transform? p = t; p is not null; p = p.Parent)
-        {
-            if (p == ancestor)
-            {
-                return true;
-            }
-        }
-        return false;
-    }
-
 }

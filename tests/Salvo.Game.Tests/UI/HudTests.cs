@@ -19,7 +19,7 @@ public class HudTests
             {
                 shown.Add(text.Value);
             }
-            return GameManager.Instance is { IsAlive: true, IsStarted: true } && SceneLoader.ActiveBuildIndex > 0;
+            return GameFixture.LevelStarted;
         }, 20);
         // The level's first frame already shows the stored balance.
         Assert.Equal(["x250"], shown);
@@ -103,8 +103,7 @@ public class HudTests
         game.StartGame();
         var goods = File.ReadAllText(Path.Combine(game.DataDir, "Goods.json"));
         game.Runtime.Quit();
-        var tc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(game.DataDir, "TC.json")));
-        Assert.Equal(7, tc.RootElement.GetProperty("prizeCount").GetInt32());
+        Assert.Equal(7, game.SavedTc().prizeCount);
         Assert.Equal(goods, File.ReadAllText(Path.Combine(game.DataDir, "Goods.json")));
     }
 

@@ -17,13 +17,6 @@ public class ScreenLayoutTests
 
     private static RectF ScreenRectOf(string path) => ((RectTransform)Root.Find(path)!).ScreenRect;
 
-    private static void Resize(GameFixture game, int width, int height)
-    {
-        game.Runtime.ScreenWidth = width;
-        game.Runtime.ScreenHeight = height;
-        game.Host.RunFrames(2);
-    }
-
     /// <summary>The field's walls and margin on the screen, as the camera frames them.</summary>
     private static RectF FieldOnScreen(int width, int height)
     {
@@ -62,7 +55,7 @@ public class ScreenLayoutTests
         game.StartGame();
         game.Host.RunFrames(1);
         var portraitText = SmallestHudText();
-        Resize(game, width, height);
+        game.Resize(width, height);
 
         var field = FieldOnScreen(width, height);
         var window = new RectF(0, 0, width, height - FieldFraming.BannerPixels(height));
@@ -97,10 +90,10 @@ public class ScreenLayoutTests
         Assert.Equal(new Vector2(1080, 1920), Root.GameObject.GetComponent<CanvasScaler>()!.ReferenceResolution);
         var before = HudControls.Select(ScreenRectOf).ToArray();
 
-        Resize(game, 1920, 1080);
+        game.Resize(1920, 1080);
         Assert.True(layout.Landscape);
         Assert.NotEqual(before[3], ScreenRectOf(HudControls[3]));
-        Resize(game, 540, 960);
+        game.Resize(540, 960);
 
         Assert.False(layout.Landscape);
         Assert.Equal(before, HudControls.Select(ScreenRectOf).ToArray());
@@ -115,7 +108,7 @@ public class ScreenLayoutTests
     {
         using var game = new GameFixture();
         game.StartGame();
-        Resize(game, width, height);
+        game.Resize(width, height);
         var bannerTop = height - FieldFraming.BannerPixels(height);
         foreach (var panel in new[] { "ShopPanel", "LuckyDrawPanel", "WinGamePanel", "LoseGamePanel", "PausePanel", "GuidancePanel", "PrizeTipsPanel" })
         {
@@ -148,18 +141,18 @@ public class ScreenLayoutTests
         Assert.False(backdrop.dots!.Enabled);
         Assert.Equal(Palette.CameraBackground, Camera.Main.BackgroundColor);
 
-        Resize(game, 1920, 1080);
+        game.Resize(1920, 1080);
         Assert.True(backdrop.dots.Enabled);
         var floor = backdrop.floor!.SharedMaterial!.Color;
         var back = Camera.Main.BackgroundColor;
         Assert.Equal(BackdropArt.Colours(floor).Back, back);
         Assert.Equal(BackdropArt.Colours(floor).Dots, backdrop.dots.SharedMaterial!.Color);
         // Another floor, another backdrop.
-        backdrop.floor.SharedMaterial = Palette.Floor(Array.FindIndex(Enumerable.Range(0, 6).ToArray(), i => Palette.Floor(i).Color != floor));
+        backdrop.floor.SharedMaterial = Palette.Floor(Enumerable.Range(0, 6).First(i => Palette.Floor(i).Color != floor));
         game.Host.RunFrames(1);
         Assert.NotEqual(back, Camera.Main.BackgroundColor);
 
-        Resize(game, 540, 960);
+        game.Resize(540, 960);
         Assert.False(backdrop.dots.Enabled);
         Assert.Equal(Palette.CameraBackground, Camera.Main.BackgroundColor);
     }

@@ -17,8 +17,7 @@ public class SettingsTests
             game.StartGame();
             Assert.Equal(1f, game.Runtime.MasterVolume);
             Assert.False(game.Runtime.FullScreen);
-            game.TapKey(Key.Escape);
-            game.Host.RunUntil("the pause card", () => UIManager.Instance!.pausePanel!.GetComponent<PanelIntro>()!.IsShown, 60);
+            game.OpenPause();
             Assert.Equal("ON", SwitchText("Btn_Sound"));
             Assert.Equal("OFF", SwitchText("Btn_FullScreen"));
             Assert.Equal("ON", SwitchText("Btn_AutoPause"));
@@ -81,8 +80,7 @@ public class SettingsTests
             Assert.Same(Salvo.Game.Art.Sounds.Music, game.Runtime.Music);
             Assert.Same(Salvo.Game.Art.Sounds.Music, output.Loop);
             game.StartGame();
-            game.TapKey(Key.Escape);
-            game.Host.RunUntil("the pause card", () => UIManager.Instance!.pausePanel!.GetComponent<PanelIntro>()!.IsShown, 60);
+            game.OpenPause();
             Assert.Equal("ON", SwitchText("Btn_Music"));
 
             var music = Pause.Find("Btn_Music")!.GameObject.GetComponent<Button>()!;

@@ -97,25 +97,12 @@ public class TutorialTests
     {
         var (game, tutorial, gun, _) = Start();
         using var _ = game;
-        var input = game.Host.Input;
-        void Tap(Key key)
-        {
-            input.SetKey(key, true);
-            game.Host.RunFrames(1);
-            input.SetKey(key, false);
-            game.Host.RunFrames(1);
-        }
-
-        Tap(Key.Up);
-        Tap(Key.Down);
+        game.TapKey(Key.Up);
+        game.TapKey(Key.Down);
         Assert.True(tutorial.GameObject.ActiveSelf);
         // Tab until the OK button has the focus; Enter then presses it and does not fire.
-        for (var i = 0; i < 12 && game.Runtime.UiEvents.CurrentSelectedGameObject != tutorial.btnOK!.GameObject; i++)
-        {
-            Tap(Key.Tab);
-        }
-        Assert.Same(tutorial.btnOK!.GameObject, game.Runtime.UiEvents.CurrentSelectedGameObject);
-        Tap(Key.Enter);
+        game.TapUntilFocused(Key.Tab, tutorial.btnOK!.GameObject, 12);
+        game.TapKey(Key.Enter);
         Assert.False(tutorial.GameObject.ActiveSelf);
         Assert.True(GameManager.Instance!.spawnBalls!.CanFire);
         Assert.Equal(0f, gun.Angle);
@@ -169,9 +156,7 @@ public class TutorialTests
     {
         var (game, tutorial, _, _) = Start();
         using var _ = game;
-        game.Runtime.ScreenWidth = width;
-        game.Runtime.ScreenHeight = height;
-        game.Host.RunFrames(2);
+        game.Resize(width, height);
         Assert.Equal(1, SceneLoader.ActiveBuildIndex);
         var obstacles = new List<RectF>();
         var zone = GameObject.Find("Obstacles")!.Transform.GetChild(0);

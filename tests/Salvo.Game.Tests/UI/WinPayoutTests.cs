@@ -5,9 +5,6 @@ namespace Salvo.Game.Tests.UI;
 
 public class WinPayoutTests
 {
-    private static int StoredCoins(GameFixture game)
-        => JsonDocument.Parse(File.ReadAllText(Path.Combine(game.DataDir, "TC.json"))).RootElement.GetProperty("coin").GetInt32();
-
     private static int[] StoredStars(GameFixture game)
     {
         var path = Path.Combine(game.DataDir, "Stars.json");
@@ -30,10 +27,7 @@ public class WinPayoutTests
             }
         }
         game.Host.RunFrames(1);
-        var at = game.ScreenOf(new Vector3(0, -4, 0));
-        game.Host.Press(at.X, at.Y);
-        game.Host.RunFrames(2);
-        game.Host.Release(at.X, at.Y);
+        game.DragAndFire(0);
         game.Host.RunUntil("the win", () => exit.IsWon, 1800);
         return UIManager.Instance!.winGamePanel!.GameObject.GetComponent<WinPayout>()!;
     }
@@ -58,7 +52,7 @@ public class WinPayoutTests
         game.Host.RunUntil("the coins to arrive", () => payout.Pending == 0, 120);
 
         Assert.Equal(30, gm.TotalCoin);
-        Assert.Equal(30, StoredCoins(game));
+        Assert.Equal(30, game.SavedTc().coin);
         Assert.Equal("x30", UIManager.Instance.txtCoin!.Value);
         Assert.False(tips.GameObject.ActiveSelf);
         Assert.Equal([3], StoredStars(game));
@@ -74,7 +68,7 @@ public class WinPayoutTests
         game.Host.RunUntil("level 2", () => SceneLoader.ActiveBuildIndex == 2 && GameManager.Instance is { IsStarted: true }, 60);
         game.Host.RunFrames(60);
         Assert.Equal(35, GameManager.Instance!.TotalCoin);
-        Assert.Equal(35, StoredCoins(game));
+        Assert.Equal(35, game.SavedTc().coin);
         Assert.Equal(0, payout.Pending);
     }
 

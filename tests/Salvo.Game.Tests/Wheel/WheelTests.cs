@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Salvo.DeviceStandIn;
 using Salvo.Engine;
 using Salvo.Game.Art;
@@ -14,8 +13,7 @@ public class WheelTests
 
     /// <summary>A game whose saved draws are <paramref name="draws"/>, stamped now or <paramref name="stampedHoursAgo"/> (under 24: no new period on opening the wheel).</summary>
     private static GameFixture Game(int draws, StandInSettings? sdk = null, double stampedHoursAgo = 0)
-        => new(prepare: d => File.WriteAllText(Path.Combine(d, "TC.json"),
-                FormattableString.Invariant($"{{ \"coin\": 340, \"lastTime\": {StartHours - stampedHoursAgo:0.000000}, \"prizeCount\": {draws}, \"guidance\": true }}")),
+        => new(prepare: d => GameFixture.WriteTc(d, coin: 340, prizeCount: draws, guidance: true, lastTime: StartHours - stampedHoursAgo),
             sdk: sdk ?? new StandInSettings { ActivitySeconds = 0, VideoSeconds = 1 });
 
     private sealed class Wheel(GameFixture game)
@@ -44,7 +42,7 @@ public class WheelTests
 
         public Transform Point => Panel.Point!;
 
-        public int StoredDraws => JsonDocument.Parse(File.ReadAllText(Path.Combine(game.DataDir, "TC.json"))).RootElement.GetProperty("prizeCount").GetInt32();
+        public int StoredDraws => game.SavedTc().prizeCount;
 
         public void Open()
         {
