@@ -238,8 +238,7 @@ public class TipsManager : Behaviour
 
     internal void GetCoin(int num) => getCoin = CoinsOf(num);
 
-    // Credits the prize shown last if its coins have not arrived yet. At a level's unload the game manager may
-    // be gone already; the coins then go straight into the saved record.
+    // Credits the prize shown last if its coins have not arrived yet.
     private void PayUnpaidPrize()
     {
         if (!prizeUnpaid)
@@ -247,18 +246,7 @@ public class TipsManager : Behaviour
             return;
         }
         prizeUnpaid = false;
-        if (GameManager.Instance is { IsAlive: true, tac: not null } gm)
-        {
-            gm.AddCoin(getCoin);
-            return;
-        }
-        var record = SaveStore.ReadTCJson();
-        var balance = unchecked(record.coin + getCoin);
-        if (balance >= 0)
-        {
-            record.coin = balance;
-            SaveStore.SaveTCJson(record);
-        }
+        GameManager.CreditCoins(getCoin);
     }
     #endregion
 

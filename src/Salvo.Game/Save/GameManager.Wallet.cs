@@ -39,6 +39,26 @@ public partial class GameManager
         SaveTCJson(tac);
     }
 
+    /// <summary>
+    /// Credits <paramref name="coins"/> through the live game manager, or, when it is gone already (at a level's
+    /// unload), straight into the saved record; a credit that would take the balance below zero is ignored.
+    /// </summary>
+    internal static void CreditCoins(int coins)
+    {
+        if (Instance is { IsAlive: true, tac: not null } gm)
+        {
+            gm.AddCoin(coins);
+            return;
+        }
+        var record = SaveStore.ReadTCJson();
+        var balance = unchecked(record.coin + coins);
+        if (balance >= 0)
+        {
+            record.coin = balance;
+            SaveStore.SaveTCJson(record);
+        }
+    }
+
     /// <summary>True when the balance pays for a gun.</summary>
     public bool isUnlockGoods() => totalCoin >= 200;
 
