@@ -8,7 +8,7 @@ namespace Salvo.Game;
 /// Let go, the turn keeps the hand's swing and eases back to the slow turn of its own. The models keep the
 /// rotation the shop gave them; the turn is added about the vertical. Runs on unscaled time, as the UI does.
 /// </summary>
-public class PreviewTurntable : Behaviour, IPointerDownHandler, IPointerUpHandler, IBeginDragHandler, IEndDragHandler
+public class PreviewTurntable : Behaviour, IPointerDownHandler, IPointerUpHandler
 {
     /// <summary>The turn of its own, in degrees a second (positive turns the gun's front to the right).</summary>
     public float idleSpeed = 30f;
@@ -26,7 +26,6 @@ public class PreviewTurntable : Behaviour, IPointerDownHandler, IPointerUpHandle
     private float speed;
     private bool held;
     private float lastX;
-    private bool started;
 
     /// <summary>How far the models have turned from their base rotation, in degrees (0 to 360).</summary>
     public float Angle => angle;
@@ -37,7 +36,6 @@ public class PreviewTurntable : Behaviour, IPointerDownHandler, IPointerUpHandle
     protected override void Start()
     {
         speed = idleSpeed;
-        started = true;
     }
 
     public void OnPointerDown(PointerEventData e)
@@ -49,21 +47,10 @@ public class PreviewTurntable : Behaviour, IPointerDownHandler, IPointerUpHandle
 
     public void OnPointerUp(PointerEventData e) => held = false;
 
-    public void OnBeginDrag(PointerEventData e)
-    {
-    }
-
-    public void OnEndDrag(PointerEventData e)
-    {
-    }
-
     protected override void OnDisable()
     {
         held = false;
-        if (started)
-        {
-            speed = idleSpeed;
-        }
+        speed = idleSpeed;
     }
 
     protected override void Update()
