@@ -19,9 +19,6 @@ public class PreviewTurntable : Behaviour, IPointerDownHandler, IPointerUpHandle
     /// <summary>The most a swing turns, in degrees a second.</summary>
     public float maxSpeed = 720f;
 
-    /// <summary>The base rotation of every model the area holds, as the shop places them.</summary>
-    public Vector3 baseRotation = new(0, 180, 0);
-
     private float angle;
     private float speed;
     private bool held;
@@ -81,7 +78,8 @@ public class PreviewTurntable : Behaviour, IPointerDownHandler, IPointerUpHandle
         {
             angle += 360f;
         }
-        var rotation = new Vector3(baseRotation.X, baseRotation.Y + angle, baseRotation.Z);
+        // The turn is added to the rotation the shop gives every large model.
+        var rotation = ShopPanel.LargeRotation + new Vector3(0, angle, 0);
         for (var i = 0; i < Transform.ChildCount; i++)
         {
             var child = Transform.GetChild(i);

@@ -26,7 +26,7 @@ public class ShopPanel : UIRoot
     private static readonly Vector3 ThumbScale = new(100);
     private static readonly Vector3 LargeLow = new(0, -78, -150);
     private static readonly Vector3 LargeHigh = new(0, -64, -150);
-    private static readonly Vector3 LargeRotation = new(0, 180, 0);
+    internal static readonly Vector3 LargeRotation = new(0, 180, 0);
     private static readonly Vector3 LargeScale = new(210);
 
     private Transform? goodszone;
