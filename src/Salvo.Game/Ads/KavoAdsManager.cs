@@ -255,18 +255,16 @@ public class KavoAdsManager : Behaviour
             var latest = RunLocals.GetOrAdd<LatestRequest>();
             Volatile.Write(ref latest.Complete, action);
             Volatile.Write(ref latest.Failed, failCB);
-            Volatile.Write(ref latest.Owner, Runtime.Current);
         }
 
         /// <summary>
         /// The actions of the run's latest request. The SDK answers on its own thread, which belongs to the run
-        /// that installed it and so sees that run's values.
+        /// that installed it and so sees that run's values; the run found current there is the one to post to.
         /// </summary>
         private sealed class LatestRequest
         {
             public Action? Complete;
             public Action? Failed;
-            public Runtime? Owner;
         }
 
         private static LatestRequest? Latest => RunLocals.Get<LatestRequest>();
@@ -274,42 +272,34 @@ public class KavoAdsManager : Behaviour
         /// <summary>Called by the SDK after a video; only "true" means it was watched to the end.</summary>
         public static void rewardAdShowComplete(string Finish)
         {
-            var latest = Latest;
-            if (Finish == "true")
+            var watched = Finish == "true";
+            if (Latest is { } latest)
             {
-                RunOnMainThread(latest, latest is null ? null : Volatile.Read(ref latest.Complete));
-                return;
+                RunOnMainThread(watched ? Volatile.Read(ref latest.Complete) : Volatile.Read(ref latest.Failed));
             }
-            RunOnMainThread(latest, latest is null ? null : Volatile.Read(ref latest.Failed));
-            Write(latest, LogLevel.Error, "*********未成功播放完视频 /Video not finished**********");
+            if (!watched)
+            {
+                Log.Error("*********未成功播放完视频 /Video not finished**********");
+            }
         }
 
         /// <summary>Called by the SDK when no video could be shown.</summary>
         public void rewardAdShowError(string Error)
         {
-            var latest = Latest;
-            RunOnMainThread(latest, latest is null ? null : Volatile.Read(ref latest.Failed));
-            Write(latest, LogLevel.Error, "**********no  ads***********" + Error);
+            if (Latest is { } latest)
+            {
+                RunOnMainThread(Volatile.Read(ref latest.Failed));
+            }
+            Log.Error("**********no  ads***********" + Error);
         }
 
         // The actions change the UI and load scenes, so they run on the engine's main thread, in order, next frame.
-        private static void RunOnMainThread(LatestRequest? latest, Action? action)
+        // Called only where the run's latest request was found, so a runtime is current.
+        private static void RunOnMainThread(Action? action)
         {
-            if (action is not null && latest is not null)
+            if (action is not null)
             {
-                Volatile.Read(ref latest.Owner)?.MainThread.Post(action);
-            }
-        }
-
-        private static void Write(LatestRequest? latest, LogLevel level, string message)
-        {
-            if (latest is not null && Volatile.Read(ref latest.Owner) is { } rt)
-            {
-                rt.Logger.Write(level, message);
-            }
-            else
-            {
-                Log.Write(level, message);
+                Runtime.Current.MainThread.Post(action);
             }
         }
     }

@@ -84,7 +84,6 @@ public class TipsManager : Behaviour
     private Image? panelImage;
     private Action? handOverDone;
     private float hold;
-    private Transform? burstFrom;
     private Action? flyDone;
     private Action? flyFinished;
     private float holdScratch;
@@ -146,14 +145,11 @@ public class TipsManager : Behaviour
                 Destroy(parentOfCurrency.GameObject);
                 parentOfCurrency = null;
             }
-            if (flyDone is { } done)
+            if (flyDone is not null)
             {
                 // A win's coins cut short are credited all the same.
-                burstFrom = null;
                 finshCallback = null;
-                flyDone = null;
-                SetPanelAlpha(1f);
-                done();
+                EndFly();
             }
         }
     }
@@ -238,8 +234,7 @@ public class TipsManager : Behaviour
 
     internal void GetCoin(int num) => getCoin = CoinsOf(num);
 
-    // Credits the prize shown last if its coins have not arrived yet. At a level's unload the game manager may
-    // be gone already; the coins then go straight into the saved record.
+    // Credits the prize shown last if its coins have not arrived yet.
     private void PayUnpaidPrize()
     {
         if (!prizeUnpaid)
@@ -247,18 +242,7 @@ public class TipsManager : Behaviour
             return;
         }
         prizeUnpaid = false;
-        if (GameManager.Instance is { IsAlive: true, tac: not null } gm)
-        {
-            gm.AddCoin(getCoin);
-            return;
-        }
-        var record = SaveStore.ReadTCJson();
-        var balance = unchecked(record.coin + getCoin);
-        if (balance >= 0)
-        {
-            record.coin = balance;
-            SaveStore.SaveTCJson(record);
-        }
+        GameManager.CreditCoins(getCoin);
     }
     #endregion
 
@@ -345,24 +329,28 @@ public class TipsManager : Behaviour
             return;
         }
         flyDone = done;
-        burstFrom = from;
         GameObject.SetActive(true);
         SetPanelAlpha(0f);
         imgCon?.GameObject.SetActive(false);
         btnOK?.GameObject.SetActive(false);
         imgFlash?.GameObject.SetActive(false);
         finshCallback = flyFinished ??= FlyFinished;
-        BoombToCollectCurrency(10, CanvasPoint(to), KindCoin, 1);
+        BoombToCollectCurrency(10, CanvasPoint(to), KindCoin, 1, from);
     }
 
     private void FlyFinished()
     {
-        burstFrom = null;
-        SetPanelAlpha(1f);
         imgCon?.GameObject.SetActive(true);
         btnOK?.GameObject.SetActive(true);
         imgFlash?.GameObject.SetActive(true);
         GameObject.SetActive(false);
+        EndFly();
+    }
+
+    // Ends a win's coin fly: the popup's panel opaque again, and the fly's action run once.
+    private void EndFly()
+    {
+        SetPanelAlpha(1f);
         var done = flyDone;
         flyDone = null;
         done?.Invoke();
@@ -401,14 +389,17 @@ public class TipsManager : Behaviour
         }
     }
 
-    /// <summary>Bursts <paramref name="count"/> units of kind <paramref name="type"/> from <see cref="startPoint"/> towards the canvas point <paramref name="to"/>; ignored while a burst runs.</summary>
-    public void BoombToCollectCurrency(int count, Vector3 to, int type, int con)
+    /// <summary>
+    /// Bursts <paramref name="count"/> units of kind <paramref name="type"/> from <paramref name="from"/> (by default
+    /// <see cref="startPoint"/>) towards the canvas point <paramref name="to"/>; ignored while a burst runs.
+    /// </summary>
+    public void BoombToCollectCurrency(int count, Vector3 to, int type, int con, Transform? from = null)
     {
         if (ani is not null)
         {
             return;
         }
-        CreateParent();
+        CreateParent(from ?? startPoint);
         var n = Math.Clamp(count / Math.Max(1, maxCurrency) * maxIcon, minIcon, maxIcon);
         ani = StartRoutine(_BoombToCollectCurrency(n, to, type, con));
     }
@@ -489,8 +480,8 @@ public class TipsManager : Behaviour
         }
     }
 
-    // The container is a zero-size element under this object whose pivot sits on the start point's drawn pivot.
-    private void CreateParent()
+    // The container is a zero-size element under this object whose pivot sits on the drawn pivot of from (of this object without one).
+    private void CreateParent(Transform? from)
     {
         var go = new GameObject("parentOfCurrency", ui: true);
         go.Transform.SetParent(Transform, false);
@@ -498,7 +489,6 @@ public class TipsManager : Behaviour
         rt.AnchorMin = Vector2.Zero;
         rt.AnchorMax = Vector2.Zero;
         rt.SizeDelta = Vector2.Zero;
-        var from = burstFrom ?? startPoint;
         var at = from is null ? CanvasPoint(Transform) : CanvasPoint(from);
         rt.AnchoredPosition = new Vector2(at.X, at.Y) - TopLeft((RectTransform)Transform);
         parentOfCurrency = rt;

@@ -102,8 +102,6 @@ public partial class GameManager : Behaviour
         loseGame.Init();
         rotateGun.Init();
         InitSys();
-        // The UI was set up before the wallet was loaded: its coin label shows the balance from the first frame drawn.
-        uIManager.RefreshCoinLabel();
         IsStarted = true;
     }
 
@@ -229,7 +227,8 @@ public partial class GameManager : Behaviour
     private void InitSys()
     {
         tac = ReadTCJson();
-        totalCoin = tac?.coin ?? 0;
+        // Through the setter: the HUD, set up before the wallet was loaded, shows the balance from the first frame drawn.
+        TotalCoin = tac?.coin ?? 0;
     }
 
     /// <summary>The object named <paramref name="name"/> (or its child <paramref name="child"/>), or null after one error naming it.</summary>

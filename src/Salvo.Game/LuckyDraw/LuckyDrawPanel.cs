@@ -200,11 +200,11 @@ public class LuckyDrawPanel : UIRoot
         txtTime?.Value = "30s";
     }
 
-    /// <summary>Gives the draws back if a new period has begun while the panel is open (as opening it would).</summary>
-    internal void CheckRefill() => CheckPrizeCount();
-
-    /// <summary>A new 24-hour period gives all the draws back.</summary>
-    private void CheckPrizeCount()
+    /// <summary>
+    /// A new 24-hour period gives all the draws back: checked on opening the panel, and by the spin button when
+    /// its count-down runs out while the panel is open.
+    /// </summary>
+    internal void CheckPrizeCount()
     {
         if (GameManager.Instance is { } gm && gm.CheckTime())
         {

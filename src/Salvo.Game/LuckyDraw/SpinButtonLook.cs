@@ -22,9 +22,6 @@ public class SpinButtonLook : Behaviour
     private float refillAt;
     private int shownSeconds = -1;
 
-    /// <summary>Whether the button shows a spin can be had.</summary>
-    public bool Available => available ?? true;
-
     protected override void OnEnable()
     {
         available = null;
@@ -49,7 +46,7 @@ public class SpinButtonLook : Behaviour
         var left = refillAt - Time.UnscaledTime;
         if (left <= 0f)
         {
-            wheel.CheckRefill();
+            wheel.CheckPrizeCount();
             // A check that comes a hair early tries again a second later.
             refillAt = Time.UnscaledTime + 1f;
             return;

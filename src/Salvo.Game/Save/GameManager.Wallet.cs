@@ -8,6 +8,9 @@ public partial class GameManager
     /// <summary>The origin of every hour count.</summary>
     private readonly DateTime origin = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc);
 
+    /// <summary>Hours from one daily refill to the next.</summary>
+    private const double PeriodHours = 24.0;
+
     /// <summary>The level's copy of TC.json; every save of TC.json during a level goes through it.</summary>
     public TimeAndCoin tac = null!;
 
@@ -39,6 +42,26 @@ public partial class GameManager
         SaveTCJson(tac);
     }
 
+    /// <summary>
+    /// Credits <paramref name="coins"/> through the live game manager, or, when it is gone already (at a level's
+    /// unload), straight into the saved record; a credit that would take the balance below zero is ignored.
+    /// </summary>
+    internal static void CreditCoins(int coins)
+    {
+        if (Instance is { IsAlive: true, tac: not null } gm)
+        {
+            gm.AddCoin(coins);
+            return;
+        }
+        var record = SaveStore.ReadTCJson();
+        var balance = unchecked(record.coin + coins);
+        if (balance >= 0)
+        {
+            record.coin = balance;
+            SaveStore.SaveTCJson(record);
+        }
+    }
+
     /// <summary>True when the balance pays for a gun.</summary>
     public bool isUnlockGoods() => totalCoin >= 200;
 
@@ -56,14 +79,14 @@ public partial class GameManager
     /// </summary>
     public bool CheckTime()
     {
-        var cache = GameObject.FindWithTag("Time")?.GetComponent<StartAndCache>();
+        var cache = FindTimeCache();
         if (cache is null)
         {
             Log.Error("No object tagged Time with StartAndCache; the daily check is skipped.");
             return false;
         }
         var now = HoursClock.HoursSince(origin);
-        if (now - cache.TimeCache < 24.0)
+        if (now - cache.TimeCache < PeriodHours)
         {
             return false;
         }
@@ -80,10 +103,13 @@ public partial class GameManager
     /// </summary>
     public double HoursToNextPeriod()
     {
-        if (GameObject.FindWithTag("Time")?.GetComponent<StartAndCache>() is not { } cache)
+        if (FindTimeCache() is not { } cache)
         {
             return double.NaN;
         }
-        return Math.Max(0, cache.TimeCache + 24.0 - HoursClock.HoursSince(origin));
+        return Math.Max(0, cache.TimeCache + PeriodHours - HoursClock.HoursSince(origin));
     }
+
+    /// <summary>The run's cache of the daily time stamp, on the object tagged <see cref="StartAndCache.ObjectTag"/>.</summary>
+    private static StartAndCache? FindTimeCache() => GameObject.FindWithTag(StartAndCache.ObjectTag)?.GetComponent<StartAndCache>();
 }

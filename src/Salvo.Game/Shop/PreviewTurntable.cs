@@ -8,7 +8,7 @@ namespace Salvo.Game;
 /// Let go, the turn keeps the hand's swing and eases back to the slow turn of its own. The models keep the
 /// rotation the shop gave them; the turn is added about the vertical. Runs on unscaled time, as the UI does.
 /// </summary>
-public class PreviewTurntable : Behaviour, IPointerDownHandler, IPointerUpHandler, IBeginDragHandler, IEndDragHandler
+public class PreviewTurntable : Behaviour, IPointerDownHandler, IPointerUpHandler
 {
     /// <summary>The turn of its own, in degrees a second (positive turns the gun's front to the right).</summary>
     public float idleSpeed = 30f;
@@ -19,14 +19,10 @@ public class PreviewTurntable : Behaviour, IPointerDownHandler, IPointerUpHandle
     /// <summary>The most a swing turns, in degrees a second.</summary>
     public float maxSpeed = 720f;
 
-    /// <summary>The base rotation of every model the area holds, as the shop places them.</summary>
-    public Vector3 baseRotation = new(0, 180, 0);
-
     private float angle;
     private float speed;
     private bool held;
     private float lastX;
-    private bool started;
 
     /// <summary>How far the models have turned from their base rotation, in degrees (0 to 360).</summary>
     public float Angle => angle;
@@ -37,7 +33,6 @@ public class PreviewTurntable : Behaviour, IPointerDownHandler, IPointerUpHandle
     protected override void Start()
     {
         speed = idleSpeed;
-        started = true;
     }
 
     public void OnPointerDown(PointerEventData e)
@@ -49,21 +44,10 @@ public class PreviewTurntable : Behaviour, IPointerDownHandler, IPointerUpHandle
 
     public void OnPointerUp(PointerEventData e) => held = false;
 
-    public void OnBeginDrag(PointerEventData e)
-    {
-    }
-
-    public void OnEndDrag(PointerEventData e)
-    {
-    }
-
     protected override void OnDisable()
     {
         held = false;
-        if (started)
-        {
-            speed = idleSpeed;
-        }
+        speed = idleSpeed;
     }
 
     protected override void Update()
@@ -94,7 +78,8 @@ public class PreviewTurntable : Behaviour, IPointerDownHandler, IPointerUpHandle
         {
             angle += 360f;
         }
-        var rotation = new Vector3(baseRotation.X, baseRotation.Y + angle, baseRotation.Z);
+        // The turn is added to the rotation the shop gives every large model.
+        var rotation = ShopPanel.LargeRotation + new Vector3(0, angle, 0);
         for (var i = 0; i < Transform.ChildCount; i++)
         {
             var child = Transform.GetChild(i);

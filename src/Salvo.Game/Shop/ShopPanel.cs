@@ -26,7 +26,7 @@ public class ShopPanel : UIRoot
     private static readonly Vector3 ThumbScale = new(100);
     private static readonly Vector3 LargeLow = new(0, -78, -150);
     private static readonly Vector3 LargeHigh = new(0, -64, -150);
-    private static readonly Vector3 LargeRotation = new(0, 180, 0);
+    internal static readonly Vector3 LargeRotation = new(0, 180, 0);
     private static readonly Vector3 LargeScale = new(210);
 
     private Transform? goodszone;
@@ -121,7 +121,7 @@ public class ShopPanel : UIRoot
         InitGoodsBtnData();
         showPanelModsDic = new Dictionary<int, Transform>();
         Inter();
-        SetGoodsBtnAction(showBtnLst!, buyBtnLst!, gunSelectCB, null);
+        SetGoodsBtnAction(showBtnLst!, buyBtnLst!, null);
         base.Init();
     }
 
@@ -251,13 +251,6 @@ public class ShopPanel : UIRoot
             SetBuyBtnImg(btnStateDic[index], index);
         }
         SetShowPanel(btnStateDic);
-        foreach (var (k, v) in btnStateDic)
-        {
-            if (v.isSelect)
-            {
-                SetPreviewInfo(k, v);
-            }
-        }
     }
 
     private List<Button> GetShowBtnLst() => ChildButtons("Img_BG");
@@ -311,22 +304,17 @@ public class ShopPanel : UIRoot
         {
             image?.Sprite = showBtnBG;
         }
-        SetMarks(state, index);
+        SetMarks(b.Transform, state);
     }
 
     /// <summary>
     /// Tells the gun in play from the other owned guns: its card carries the "IN PLAY" check badge and its tag reads
     /// IN PLAY; an owned gun's tag reads OWNED, plain.
     /// </summary>
-    private void SetMarks(GoodsState state, int index)
+    private static void SetMarks(Transform card, GoodsState state)
     {
-        if (goodsBtnLst is null || index >= goodsBtnLst.Length)
-        {
-            return;
-        }
-        var cell = goodsBtnLst[index].Transform;
-        cell.Find("Img_BG")?.Find("Img_InPlay")?.GameObject.SetActive(state.isSelect);
-        if (cell.Find("txtOwned") is { } tag)
+        card.Find("Img_InPlay")?.GameObject.SetActive(state.isSelect);
+        if (card.Parent?.Find("txtOwned") is { } tag)
         {
             tag.GameObject.SetActive(state.buy);
             if (tag.GameObject.GetComponent<Text>() is { } text)
@@ -383,12 +371,12 @@ public class ShopPanel : UIRoot
         }
     }
 
-    private void SetGoodsBtnAction(List<Button> showBtns, List<Button> buyBtns, Action<int>? showCB, Action? buyCB)
+    private void SetGoodsBtnAction(List<Button> showBtns, List<Button> buyBtns, Action? buyCB)
     {
         for (var i = 0; i < showBtns.Count; i++)
         {
             var button = showBtns[i];
-            button.onClick.AddListener(() => OnShow(button, showCB));
+            button.onClick.AddListener(() => OnShow(button));
         }
         for (var i = 0; i < buyBtns.Count; i++)
         {
@@ -404,7 +392,7 @@ public class ShopPanel : UIRoot
         return name.Length > 0 ? int.Parse(name[^1..], NumberStyles.None, CultureInfo.InvariantCulture) : 0;
     }
 
-    private void OnShow(Button button, Action<int>? showCB)
+    private void OnShow(Button button)
     {
         var key = KeyOf(button);
         var state = btnStateDic![key];
@@ -416,16 +404,15 @@ public class ShopPanel : UIRoot
             return;
         }
         state.isSelect = !state.isSelect;
-        RefreshShowBtnUI(key, state);
-        SetShowPanel(img_ShowPanel!, key);
-        SetPreviewInfo(key, state);
-        showCB?.Invoke(key);
+        Select(key, state);
     }
 
-    /// <summary>Makes a gun just bought the gun in play: the only selected one, shown large, switched to at once.</summary>
-    private void SelectBought(int key, GoodsState state)
+    /// <summary>
+    /// Shows an owned gun's new selection: every card redrawn (a selected gun is the only selected one), the gun
+    /// shown large, and the gun in play told.
+    /// </summary>
+    private void Select(int key, GoodsState state)
     {
-        state.isSelect = true;
         RefreshShowBtnUI(key, state);
         SetShowPanel(img_ShowPanel!, key);
         SetPreviewInfo(key, state);
@@ -448,8 +435,10 @@ public class ShopPanel : UIRoot
             state.buy = true;
             state.isLock = false;
             gm.AddCoin(-Price);
-            RefreshBuyBtnUI(key, state);
-            SelectBought(key, state);
+            RefreshBuyBtnUI();
+            // A gun just bought is put in play at once.
+            state.isSelect = true;
+            Select(key, state);
             kind = 1;
         }
         else
@@ -476,13 +465,12 @@ public class ShopPanel : UIRoot
         }
     }
 
-    private void RefreshBuyBtnUI(int id, GoodsState state)
+    private void RefreshBuyBtnUI()
     {
         foreach (var (k, v) in btnStateDic!)
         {
             SetBuyBtnImg(v, k);
         }
-        SetShowBtnImg(state, id);
     }
 
     private static void ChangeGoodsState(Goods oldOne, Dictionary<int, GoodsState> newOne)
@@ -587,6 +575,7 @@ public class ShopPanel : UIRoot
             if (item.isSelect)
             {
                 GetShowPanelMod(item.ID);
+                SetPreviewInfo(item.ID, item);
             }
         }
     }

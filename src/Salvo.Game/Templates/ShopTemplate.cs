@@ -74,29 +74,32 @@ internal static class ShopTemplate
         var price = Ui.Element("Img_Price", info.Transform);
         Ui.Rect(price).Place(new Vector2(1, 0.5f), new Vector2(-10, 0), new Vector2(220, 72), new Vector2(1, 0.5f));
         Ui.SlicedImage(price, ShopArt.PriceTag, Color.White).RaycastTarget = false;
-        var coin = Ui.Element("Img_Coin", price.Transform);
-        Ui.Rect(coin).Place(new Vector2(0, 0.5f), new Vector2(14, -3), new Vector2(54, 54), new Vector2(0, 0.5f));
-        var coinImage = coin.AddComponent<Image>();
-        coinImage.Sprite = Sprites.Coin;
-        coinImage.RaycastTarget = false;
-        var amount = Ui.Label("txtPrice", price.Transform, ShopPanel.Price.ToString(System.Globalization.CultureInfo.InvariantCulture), 46, Color.White);
-        Ui.Rect(amount).Stretch(72, 0, 12, 8);
-        amount.GetComponent<Text>()!.Outline = 2.5f;
+        PriceTagContent(price.Transform, 54, 46, 72, 12);
 
         var inPlay = Ui.Element("Img_InPlay", info.Transform);
         Ui.Rect(inPlay).Place(new Vector2(1, 0.5f), new Vector2(-10, 0), new Vector2(240, 72), new Vector2(1, 0.5f));
         Ui.SlicedImage(inPlay, Sprites.Button(ButtonColor.Green), Color.White).RaycastTarget = false;
-        var check = Ui.Element("Icon", inPlay.Transform);
+        var check = Ui.Picture("Icon", inPlay.Transform, Icons.Check);
         Ui.Rect(check).Place(new Vector2(0, 0.5f), new Vector2(12, -3), new Vector2(52, 52), new Vector2(0, 0.5f));
-        var checkImage = check.AddComponent<Image>();
-        checkImage.Sprite = Icons.Check;
-        checkImage.RaycastTarget = false;
         var word = Ui.Label("txt", inPlay.Transform, ShopPanel.InPlayWord, 40, Color.White);
         Ui.Rect(word).Stretch(64, 0, 12, 8);
         word.GetComponent<Text>()!.Outline = 2.5f;
         price.SetActive(false);
         inPlay.SetActive(false);
         return (nameText, price, inPlay);
+    }
+
+    /// <summary>
+    /// The inside of a price tag: the coin, <paramref name="coinSide"/> canvas units square, at its left, and the
+    /// price "txtPrice" in <paramref name="fontSize"/> between <paramref name="left"/> and <paramref name="right"/>.
+    /// </summary>
+    private static void PriceTagContent(Transform tag, float coinSide, float fontSize, float left, float right)
+    {
+        var coin = Ui.Picture("Img_Coin", tag, Sprites.Coin);
+        Ui.Rect(coin).Place(new Vector2(0, 0.5f), new Vector2(14, -3), new Vector2(coinSide, coinSide), new Vector2(0, 0.5f));
+        var amount = Ui.Label("txtPrice", tag, ShopPanel.Price.ToString(System.Globalization.CultureInfo.InvariantCulture), fontSize, Color.White);
+        Ui.Rect(amount).Stretch(left, 0, right, 8);
+        amount.GetComponent<Text>()!.Outline = 2.5f;
     }
 
     /// <summary>The goods button of gun <paramref name="id"/>: its name ends in the ID, which the shop reads.</summary>
@@ -119,17 +122,11 @@ internal static class ShopTemplate
         Ui.Rect(lockCover).Stretch(8, 8, 8, 14);
         var cover = Ui.SlicedImage(lockCover, Sprites.Panel, new Color(0.16f, 0.2f, 0.33f, 0.55f));
         cover.RaycastTarget = false;
-        var lockIcon = Ui.Element("Icon", lockCover.Transform);
+        var lockIcon = Ui.Picture("Icon", lockCover.Transform, Icons.Lock);
         Ui.Rect(lockIcon).Place(new Vector2(0.5f, 0.5f), new Vector2(0, -14), new Vector2(110, 110));
-        var lockImage = lockIcon.AddComponent<Image>();
-        lockImage.Sprite = Icons.Lock;
-        lockImage.RaycastTarget = false;
         // The gun in play: a check badge in the card's top right corner (over the green frame of its card).
-        var badge = Ui.Element("Img_InPlay", show.Transform);
+        var badge = Ui.Picture("Img_InPlay", show.Transform, Icons.RoundButton(ButtonColor.Green));
         Ui.Rect(badge).Place(new Vector2(1, 0), new Vector2(14, -14), new Vector2(76, 76), new Vector2(1, 0));
-        var badgeImage = badge.AddComponent<Image>();
-        badgeImage.Sprite = Icons.RoundButton(ButtonColor.Green);
-        badgeImage.RaycastTarget = false;
         Ui.Glyph(badge, Icons.Check, 14);
         badge.SetActive(false);
         Ui.FocusRing(show, 12, Icons.FocusFrame);
@@ -139,14 +136,7 @@ internal static class ShopTemplate
         var buy = Ui.Element("ImgCoinBG", cell.Transform);
         Ui.Rect(buy).Place(new Vector2(0.5f, 1), new Vector2(0, 0), new Vector2(200, 64), new Vector2(0.5f, 1));
         Ui.SlicedImage(buy, ShopArt.PriceTag, Color.White);
-        var priceCoin = Ui.Element("Img_Coin", buy.Transform);
-        Ui.Rect(priceCoin).Place(new Vector2(0, 0.5f), new Vector2(14, -3), new Vector2(48, 48), new Vector2(0, 0.5f));
-        var priceCoinImage = priceCoin.AddComponent<Image>();
-        priceCoinImage.Sprite = Sprites.Coin;
-        priceCoinImage.RaycastTarget = false;
-        var price = Ui.Label("txtPrice", buy.Transform, ShopPanel.Price.ToString(System.Globalization.CultureInfo.InvariantCulture), 40, Color.White);
-        Ui.Rect(price).Stretch(62, 0, 10, 8);
-        price.GetComponent<Text>()!.Outline = 2.5f;
+        PriceTagContent(buy.Transform, 48, 40, 62, 10);
         Ui.FocusRing(buy, 12, Icons.FocusFrame);
         buy.AddComponent<Button>();
         buy.AddComponent<ButtonFeel>();

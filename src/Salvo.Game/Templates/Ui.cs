@@ -26,6 +26,16 @@ internal static class Ui
         return go;
     }
 
+    /// <summary>An element showing <paramref name="sprite"/> that lets the pointer through; place it after.</summary>
+    public static GameObject Picture(string name, Transform parent, Sprite sprite)
+    {
+        var go = Element(name, parent);
+        var image = go.AddComponent<Image>();
+        image.Sprite = sprite;
+        image.RaycastTarget = false;
+        return go;
+    }
+
     public static Image SlicedImage(GameObject go, Sprite sprite, Color color)
     {
         var image = go.AddComponent<Image>();

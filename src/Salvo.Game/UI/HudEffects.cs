@@ -118,14 +118,13 @@ public class Spin : Behaviour
 
 /// <summary>
 /// The entrance of an end panel: after <see cref="delay"/> seconds the dimmed screen fades in, the card pops
-/// from small to full size, and the panel's sound plays. Its labels show the level and the coin balance.
+/// from small to full size, and the panel's sound plays. Its label shows the level.
 /// </summary>
 public class PanelIntro : Behaviour
 {
     public Transform? card;
     public AudioClip? clip;
     public Text? levelLabel;
-    public Text? coinLabel;
     public float delay;
 
     private Image? shade;
@@ -155,10 +154,6 @@ public class PanelIntro : Behaviour
         if (levelLabel is not null)
         {
             levelLabel.Value = "Level " + SceneLoader.ActiveBuildIndex.ToString(CultureInfo.InvariantCulture);
-        }
-        if (coinLabel is not null && GameManager.Instance is { } gm)
-        {
-            coinLabel.Value = gm.TotalCoin.ToString(CultureInfo.InvariantCulture);
         }
         if (card is null)
         {

@@ -43,8 +43,6 @@ public class UIManager : Behaviour
 #pragma warning disable CS0649 // a label the scene may bind; the manager does not use it
     public Text? txtTime;
 #pragma warning restore CS0649
-    private readonly int count = 60;
-    private int countTime;
     private Action<int>? coinChanged;
 
     private TipPop? tipPop;
@@ -143,10 +141,6 @@ public class UIManager : Behaviour
         btnShop = leftPin?.Find("Btn_Shop")?.GameObject.GetComponent<Button>();
 
         imgTip?.GameObject.SetActive(false);
-        if (txtCoin is not null)
-        {
-            txtCoin.Value = string.Format(CultureInfo.InvariantCulture, "x{0}", gm.TotalCoin);
-        }
         coinChanged ??= OnCoinChanged;
         gm.totalCoinAction += coinChanged;
         txtMesh = Transform.Find("Levels")?.Find("txtLevel")?.GameObject.GetComponent<Text>();
@@ -328,53 +322,17 @@ public class UIManager : Behaviour
     #endregion
 
     #region HUD
-    protected override void Update()
-    {
-        if (countTime >= count)
-        {
-            countTime -= count;
-            if (txtCoin is not null && gm is not null)
-            {
-                SetCoinText(gm.TotalCoin);
-            }
-        }
-        else
-        {
-            countTime++;
-        }
-    }
-
     private int shownCoins = int.MinValue;
 
-    /// <summary>
-    /// Writes the balance into the coin label. The game manager calls it once its wallet is loaded, which is
-    /// after this manager's set-up, so the level's first frame shows the stored balance, not "x0".
-    /// </summary>
-    public void RefreshCoinLabel()
-    {
-        if (txtCoin is not null && gm is not null)
-        {
-            SetCoinText(gm.TotalCoin);
-        }
-    }
-
+    // The label is rewritten only when the balance changed, so an assignment of the same balance allocates nothing.
     private void OnCoinChanged(int coins)
     {
-        if (txtCoin is not null)
-        {
-            SetCoinText(coins);
-        }
-    }
-
-    // The label is rewritten only when the balance changed, so the refresh allocates nothing in a steady level.
-    private void SetCoinText(int coins)
-    {
-        if (coins == shownCoins)
+        if (txtCoin is null || coins == shownCoins)
         {
             return;
         }
         shownCoins = coins;
-        txtCoin!.Value = string.Format(CultureInfo.InvariantCulture, "x{0}", coins);
+        txtCoin.Value = string.Format(CultureInfo.InvariantCulture, "x{0}", coins);
     }
 
     /// <summary>Makes the rich text label rebuild its text: its font is set to none and back.</summary>

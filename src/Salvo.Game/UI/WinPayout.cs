@@ -87,19 +87,7 @@ public class WinPayout : Behaviour
         }
         var coins = pending;
         pending = 0;
-        if (GameManager.Instance is { IsAlive: true, tac: not null } gm)
-        {
-            gm.AddCoin(coins);
-            return;
-        }
-        // At a level's unload the game manager may be gone already: the coins go straight into the saved record.
-        var record = SaveStore.ReadTCJson();
-        var balance = unchecked(record.coin + coins);
-        if (balance >= 0)
-        {
-            record.coin = balance;
-            SaveStore.SaveTCJson(record);
-        }
+        GameManager.CreditCoins(coins);
     }
 
     protected override void OnDisable() => Credit();
