@@ -91,7 +91,7 @@ internal static class SaveStore
     /// so callers always get a whole record. When the defaults cannot be written, or a folder stands where the
     /// file belongs, the run goes on with the defaults in memory and nothing on disk is touched.
     /// </summary>
-    internal static T ReadWithDefaults<T>(string path, Func<bool> writeDefaults, Func<T> makeDefault, Func<string, bool> isWhole) where T : class
+    private static T ReadWithDefaults<T>(string path, Func<bool> writeDefaults, Func<T> makeDefault, Func<string, bool> isWhole) where T : class
     {
         if (Directory.Exists(path))
         {

@@ -54,14 +54,32 @@ internal static class BestStarsStore
 
     internal static string Path() => Application.PersistentDataPath + File;
 
-    /// <summary>
-    /// The stored best stars, read like the two save files (see <see cref="SaveStore.ReadWithDefaults{T}"/>): a
-    /// missing file is written with none first, a damaged one is moved aside (with a warning) and gives none.
-    /// </summary>
+    /// <summary>The stored best stars; a missing file gives none, a damaged one is moved aside (with a warning) and gives none.</summary>
     internal static BestStars Read()
-        => SaveStore.ReadWithDefaults(Path(), () => SaveStore.SaveJsonObj(new BestStars(), Path()), () => new BestStars(), IsWhole);
-
-    private static bool IsWhole(string json) => SaveRecordsJson.FromJson<BestStars>(json)?.best is not null;
+    {
+        var path = Path();
+        if (!TextFile.Exists(path))
+        {
+            return new BestStars();
+        }
+        try
+        {
+            var record = SaveRecordsJson.FromJson<BestStars>(TextFile.ReadAllText(path));
+            if (record?.best is not null)
+            {
+                return record;
+            }
+        }
+        catch (Exception)
+        {
+            // Falls through to the damaged file's handling.
+        }
+        var aside = Runtime.Current.Data.MoveAsideDamaged(path, out var failure);
+        Log.Warning(aside is null
+            ? $"Star file {path} is damaged and could not be moved aside ({failure}); starting with no stars."
+            : $"Star file {path} is damaged; moved it to {aside}.");
+        return new BestStars();
+    }
 
     /// <summary>Keeps <paramref name="stars"/> for <paramref name="level"/> when they beat the stored best; returns the best now kept.</summary>
     internal static int Record(int level, int stars)
