@@ -18,7 +18,11 @@ public class BannerClearance : Behaviour
     private ScreenSizeWatch size;
     private float scale = -1f;
 
-    protected override void Start() => Apply();
+    protected override void Start()
+    {
+        size.Mark();
+        Apply();
+    }
 
     protected override void Update()
     {

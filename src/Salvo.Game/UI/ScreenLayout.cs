@@ -83,6 +83,7 @@ public class ScreenLayout : Behaviour
                 }
             }
         }
+        size.Mark();
         Apply();
     }
 
