@@ -28,4 +28,30 @@ public class ScreenTests
         runtime.ScreenHeight = 600;
         Assert.Equal(new RectF(0, 20, 900, 530), Screen.SafeArea);
     }
+
+    /// <summary>
+    /// The size watch sees its first look as a change, then only real changes; a mark stands for a look, so a
+    /// layout applied at once is not applied again at the next look, yet a resize after the mark is seen.
+    /// </summary>
+    [Fact]
+    public void The_size_watch_reports_the_first_look_and_each_resize_and_a_mark_counts_as_a_look()
+    {
+        using var runtime = new Runtime(new RuntimeOptions { ScreenWidth = 540, ScreenHeight = 960 });
+        var watch = new ScreenSizeWatch();
+        Assert.True(watch.Changed());
+        Assert.False(watch.Changed());
+        runtime.ScreenHeight = 800;
+        Assert.True(watch.Changed());
+        Assert.False(watch.Changed());
+
+        var marked = new ScreenSizeWatch();
+        marked.Mark();
+        Assert.False(marked.Changed());
+        runtime.ScreenWidth = 900;
+        marked.Mark();
+        Assert.False(marked.Changed());
+        runtime.ScreenWidth = 1000;
+        Assert.True(marked.Changed());
+        Assert.False(marked.Changed());
+    }
 }

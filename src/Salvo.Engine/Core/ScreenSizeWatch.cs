@@ -7,7 +7,18 @@ public struct ScreenSizeWatch
     private int height;
     private bool seen;
 
-    /// <summary>True on the first call and whenever the screen's size differs from the last call's.</summary>
+    /// <summary>
+    /// Takes the screen's size now as seen, for a layout worked out at once: the next <see cref="Changed"/> is true
+    /// only if the size differs from this one.
+    /// </summary>
+    public void Mark()
+    {
+        seen = true;
+        width = Runtime.Current.ScreenWidth;
+        height = Runtime.Current.ScreenHeight;
+    }
+
+    /// <summary>True on the first call (unless <see cref="Mark"/> came first) and whenever the screen's size differs from the last look's.</summary>
     public bool Changed()
     {
         var w = Runtime.Current.ScreenWidth;

@@ -50,27 +50,24 @@ public static class AppIcon
         var lip = look.Lip;
         pen.Fill(p => Box(p, m, m, side, side, look.Corner), Color.FromHex(TileLip));
         pen.Fill(p => Box(p, m, m, side, side - lip, look.Corner), Color.FromHex(TileTop), Color.FromHex(TileBottom), m, D - m - lip);
-        if (look.Band)
+        if (look.Detail)
         {
             pen.Fill(p => MathF.Max(Ellipse(p, 128, 52, 104, 40), Box(p, m + 10, m + 10, side - 20, side - lip - 20, look.Corner - 10)), Color.White.WithAlpha(0.2f));
         }
 
         // The rabbit: a soft shadow, the dark outline, the white silhouette with a shaded chin, then the face.
-        if (look.Shadow)
+        if (look.Detail)
         {
             pen.Fill(p => Silhouette(p - new Vector2(0, 8), look) - 4f, Color.Black.WithAlpha(0.22f), 10f);
         }
         pen.Fill(p => Silhouette(p, look) - look.Outline, Color.FromHex(Ink));
         pen.Fill(p => Silhouette(p, look), Color.FromHex(Fur));
-        if (look.Shade)
+        if (look.Detail)
         {
             pen.Fill(p => MathF.Max(Head(p), -Ellipse(p, 128, 146, 78, 62)), Color.FromHex(FurShade));
         }
-        if (look.InnerEars)
-        {
-            pen.Fill(p => MathF.Max(MathF.Min(Ear(p, -1, look.InnerEar), Ear(p, 1, look.InnerEar)), -Head(p) - 6f), Color.FromHex(InnerEar));
-        }
-        if (look.Cheeks)
+        pen.Fill(p => MathF.Max(MathF.Min(Ear(p, -1, look.InnerEar), Ear(p, 1, look.InnerEar)), -Head(p) - 6f), Color.FromHex(InnerEar));
+        if (look.Detail)
         {
             pen.Fill(p => MathF.Min(Ellipse(p, 84, 182, 15, 9), Ellipse(p, 172, 182, 15, 9)), Color.FromHex(Blush).WithAlpha(0.85f));
         }
@@ -79,7 +76,7 @@ public static class AppIcon
         {
             pen.Fill(p => MathF.Min(Circle(p, 132 - look.EyeDx, look.EyeY - 6, 5f), Circle(p, 132 + look.EyeDx, look.EyeY - 6, 5f)), Color.White);
         }
-        if (look.Teeth)
+        if (look.Detail)
         {
             pen.Fill(p => Box(p, 116, 184, 24, 22, 5) - 3.5f, Color.FromHex(Ink));
             pen.Fill(p => Box(p, 116, 184, 24, 22, 5), Color.White);
@@ -139,10 +136,13 @@ public static class AppIcon
 
     private static float Silhouette(Vector2 p, Look look) => MathF.Min(Head(p), MathF.Min(Ear(p, -1, look.Ear), Ear(p, 1, look.Ear)));
 
-    /// <summary>What the drawing keeps and how heavy it is at one size; units are the design square's.</summary>
+    /// <summary>
+    /// What the drawing keeps and how heavy it is at one size; units are the design square's. <c>Detail</c> (64 pixels
+    /// and more) keeps the tile's light band, the rabbit's shadow, its shaded chin, its cheeks and its teeth.
+    /// </summary>
     private readonly record struct Look(
-        float Margin, float Corner, float Lip, bool Band, bool Shadow, bool Shade, float Outline, float Ear, bool InnerEars, float InnerEar,
-        bool Cheeks, bool Shine, bool Teeth, float EyeDx, float EyeY, float EyeRx, float EyeRy, float NoseY, float NoseRx, float NoseRy)
+        float Margin, float Corner, float Lip, bool Detail, float Outline, float Ear, float InnerEar, bool Shine,
+        float EyeDx, float EyeY, float EyeRx, float EyeRy, float NoseY, float NoseRx, float NoseRy)
     {
         public static Look For(int size)
         {
@@ -151,8 +151,8 @@ public static class AppIcon
             var px = D / size;
             var big = size >= 64;
             return new Look(
-                Margin: big ? 8 : px, Corner: big ? 52 : 44, Lip: MathF.Max(1f, MathF.Round(10f / px)) * px, Band: big, Shadow: big, Shade: big, Outline: MathF.Max(7, 1.5f * px), Ear: 21f,
-                InnerEars: true, InnerEar: size >= 48 ? 10f : MathF.Max(8f, px * 0.6f), Cheeks: big, Shine: size >= 48, Teeth: big,
+                Margin: big ? 8 : px, Corner: big ? 52 : 44, Lip: MathF.Max(1f, MathF.Round(10f / px)) * px, Detail: big, Outline: MathF.Max(7, 1.5f * px), Ear: 21f,
+                InnerEar: size >= 48 ? 10f : MathF.Max(8f, px * 0.6f), Shine: size >= 48,
                 EyeDx: size < 48 ? 40f : 36f, EyeY: 152f, EyeRx: size < 48 ? px : 12f, EyeRy: size < 48 ? 2f * px : 15f, NoseY: 176f, NoseRx: size < 48 ? px : 12f, NoseRy: 8f);
         }
     }

@@ -304,7 +304,7 @@ public static class Icons
     /// <summary>Every icon, for previews and tests.</summary>
     public static IReadOnlyList<Sprite> All()
     {
-        var list = new List<Sprite> { Shop, Wheel, Retry, Skip, AdBadge, Hand, Token, Lock, Star, Check, Close, SoundOn, SoundOff, Music, Pause, Play, Settings, FullScreen, Windowed, Quit, FastForward };
+        var list = new List<Sprite> { Shop, Wheel, Retry, Skip, AdBadge, Hand, Token, Lock, Star, Check, Close, SoundOn, SoundOff, Music, Pause, Play, Settings, FullScreen, Windowed, Quit, FastForward, Recall };
         foreach (var b in Enum.GetValues<ButtonColor>())
         {
             list.Add(RoundButton(b));

@@ -219,16 +219,7 @@ public static class Sounds
                 }
             }
         }
-        var max = 0f;
-        foreach (var v in s)
-        {
-            max = MathF.Max(max, MathF.Abs(v));
-        }
-        var k = 0.5f / max;
-        for (var i = 0; i < s.Length; i++)
-        {
-            s[i] *= k;
-        }
+        Normalize(s, 0.5f);
         return new AudioClip("Music", s, MusicSampleRate);
     });
 
@@ -333,6 +324,13 @@ public static class Sounds
         {
             s[s.Length - 1 - i] *= (float)i / fade;
         }
+        Normalize(s, peak);
+        return new AudioClip(name, s, SampleRate);
+    }
+
+    /// <summary>Scales the samples so that the loudest is <paramref name="peak"/> (silence stays silence).</summary>
+    private static void Normalize(float[] s, float peak)
+    {
         var max = 0f;
         for (var i = 0; i < s.Length; i++)
         {
@@ -346,7 +344,6 @@ public static class Sounds
                 s[i] *= k;
             }
         }
-        return new AudioClip(name, s, SampleRate);
     }
 
     private static AudioClip Get(string key, Func<AudioClip> make)

@@ -26,6 +26,7 @@ public class Backdrop : Behaviour
             dots.Mesh = BackdropArt.Dots;
             dots.SharedMaterial = dotMaterial;
         }
+        size.Mark();
         Apply();
     }
 

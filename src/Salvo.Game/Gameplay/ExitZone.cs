@@ -28,9 +28,7 @@ public class ExitZone : Behaviour
     private const float CountDelay = 0.75f;
 
     public TextLabel3D? numberOfBallText;
-#pragma warning disable IDE0052 // taken in Init as the record layout says; the win opens the panel through the UI manager
     private GameObject? winGamePanel;
-#pragma warning restore IDE0052
     public GameObject? confetti;
     public Transform? obstacles;
     public SpawnBalls? spawnBalls;
@@ -361,7 +359,7 @@ public class ExitZone : Behaviour
         }
         GameManager.Instance?.SetOnUITrue();
         UIManager.Instance?.OpenPanel(Panel.WinGamePanel);
-        UIManager.Instance?.winGamePanel?.GameObject.GetComponent<WinPayout>()?.Pay(SceneLoader.ActiveBuildIndex, TurnsCompleted);
+        winGamePanel?.GetComponent<WinPayout>()?.Pay(SceneLoader.ActiveBuildIndex, TurnsCompleted);
         confetti?.SetActive(true);
         IsWon = true;
         Log.Info("You win!!!");

@@ -157,8 +157,7 @@ public class FastForward : Behaviour
         }
         // Space is a control's while the keyboard shows it the focus, and in the frame it pressed one (the pause
         // panel's RESUME, say, which went away with its panel).
-        var events = Runtime.Current.UiEvents;
-        if ((Input.GetKeyDown(Key.Space) && !events.FocusVisible && !events.KeysTakenThisFrame) || Input.GetPadButtonDown(GamepadButton.RightBumper))
+        if ((Input.GetKeyDown(Key.Space) && Runtime.Current.UiEvents.KeysFree) || Input.GetPadButtonDown(GamepadButton.RightBumper))
         {
             Press();
         }

@@ -41,6 +41,7 @@ public class FieldFraming : Behaviour
     protected override void Awake()
     {
         cam = GetComponent<Camera>();
+        size.Mark();
         Apply();
     }
 

@@ -244,7 +244,7 @@ public class RotateGun : Behaviour
         var events = Runtime.Current.UiEvents;
         // The side arrows, the d-pad, Enter and A are a button's while the keyboard or the pad shows it the focus,
         // and in a frame in which they pressed one (which may have closed its panel and lost the focus since).
-        var free = !events.FocusVisible && !events.KeysTakenThisFrame;
+        var free = events.KeysFree;
         var leftDown = Input.GetKeyDown(Key.A) || (free && (Input.GetKeyDown(Key.Left) || Input.GetPadButtonDown(GamepadButton.DpadLeft)));
         var rightDown = Input.GetKeyDown(Key.D) || (free && (Input.GetKeyDown(Key.Right) || Input.GetPadButtonDown(GamepadButton.DpadRight)));
         var leftHeld = Input.GetKey(Key.A) || (free && (Input.GetKey(Key.Left) || Input.GetPadButton(GamepadButton.DpadLeft)));

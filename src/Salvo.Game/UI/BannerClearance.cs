@@ -17,12 +17,17 @@ public class BannerClearance : Behaviour
 
     private ScreenSizeWatch size;
     private float scale = -1f;
+    private Canvas? canvas;
 
-    protected override void Start() => Apply();
+    protected override void Start()
+    {
+        size.Mark();
+        Apply();
+    }
 
     protected override void Update()
     {
-        if (size.Changed() || (Transform as RectTransform)?.Canvas?.ScaleFactor != scale)
+        if (size.Changed() || OwnCanvas()?.ScaleFactor != scale)
         {
             Apply();
         }
@@ -31,12 +36,15 @@ public class BannerClearance : Behaviour
     private void Apply()
     {
         var height = Runtime.Current.ScreenHeight;
-        if (Transform is not RectTransform rt || rt.Canvas is not { } canvas || height <= 0)
+        if (Transform is not RectTransform rt || OwnCanvas() is not { } own || height <= 0)
         {
             return;
         }
-        scale = canvas.ScaleFactor;
+        scale = own.ScaleFactor;
         var strip = FieldFraming.BannerPixels(height) / scale + Gap;
         rt.OffsetMin = new Vector2(rt.OffsetMin.X, MathF.Max(bottom, strip));
     }
+
+    /// <summary>The canvas the rectangle is drawn on, looked up once it is found, not every frame.</summary>
+    private Canvas? OwnCanvas() => canvas ??= (Transform as RectTransform)?.Canvas;
 }

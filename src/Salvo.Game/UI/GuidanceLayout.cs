@@ -24,10 +24,17 @@ public class GuidanceLayout : Behaviour
 
     private RectTransform? handRect;
     private float handY;
+    private Camera? cam;
+    private Canvas? canvas;
 
-    /// <summary>Adds a part; the hand, given as <paramref name="handPart"/>, also moves its animation's home.</summary>
+    /// <summary>
+    /// Adds a part, anchoring it at the panel's bottom centre (where <see cref="Apply"/> measures its place from);
+    /// the hand, given as <paramref name="handPart"/>, also moves its animation's home.
+    /// </summary>
     public void Add(RectTransform rect, float worldY, bool handPart = false)
     {
+        rect.AnchorMin = new Vector2(0.5f, 0f);
+        rect.AnchorMax = new Vector2(0.5f, 0f);
         if (handPart)
         {
             handRect = rect;
@@ -45,7 +52,13 @@ public class GuidanceLayout : Behaviour
     /// <summary>Puts every part at its field height for the camera's framing now.</summary>
     public void Apply()
     {
-        if (Camera.Main is not { IsAlive: true } cam || (Transform as RectTransform)?.Canvas is not { } canvas)
+        // Both are looked up again only while missing: the level's camera and the overlay's canvas stay while it shows.
+        if (cam is not { IsAlive: true })
+        {
+            cam = Camera.Main;
+        }
+        canvas ??= (Transform as RectTransform)?.Canvas;
+        if (cam is null || canvas is null)
         {
             return;
         }
@@ -56,12 +69,12 @@ public class GuidanceLayout : Behaviour
         }
         for (var i = 0; i < parts.Length; i++)
         {
-            parts[i].Rect.AnchoredPosition = Anchor(parts[i].Rect, parts[i].WorldY, cam, k);
+            parts[i].Rect.AnchoredPosition = At(parts[i].WorldY, cam, k);
         }
         if (handRect is not null)
         {
             // The hand moves itself about its home: it is given the home, not a place.
-            var at = Anchor(handRect, handY, cam, k);
+            var at = At(handY, cam, k);
             if (hand is null)
             {
                 handRect.AnchoredPosition = at;
@@ -73,15 +86,10 @@ public class GuidanceLayout : Behaviour
         }
     }
 
-    /// <summary>
-    /// Anchors <paramref name="rect"/> at the panel's top centre and returns the position that puts its pivot on the
-    /// field's middle at height <paramref name="worldY"/>.
-    /// </summary>
-    private static Vector2 Anchor(RectTransform rect, float worldY, Camera cam, float k)
+    /// <summary>The position, from the panel's bottom centre, that puts a part's pivot on the field's middle at height <paramref name="worldY"/>.</summary>
+    private static Vector2 At(float worldY, Camera cam, float k)
     {
         var screen = cam.WorldToScreenPoint(new Vector3(0, worldY, 0));
-        rect.AnchorMin = new Vector2(0.5f, 0f);
-        rect.AnchorMax = new Vector2(0.5f, 0f);
         return new Vector2((screen.X - Runtime.Current.ScreenWidth / 2f) / k, screen.Y / k);
     }
 }

@@ -133,16 +133,11 @@ public class PauseMenu : Behaviour
 
     protected override void Awake()
     {
-        Time.TimeScale = 1;
-        MasterAudio.Paused = false;
+        Freeze(false);
         hudButton?.onClick.AddListener(Pause);
     }
 
-    protected override void OnDestroy()
-    {
-        Time.TimeScale = 1;
-        MasterAudio.Paused = false;
-    }
+    protected override void OnDestroy() => Freeze(false);
 
     protected override void Update()
     {
@@ -150,11 +145,7 @@ public class PauseMenu : Behaviour
         // The pad's B is Escape. An aim takes them first: the press that calls it off does nothing more.
         if ((Input.GetKeyDown(Key.Escape) || Input.GetPadButtonDown(GamepadButton.B)) && !AimTakesBack())
         {
-            if (IsPaused)
-            {
-                Resume();
-            }
-            else if (ReachableCloseButton() is { } close)
+            if (!IsPaused && ReachableCloseButton() is { } close)
             {
                 // Over the shop or the wheel, Escape is their close button, as long as nothing covers it
                 // (a prize waiting to be collected, a video playing).
@@ -162,19 +153,12 @@ public class PauseMenu : Behaviour
             }
             else
             {
-                Pause();
+                TogglePause();
             }
         }
         if (Input.GetPadButtonDown(GamepadButton.Start))
         {
-            if (IsPaused)
-            {
-                Resume();
-            }
-            else
-            {
-                Pause();
-            }
+            TogglePause();
         }
         if (Input.GetKeyDown(Key.F11))
         {
@@ -242,8 +226,7 @@ public class PauseMenu : Behaviour
         }
         UIManager.Instance!.OpenPanel(Panel.PausePanel);
         GameManager.Instance!.SetOnUITrue();
-        Time.TimeScale = 0;
-        MasterAudio.Paused = true;
+        Freeze(true);
     }
 
     public void Resume()
@@ -253,9 +236,28 @@ public class PauseMenu : Behaviour
             return;
         }
         UIManager.Instance?.ClosePanel(Panel.PausePanel, false);
-        Time.TimeScale = 1;
-        MasterAudio.Paused = false;
+        Freeze(false);
         GameManager.Instance?.SetOnUIFalse();
+    }
+
+    /// <summary>Closes the overlay when it is open, else opens it (when it may open).</summary>
+    private void TogglePause()
+    {
+        if (IsPaused)
+        {
+            Resume();
+        }
+        else
+        {
+            Pause();
+        }
+    }
+
+    /// <summary>Stops the game's time and holds its sound, or lets both go on.</summary>
+    private static void Freeze(bool frozen)
+    {
+        Time.TimeScale = frozen ? 0 : 1;
+        MasterAudio.Paused = frozen;
     }
 
     /// <summary>Closes the overlay and plays the level again from its start.</summary>

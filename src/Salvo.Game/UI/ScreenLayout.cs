@@ -48,14 +48,9 @@ public class ScreenLayout : Behaviour
     private RectTransform[] pins = [];
     private Vector2 referenceHome;
     private ScreenSizeWatch size;
-    private int width;
-    private int height;
 
     /// <summary>True while the window is laid out as landscape.</summary>
     public bool Landscape { get; private set; }
-
-    /// <summary>The docked columns' scale against the canvas (1 in portrait).</summary>
-    public float HudScale { get; private set; } = 1f;
 
     /// <summary>True when a window of this size takes the landscape layout.</summary>
     public static bool IsLandscape(int screenWidth, int screenHeight) => screenWidth >= screenHeight && screenHeight > 0;
@@ -88,6 +83,7 @@ public class ScreenLayout : Behaviour
                 }
             }
         }
+        size.Mark();
         Apply();
     }
 
@@ -102,8 +98,8 @@ public class ScreenLayout : Behaviour
     /// <summary>Lays the root out for the current window size.</summary>
     public void Apply()
     {
-        width = Runtime.Current.ScreenWidth;
-        height = Runtime.Current.ScreenHeight;
+        var width = Runtime.Current.ScreenWidth;
+        var height = Runtime.Current.ScreenHeight;
         if (scaler is null || width <= 0 || height <= 0)
         {
             return;
@@ -114,10 +110,9 @@ public class ScreenLayout : Behaviour
         }
         Landscape = IsLandscape(width, height);
         scaler.ReferenceResolution = Landscape ? new Vector2(referenceHome.X, LandscapeReferenceHeight(height)) : referenceHome;
-        HudScale = 1f;
         if (Landscape)
         {
-            Dock();
+            Dock(width, height);
         }
         foreach (var pin in pins)
         {
@@ -125,7 +120,7 @@ public class ScreenLayout : Behaviour
         }
     }
 
-    private void Dock()
+    private void Dock(int width, int height)
     {
         var s = scaler!.ScaleFor(width, height);
         var fieldPixels = FieldFraming.PlayField.Width * FieldFraming.PixelsPerUnitFor(FieldFraming.PlayField, width, height);
@@ -134,7 +129,6 @@ public class ScreenLayout : Behaviour
         var fieldRight = width / s - side;
         var k = LandscapeHudPixels(height) / s;
         k = MathF.Max(0.1f, MathF.Min(k, (side - ColumnGap) / ColumnWidth));
-        HudScale = k;
 
         if (levels is not null)
         {

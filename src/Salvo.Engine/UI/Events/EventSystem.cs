@@ -59,6 +59,12 @@ public sealed class EventSystem
     /// </summary>
     public bool KeysTakenThisFrame => keyboard.ActedFrame == runtime.Clock.FrameCount;
 
+    /// <summary>
+    /// Whether the keys and buttons the focus shares with a game are the game's in this frame: the focus is not
+    /// shown and took none of them (<see cref="FocusVisible"/> and <see cref="KeysTakenThisFrame"/> both false).
+    /// </summary>
+    public bool KeysFree => !FocusVisible && !KeysTakenThisFrame;
+
     /// <summary>Every selectable control that is enabled on an active object, in the order they became so.</summary>
     public IReadOnlyList<Selectable> Selectables => selectables;
 
