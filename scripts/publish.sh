@@ -58,7 +58,6 @@ elif [ -f tools/Salvo.IconExport/Salvo.IconExport.csproj ]; then
 else
   echo "No tools/Salvo.IconExport in this checkout: the builds have no icon." >&2
 fi
-icon_sizes="16 24 32 48 64 128 256"
 
 # Checks that a published folder has the program's files: $1 the folder, then the files beside the program.
 check_folder() {
@@ -126,10 +125,13 @@ Terminal=false
 ENTRY
   local extra=()
   if [ -n "$icons" ]; then
-    local size
-    for size in $icon_sizes; do
+    local png size
+    # One salvo-N.png for each size the icon export draws.
+    for png in "$icons"/salvo-*.png; do
+      size=${png##*/salvo-}
+      size=${size%.png}
       mkdir -p "$dir/icons/hicolor/${size}x${size}/apps"
-      cp "$icons/salvo-$size.png" "$dir/icons/hicolor/${size}x${size}/apps/salvo.png"
+      cp "$png" "$dir/icons/hicolor/${size}x${size}/apps/salvo.png"
     done
     cp "$icons/salvo-256.png" "$dir/salvo.png"
     extra=(salvo.png icons/hicolor/256x256/apps/salvo.png)
