@@ -43,6 +43,9 @@ internal static class WindowHost
             error.WriteLine(problem);
             return 1;
         }
+        // What this thread logs before the early frames hand the run over (a move of old caches, the window's opening)
+        // goes into the run's log at the join.
+        Log.Hold();
         FirstFrame.BeginWhileTheWindowOpens(options);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var sound = new WindowSound();
