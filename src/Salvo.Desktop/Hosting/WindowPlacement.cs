@@ -116,19 +116,16 @@ internal static class WindowPlacement
         => !exact && stored is { } kept ? (kept.Rect.Width, kept.Rect.Height) : null;
 
     /// <summary>
-    /// The real pixels of a <paramref name="logical"/> size at <paramref name="scale"/>, rounded to whole ones and kept
-    /// within <see cref="ScreenLimits"/>.
+    /// The real pixels of a <paramref name="logical"/> size at <paramref name="scale"/> (a usable one), rounded to whole
+    /// ones and kept within <see cref="ScreenLimits"/>.
     /// </summary>
-    public static (int Width, int Height) Real((int Width, int Height) logical, double scale)
-    {
-        scale = Usable(scale);
-        return Limit((int)Math.Round(logical.Width * scale, MidpointRounding.AwayFromZero), (int)Math.Round(logical.Height * scale, MidpointRounding.AwayFromZero));
-    }
+    private static (int Width, int Height) Real((int Width, int Height) logical, double scale)
+        => Limit((int)Math.Round(logical.Width * scale, MidpointRounding.AwayFromZero), (int)Math.Round(logical.Height * scale, MidpointRounding.AwayFromZero));
 
-    /// <summary>The first window's size on <paramref name="monitor"/> at <paramref name="scale"/> (see the class remarks).</summary>
-    public static (int Width, int Height) FirstSize(PixelRect monitor, double scale)
+    /// <summary>The first window's size on <paramref name="monitor"/> at <paramref name="scale"/> (a usable one; see the class remarks).</summary>
+    private static (int Width, int Height) FirstSize(PixelRect monitor, double scale)
     {
-        var height = Math.Min(monitor.Height * HeightShare, monitor.Height - (PanelRoom * Usable(scale)));
+        var height = Math.Min(monitor.Height * HeightShare, monitor.Height - (PanelRoom * scale));
         var width = height * 9 / 16;
         if (width > monitor.Width * HeightShare)
         {
