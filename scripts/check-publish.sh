@@ -11,24 +11,18 @@ cd "$(dirname "$0")/.."
 if [ "${1:-}" != "--no-publish" ]; then
   bash scripts/publish.sh --only linux
 fi
-dotnet build src/Salvo.Desktop/Salvo.Desktop.csproj -c Release -nologo -v quiet >/dev/null
-plain=src/Salvo.Desktop/bin/Release/net10.0/Salvo.Desktop
+source scripts/compare-runs.sh
+build_plain
 native=dist/salvo-linux-x64/Salvo.Desktop
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
-source scripts/compare-runs.sh
 
 failed=0
 check() {
   local name=$1
   shift
-  for build in plain native; do
-    local program=$plain
-    [ "$build" = native ] && program=$native
-    mkdir -p "$work/$name-$build"
-    "$program" --headless --data-dir "$work/$name-$build" --seed 3 "$@" >"$work/$name-$build.out" 2>&1
-    drop_place "$work/$name-$build/salvo.log" "$work/$name-$build.out"
-  done
+  run_headless "$work/$name-plain" "$work/$name-plain" "$plain_program" "$@"
+  run_headless "$work/$name-native" "$work/$name-native" "$native" "$@"
   compare "$name" "$work/$name-plain" "$work/$name-native"
 }
 

@@ -37,8 +37,9 @@ fi
 if [ "${1:-}" != "--no-publish" ]; then
   bash scripts/publish.sh --only windows
 fi
-dotnet build src/Salvo.Desktop/Salvo.Desktop.csproj -c Release -nologo -v quiet >/dev/null
-linux=src/Salvo.Desktop/bin/Release/net10.0/Salvo.Desktop
+source scripts/compare-runs.sh
+# Built before the home folder below is set: the build keeps its packages in the real one.
+build_plain
 windows=dist/salvo-win-x64/Salvo.exe
 work=$(mktemp -d)
 # A Wine folder and a home of its own, with a sound device that plays to nowhere.
@@ -57,11 +58,15 @@ fi
 "$wineserver" -w
 # A program that fails is reported by its output, not held open by Wine's debugger.
 "$wine" reg add 'HKLM\Software\Microsoft\Windows NT\CurrentVersion\AeDebug' /v Debugger /d '' /f >/dev/null 2>&1
-source scripts/compare-runs.sh
 
 # A path of this machine as the Windows program sees it (Wine's drive Z: is the root).
 windows_path() {
   echo "Z:${1//\//\\}"
+}
+
+# The Windows build under Wine with the given arguments, stopped after 15 minutes.
+windows_program() {
+  timeout 900 "$wine" "$windows" "$@"
 }
 
 # The lines only a window writes.
@@ -75,16 +80,16 @@ check() {
   local name=$1
   shift
   local dir=$work/$name
-  mkdir -p "$dir-linux" "$dir-windows" "$dir-window"
-  "$linux" --headless --data-dir "$dir-linux" --seed 3 "$@" >"$dir-linux.out" 2>&1
-  timeout 900 "$wine" "$windows" --headless --data-dir "$(windows_path "$dir-windows")" --seed 3 "$@" >"$dir-windows.out" 2>&1
+  run_headless "$dir-linux" "$dir-linux" "$plain_program" "$@"
+  run_headless "$dir-windows" "$(windows_path "$dir-windows")" windows_program "$@"
+  mkdir -p "$dir-window"
   local shot=()
   if [ "$name" = shop ]; then
     # One look at the window, kept for whoever runs the check.
     shot=(--screenshot "$(windows_path "$PWD/dist/salvo-win-x64-shop.png")")
   fi
-  timeout 900 "$wine" "$windows" --fps 0 --data-dir "$(windows_path "$dir-window")" --seed 3 "$@" "${shot[@]}" >"$dir-window.terminal" 2>&1
-  drop_place "$dir-linux/salvo.log" "$dir-linux.out" "$dir-windows/salvo.log" "$dir-windows.out" "$dir-window/salvo.log"
+  windows_program --fps 0 --data-dir "$(windows_path "$dir-window")" --seed 3 "$@" "${shot[@]}" >"$dir-window.terminal" 2>&1
+  drop_place "$dir-window/salvo.log"
   rm -f "$dir-window/last-run.input" "$dir-window/art-cache.bin" "$dir-window/font-atlas.bin"
   drop_window_lines "$dir-window/salvo.log"
   compare "$name, headless" "$dir-linux" "$dir-windows" --strip-trailing-cr

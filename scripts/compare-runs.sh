@@ -1,5 +1,5 @@
-# Shared by scripts/check-publish.sh and scripts/check-windows.sh (sourced, not run): the test scripts both play, and
-# the comparison of two runs' folders and terminal output.
+# Shared by scripts/check-publish.sh and scripts/check-windows.sh (sourced, not run): the test scripts both play, the
+# plain build both play them with, a headless run, and the comparison of two runs' folders and terminal output.
 
 # Calls "$1 NAME ARGS..." for each test script: levels 1 to 3 by mouse and by keyboard, the shop, the wheel. The
 # script paths are relative to the repository's root.
@@ -11,9 +11,27 @@ each_script() {
   "$run" wheel --level 3 --ads always --video-seconds 1 --input "$scripts/wheel-spin-and-collect.txt" --frames 690
 }
 
+# The plain build of the program (not trimmed, not compiled ahead of time), relative to the repository's root, and
+# its build.
+plain_program=src/Salvo.Desktop/bin/Release/net10.0/Salvo.Desktop
+build_plain() {
+  dotnet build src/Salvo.Desktop/Salvo.Desktop.csproj -c Release -nologo -v quiet >/dev/null
+}
+
 # Removes from the given files the one line that names where the program is.
 drop_place() {
   sed -i '/values read from/d' "$@"
+}
+
+# run_headless DIR SEEN PROGRAM ARGS...: plays PROGRAM (a program or a function) headless with the data folder DIR,
+# made here and passed to it as SEEN (the path as the program sees it), the seed of every check and ARGS; its terminal
+# output goes to DIR.out, and the line that names where the program is is dropped from that and from its log.
+run_headless() {
+  local dir=$1 seen=$2 program=$3
+  shift 3
+  mkdir -p "$dir"
+  "$program" --headless --data-dir "$seen" --seed 3 "$@" >"$dir.out" 2>&1
+  drop_place "$dir/salvo.log" "$dir.out"
 }
 
 # compare NAME LEFT RIGHT [DIFF OPTIONS...]: prints "NAME: the same" when the folders LEFT and RIGHT hold the same

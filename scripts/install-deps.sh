@@ -8,13 +8,12 @@
 # some 0.1 s) only when one is missing. Any Linux with the libraries passes that first check, whatever its packages are called.
 set -euo pipefail
 
-# The libraries the window opens (OpenGL, X11 and its extensions, ALSA), by the names the linker knows them by
-# (scripts/play.sh looks for the same list first).
-sonames=(libGL.so.1 libX11.so.6 libXrandr.so.2 libXinerama.so.1 libXcursor.so.1 libXi.so.6 libasound.so.2)
+# window_libraries: the libraries the window opens, by the names the linker knows them by.
+source "$(dirname "$0")/window-libraries.sh"
 ldconfig=$(command -v ldconfig || echo /sbin/ldconfig)
 have=$("$ldconfig" -p 2>/dev/null || true)
 present=1
-for so in "${sonames[@]}"; do
+for so in "${window_libraries[@]}"; do
   case "$have" in
     *"$so "*) ;;
     *) present=0 ;;

@@ -21,12 +21,13 @@ esac
 root=$PWD
 cd "$here"
 
-# The window's libraries (the list of scripts/install-deps.sh), looked for where Debian and Ubuntu keep them with the
-# shell's own tests; when one is not there, or on another layout, install-deps.sh asks the linker's cache and
-# installs what is missing.
+# The window's libraries (scripts/window-libraries.sh), looked for where Debian and Ubuntu keep them with the shell's
+# own tests; when one is not there, or on another layout, install-deps.sh asks the linker's cache and installs what
+# is missing.
+source "$root/scripts/window-libraries.sh"
 have_libraries() {
   local so dir="/usr/lib/${HOSTTYPE:-}-linux-gnu"
-  for so in libGL.so.1 libX11.so.6 libXrandr.so.2 libXinerama.so.1 libXcursor.so.1 libXi.so.6 libasound.so.2; do
+  for so in "${window_libraries[@]}"; do
     [ -e "$dir/$so" ] || return 1
   done
   compgen -G "$dir/dri/*_dri.so" >/dev/null

@@ -24,6 +24,11 @@
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
+usage() {
+  echo "usage: bash scripts/publish.sh [--out DIR] [--only linux|windows] [--folder-only]" >&2
+  exit 2
+}
+
 out=dist
 only=
 folder_only=0
@@ -32,12 +37,12 @@ while [ $# -gt 0 ]; do
     --out) out="$2"; shift 2 ;;
     --only) only="$2"; shift 2 ;;
     --folder-only) folder_only=1; shift ;;
-    *) echo "usage: bash scripts/publish.sh [--out DIR] [--only linux|windows] [--folder-only]" >&2; exit 2 ;;
+    *) usage ;;
   esac
 done
 case "$only" in
   "" | linux | windows) ;;
-  *) echo "usage: bash scripts/publish.sh [--out DIR] [--only linux|windows] [--folder-only]" >&2; exit 2 ;;
+  *) usage ;;
 esac
 mkdir -p "$out"
 work=$(mktemp -d)
@@ -53,7 +58,6 @@ elif [ -f tools/Salvo.IconExport/Salvo.IconExport.csproj ]; then
 else
   echo "No tools/Salvo.IconExport in this checkout: the builds have no icon." >&2
 fi
-icon_sizes="16 24 32 48 64 128 256"
 
 # Checks that a published folder has the program's files: $1 the folder, then the files beside the program.
 check_folder() {
@@ -73,24 +77,37 @@ check_folder() {
   [ "$missing" -eq 0 ] || exit 1
 }
 
-publish_linux() {
-  local rid=linux-x64
-  local name="salvo-$rid"
-  local dir="$out/$name"
-  rm -rf "$dir" "$out/$name.tar.gz"
+# Publishes the program for the runtime $1 into the folder $2, in place of that folder and the archive $3 of an
+# earlier build; the further arguments go to dotnet publish.
+publish_folder() {
+  local rid=$1 dir=$2 archive=$3
+  shift 3
+  rm -rf "$dir" "$archive"
   # Always compiled from scratch: ahead-of-time images left over from a build with other settings can end up in the
   # new one and keep the program from starting.
   rm -rf src/Salvo.Desktop/obj/Release/*/"$rid"
+  dotnet publish src/Salvo.Desktop/Salvo.Desktop.csproj -c Release -r "$rid" "$@" -p:DebugType=none \
+    -p:PublishDocumentationFile=false -p:PublishReferencesDocumentationFiles=false -nologo -v quiet -o "$dir"
+  # Documentation files of the projects are not part of the download.
+  rm -f "$dir"/*.xml
+}
+
+# Says the size of the folder $1 and, unless --folder-only made none, of its archive $2.
+report() {
+  local sizes="$1/ ($(du -sh "$1" | cut -f1))"
+  [ "$folder_only" -eq 1 ] || sizes+=" and $2 ($(du -sh "$2" | cut -f1))"
+  echo "$sizes"
+}
+
+publish_linux() {
+  local name=salvo-linux-x64
+  local dir="$out/$name" archive="$out/$name.tar.gz"
   # The native compiler links with clang where there is one, else with gcc.
   local linker=()
   if ! command -v clang >/dev/null 2>&1; then
     linker=(-p:CppCompilerAndLinker=gcc)
   fi
-  dotnet publish src/Salvo.Desktop/Salvo.Desktop.csproj -c Release -r "$rid" \
-    -p:PublishAot=true "${linker[@]}" -p:DebugType=none -p:PublishDocumentationFile=false \
-    -p:PublishReferencesDocumentationFiles=false -nologo -v quiet -o "$dir"
-  # Documentation files of the projects are not part of the download.
-  rm -f "$dir"/*.xml
+  publish_folder linux-x64 "$dir" "$archive" -p:PublishAot=true "${linker[@]}"
 
   # The program under the name a player types; the assembly keeps its own name.
   ln -sf Salvo.Desktop "$dir/salvo"
@@ -108,54 +125,45 @@ Terminal=false
 ENTRY
   local extra=()
   if [ -n "$icons" ]; then
-    local size
-    for size in $icon_sizes; do
+    local png size
+    # One salvo-N.png for each size the icon export draws.
+    for png in "$icons"/salvo-*.png; do
+      size=${png##*/salvo-}
+      size=${size%.png}
       mkdir -p "$dir/icons/hicolor/${size}x${size}/apps"
-      cp "$icons/salvo-$size.png" "$dir/icons/hicolor/${size}x${size}/apps/salvo.png"
+      cp "$png" "$dir/icons/hicolor/${size}x${size}/apps/salvo.png"
     done
     cp "$icons/salvo-256.png" "$dir/salvo.png"
     extra=(salvo.png icons/hicolor/256x256/apps/salvo.png)
   fi
   check_folder "$dir" Salvo.Desktop libraylib.so salvo.desktop "${extra[@]}"
 
-  if [ "$folder_only" -eq 1 ]; then
-    echo "$dir/ ($(du -sh "$dir" | cut -f1))"
-    return
-  fi
-  tar -C "$out" -czf "$out/$name.tar.gz" "$name"
-  echo "$dir/ ($(du -sh "$dir" | cut -f1)) and $out/$name.tar.gz ($(du -sh "$out/$name.tar.gz" | cut -f1))"
+  [ "$folder_only" -eq 1 ] || tar -C "$out" -czf "$archive" "$name"
+  report "$dir" "$archive"
 }
 
 publish_windows() {
-  local rid=win-x64
-  local name="salvo-$rid"
-  local dir="$out/$name"
-  rm -rf "$dir" "$out/$name.zip"
-  rm -rf src/Salvo.Desktop/obj/Release/*/"$rid"
+  local name=salvo-win-x64
+  local dir="$out/$name" archive="$out/$name.zip"
   local icon=()
   if [ -n "$icons" ]; then
     icon=(-p:ApplicationIcon="$icons/salvo.ico")
   fi
   # Self-contained and ReadyToRun; a window program that opens no console (see the project file).
-  dotnet publish src/Salvo.Desktop/Salvo.Desktop.csproj -c Release -r "$rid" --self-contained \
-    -p:PublishReadyToRun=true "${icon[@]}" -p:DebugType=none -p:PublishDocumentationFile=false \
-    -p:PublishReferencesDocumentationFiles=false -nologo -v quiet -o "$dir"
-  rm -f "$dir"/*.xml
+  publish_folder win-x64 "$dir" "$archive" --self-contained -p:PublishReadyToRun=true "${icon[@]}"
   # The program under the name a player looks for; it finds Salvo.Desktop.dll, its runtime settings and its
   # dependency list by the name written inside it, not by its own.
   mv "$dir/Salvo.Desktop.exe" "$dir/Salvo.exe"
   check_folder "$dir" Salvo.exe Salvo.Desktop.dll raylib.dll
 
-  if [ "$folder_only" -eq 1 ]; then
-    echo "$dir/ ($(du -sh "$dir" | cut -f1))"
-    return
+  if [ "$folder_only" -eq 0 ]; then
+    if command -v zip >/dev/null 2>&1; then
+      (cd "$out" && zip -qr "$name.zip" "$name")
+    else
+      (cd "$out" && python3 -m zipfile -c "$name.zip" "$name")
+    fi
   fi
-  if command -v zip >/dev/null 2>&1; then
-    (cd "$out" && zip -qr "$name.zip" "$name")
-  else
-    (cd "$out" && python3 -m zipfile -c "$name.zip" "$name")
-  fi
-  echo "$dir/ ($(du -sh "$dir" | cut -f1)) and $out/$name.zip ($(du -sh "$out/$name.zip" | cut -f1))"
+  report "$dir" "$archive"
 }
 
 [ "$only" = windows ] || publish_linux

@@ -28,9 +28,7 @@ internal static class CrashNotice
         while (!Raylib.WindowShouldClose())
         {
             var (w, h) = Hosting.WindowPixels.Size;
-            // Its bounds in logical pixels, so that it reads the same on a scaled monitor.
-            var scale = Hosting.WindowPixels.Scale;
-            var size = Math.Clamp(w / 30, (int)(13 * scale), (int)(20 * scale));
+            var size = Hosting.WindowPixels.TextSize(w / 30, 13, 20);
             var title = size + 6;
             var pad = size;
             var panelWidth = Math.Min(w - 2 * pad, 34 * size);

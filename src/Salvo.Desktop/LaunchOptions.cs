@@ -16,16 +16,10 @@ internal sealed record LaunchOptions
     public bool DataDirGiven { get; init; }
 
     /// <summary>
-    /// The folder of the caches a start can make again (the font atlas, the painted art); unless set, the data folder.
-    /// The command line sets it from --cache-dir, --data-dir or the platform's cache folder (<see cref="UserFolders"/>).
+    /// The folder of the caches a start can make again (the font atlas, the painted art), from --cache-dir, --data-dir
+    /// or the platform's cache folder (<see cref="UserFolders"/>).
     /// </summary>
-    public string CacheDir
-    {
-        get => cacheDir ?? DataDir;
-        init => cacheDir = value;
-    }
-
-    private readonly string? cacheDir;
+    public required string CacheDir { get; init; }
 
     /// <summary>Folders older versions kept the caches in, which a window start moves them out of (<see cref="UserFolders.Former"/>).</summary>
     public IReadOnlyList<string> FormerCacheDirs { get; init; } = [];

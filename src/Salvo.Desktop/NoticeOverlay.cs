@@ -47,9 +47,7 @@ internal static class NoticeOverlay
             return;
         }
         var alpha = age <= ShownSeconds ? 1f : (float)(1 - (age - ShownSeconds) / FadeSeconds);
-        // Its bounds in logical pixels, so that it reads the same on a scaled monitor.
-        var scale = Hosting.WindowPixels.Scale;
-        var size = Math.Clamp(screenWidth / 36, (int)(12 * scale), (int)(20 * scale));
+        var size = Hosting.WindowPixels.TextSize(screenWidth / 36, 12, 20);
         var pad = size / 2;
         if (!ReferenceEquals(notice, lastNotice) || screenWidth != lastWidth || size != lastSize)
         {

@@ -1,3 +1,5 @@
+using Salvo.Desktop.Hosting;
+
 namespace Salvo.Desktop;
 
 /// <summary>
@@ -34,13 +36,10 @@ internal sealed record UserFolders(string Data, string Cache, IReadOnlyList<stri
         var data = dataDir ?? DefaultData(facts);
         var cache = cacheDir ?? dataDir ?? DefaultCache(facts);
         IReadOnlyList<string> former = dataDir is null && cacheDir is null && cache != data
-            ? [data, Join(facts, data, RecordingReplayFolder)]
+            ? [data, Join(facts, data, RunRecording.ReplayFolder)]
             : [];
         return new UserFolders(data, cache, former);
     }
-
-    /// <summary>Where a replay without --data-dir plays (inside the default data folder); older versions kept caches there too.</summary>
-    private const string RecordingReplayFolder = "replay";
 
     /// <summary>
     /// The data folder: on Windows the roaming application data folder (%APPDATA%\Salvo); elsewhere

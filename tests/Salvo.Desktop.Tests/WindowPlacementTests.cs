@@ -75,7 +75,7 @@ public class WindowPlacementTests
     public void The_window_opens_where_it_fits(string name)
     {
         var (monitors, stored, exact, expected) = Table[name];
-        Assert.Equal(expected, WindowPlacement.Place(monitors, stored, exact, Default, 1));
+        Assert.Equal(expected, WindowPlacement.Place(monitors, stored, exact ?? Default, exact is not null, 1));
     }
 
     [Theory]
@@ -83,7 +83,7 @@ public class WindowPlacementTests
     public void On_a_scaled_monitor_sizes_given_in_logical_pixels_are_made_real_and_kept_ones_are_not(string name)
     {
         var (monitors, stored, exact, scale, expected) = Scaled[name];
-        Assert.Equal(expected, WindowPlacement.Place(monitors, stored, exact, Default, scale));
+        Assert.Equal(expected, WindowPlacement.Place(monitors, stored, exact ?? Default, exact is not null, scale));
     }
 
     [Theory]

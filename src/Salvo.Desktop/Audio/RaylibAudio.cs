@@ -218,9 +218,12 @@ internal sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
         BinaryPrimitives.WriteInt32LittleEndian(span[40..], dataBytes);
         for (var i = 0; i < samples.Length; i++)
         {
-            BinaryPrimitives.WriteInt16LittleEndian(span[(44 + (2 * i))..], (short)(Math.Clamp(samples[i], -1f, 1f) * short.MaxValue));
+            BinaryPrimitives.WriteInt16LittleEndian(span[(44 + (2 * i))..], Pcm16(samples[i]));
         }
     }
+
+    /// <summary>A sample as a 16-bit one, clamped to the range -1 to 1 first.</summary>
+    private static short Pcm16(float sample) => (short)(Math.Clamp(sample, -1f, 1f) * short.MaxValue);
 
     private sealed class Loop(Music music, byte* data)
     {
@@ -242,7 +245,7 @@ internal sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
         {
             for (var i = 0; i < samples.Length; i++)
             {
-                data[i] = (short)(Math.Clamp(samples[i], -1f, 1f) * short.MaxValue);
+                data[i] = Pcm16(samples[i]);
             }
             var wave = new Wave { SampleCount = (uint)samples.Length, SampleRate = (uint)clip.SampleRate, SampleSize = 16, Channels = 1, Data = data };
             sound = Raylib.LoadSoundFromWave(wave);

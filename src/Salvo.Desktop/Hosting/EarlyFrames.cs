@@ -46,7 +46,6 @@ internal sealed class EarlyFrames
     {
         var early = new EarlyFrames(options, script, audio, error, cancel);
         early.thread.Start();
-        Log.Hold(); // what this thread logs before the hand-over goes into the run's log at the join
         return early;
     }
 

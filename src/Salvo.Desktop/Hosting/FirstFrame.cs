@@ -24,7 +24,6 @@ internal static class FirstFrame
         var folder = options.CacheDir;
         if (options.FormerCacheDirs.Count > 0)
         {
-            Log.Hold(); // the run's log, made later on this thread, gets the line the move may write
             CacheFiles.MoveFromFormerFolders(folder, options.FormerCacheDirs, [FontAtlas.CacheFileName, ArtCache.FileName]);
         }
         TextDrawer.AtlasCacheFolder = folder;

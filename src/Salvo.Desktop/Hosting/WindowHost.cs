@@ -43,15 +43,18 @@ internal static class WindowHost
             error.WriteLine(problem);
             return 1;
         }
+        // What this thread logs before the early frames hand the run over (a move of old caches, the window's opening)
+        // goes into the run's log at the join.
+        Log.Hold();
         FirstFrame.BeginWhileTheWindowOpens(options);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var sound = new WindowSound();
         var player = script is null;
-        (int Width, int Height)? exact = options.Given.Contains("--window") ? (options.WindowWidth, options.WindowHeight) : null;
+        var exact = options.Given.Contains("--window");
         var stored = player ? WindowKeeper.ReadStored(options.DataDir) : null;
         // The early frames run at the size the window is likeliest to get: the one asked for, else the one kept (should
         // the monitor no longer take it, the window's loop runs one frame more before it draws), else the default.
-        var first = exact ?? (stored is { } kept ? (kept.Rect.Width, kept.Rect.Height) : (options.WindowWidth, options.WindowHeight));
+        var first = WindowPlacement.KeptSize(stored, exact) ?? (options.WindowWidth, options.WindowHeight);
         var early = EarlyFrames.Begin(options with { WindowWidth = first.Width, WindowHeight = first.Height }, script, sound.Output, error, cancel);
         if (!OpenWindow(first, display.HardwareGl, hidden: player))
         {
@@ -63,7 +66,7 @@ internal static class WindowHost
         display.Dispose();
         if (player)
         {
-            WindowKeeper.Place(stored, exact, (options.WindowWidth, options.WindowHeight));
+            WindowKeeper.Place(stored, (options.WindowWidth, options.WindowHeight), exact);
         }
         else
         {

@@ -61,7 +61,7 @@ internal sealed class WindowKeeper
     }
 
     /// <summary>The monitors, the primary one first (the window library lists it first).</summary>
-    public static List<PixelRect> Monitors()
+    private static List<PixelRect> Monitors()
     {
         var monitors = new List<PixelRect>();
         for (var i = 0; i < Raylib.GetMonitorCount(); i++)
@@ -78,14 +78,15 @@ internal sealed class WindowKeeper
 
     /// <summary>
     /// Gives a window just opened (hidden) its placement, then shows it: its place and size, maximised if it was.
-    /// Logs the placement and returns it. The exact and fallback sizes are logical pixels, made real at the scale of
-    /// the monitor the window opened on; what is kept is real pixels already.
+    /// Logs the placement. The size, asked for when <paramref name="exact"/> and else the default window's (see
+    /// <see cref="WindowPlacement.Place"/>), is logical pixels, made real at the scale of the monitor the window opened
+    /// on; what is kept is real pixels already.
     /// </summary>
-    public static Placement Place(StoredWindow? stored, (int Width, int Height)? exact, (int Width, int Height) fallback)
+    public static void Place(StoredWindow? stored, (int Width, int Height) logical, bool exact)
     {
         var monitors = Monitors();
         var scale = WindowPixels.Scale;
-        var placement = WindowPlacement.Place(monitors, stored, exact, fallback, scale);
+        var placement = WindowPlacement.Place(monitors, stored, logical, exact, scale);
         var r = placement.Rect;
         // The place first: a window moved onto a monitor of another scale (Windows has one for each monitor) is resized
         // by the library, and its logical sizes are then worked out anew at that monitor's scale.
@@ -95,7 +96,7 @@ internal sealed class WindowKeeper
             if (WindowPixels.Scale is var there && there != scale)
             {
                 scale = there;
-                placement = WindowPlacement.Place(monitors, stored, exact, fallback, scale);
+                placement = WindowPlacement.Place(monitors, stored, logical, exact, scale);
                 r = placement.Rect;
                 Raylib.SetWindowPosition(r.X, r.Y);
             }
@@ -109,7 +110,6 @@ internal sealed class WindowKeeper
         var on = monitors.FindIndex(m => m.Contains(r.X + (r.Width / 2), r.Y + (r.Height / 2)));
         var scaled = scale != 1 ? string.Create(CultureInfo.InvariantCulture, $", monitor scale {scale:0.##}") : "";
         Log.Info($"Window {r}{(placement.Maximised ? ", maximised" : "")}{(on >= 0 ? $", on monitor {on} of {monitors[on]}" : "")}{scaled}.");
-        return placement;
     }
 
     /// <summary>Once a frame: notes the window's placement as it is now and writes it once it has settled.</summary>

@@ -35,6 +35,17 @@ internal static class WindowPixels
         }
     }
 
+    /// <summary>
+    /// The text size of a notice the window draws itself: <paramref name="size"/> in real pixels (a share of the window's
+    /// width), kept between <paramref name="least"/> and <paramref name="most"/> logical pixels, so that it reads the
+    /// same on a scaled monitor.
+    /// </summary>
+    public static int TextSize(int size, int least, int most)
+    {
+        var scale = Scale;
+        return Math.Clamp(size, (int)(least * scale), (int)(most * scale));
+    }
+
     /// <summary>Right after the window has opened: the pointer in the window's real pixels, unscaled.</summary>
     public static void Open() => Raylib.SetMouseScale(1, 1);
 

@@ -79,50 +79,53 @@ internal static class WindowPlacement
 
     /// <param name="monitors">The monitors, the primary one first; empty when none can be read.</param>
     /// <param name="stored">What was kept of the window, if anything (real pixels).</param>
-    /// <param name="exact">The size asked for on the command line, if one was (logical pixels).</param>
-    /// <param name="fallback">The size without a monitor to measure or a kept one (the default window; logical pixels).</param>
+    /// <param name="logical">
+    /// The size asked for on the command line when <paramref name="exact"/>, else the default window's, which the window
+    /// has without a monitor to measure or a kept size (logical pixels).
+    /// </param>
+    /// <param name="exact">True when the size was asked for (<c>--window</c>).</param>
     /// <param name="scale">Real pixels to a logical one on the window's monitor (1 on a monitor at 100 %).</param>
     /// <returns>The placement; with no monitors its position is (0, 0) and means nothing (the desktop places the window).</returns>
-    public static Placement Place(IReadOnlyList<PixelRect> monitors, StoredWindow? stored, (int Width, int Height)? exact, (int Width, int Height) fallback, double scale)
+    public static Placement Place(IReadOnlyList<PixelRect> monitors, StoredWindow? stored, (int Width, int Height) logical, bool exact, double scale)
     {
         scale = Usable(scale);
-        exact = exact is { } e ? Real(e, scale) : null;
-        var size = exact ?? (stored is { } kept ? (kept.Rect.Width, kept.Rect.Height) : Real(fallback, scale));
+        var size = KeptSize(stored, exact) ?? Real(logical, scale);
         if (monitors.Count == 0)
         {
             return new Placement(new PixelRect(0, 0, size.Width, size.Height), false);
         }
-        var maximised = exact is null && stored is { Maximised: true };
+        var maximised = !exact && stored is { Maximised: true };
         if (stored is { } s && MonitorAt(monitors, s.Rect.X + (size.Width / 2), s.Rect.Y + (size.Height / 2)) is { } home)
         {
-            if (exact is null)
+            if (!exact)
             {
                 size = Shrink(size, home);
             }
             return new Placement(new PixelRect(Keep(s.Rect.X, size.Width, home.X, home.Width), Keep(s.Rect.Y, size.Height, home.Y, home.Height), size.Width, size.Height), maximised);
         }
         var primary = monitors[0];
-        if (exact is null)
+        if (!exact)
         {
             size = stored is null ? FirstSize(primary, scale) : Shrink(size, primary);
         }
         return new Placement(Centred(size, primary), maximised);
     }
 
-    /// <summary>
-    /// The real pixels of a <paramref name="logical"/> size at <paramref name="scale"/>, rounded to whole ones and kept
-    /// within <see cref="ScreenLimits"/>.
-    /// </summary>
-    public static (int Width, int Height) Real((int Width, int Height) logical, double scale)
-    {
-        scale = Usable(scale);
-        return Limit((int)Math.Round(logical.Width * scale, MidpointRounding.AwayFromZero), (int)Math.Round(logical.Height * scale, MidpointRounding.AwayFromZero));
-    }
+    /// <summary>The kept window's size (real pixels), which it opens at unless the size is <paramref name="exact"/>; null when nothing is kept.</summary>
+    public static (int Width, int Height)? KeptSize(StoredWindow? stored, bool exact)
+        => !exact && stored is { } kept ? (kept.Rect.Width, kept.Rect.Height) : null;
 
-    /// <summary>The first window's size on <paramref name="monitor"/> at <paramref name="scale"/> (see the class remarks).</summary>
-    public static (int Width, int Height) FirstSize(PixelRect monitor, double scale)
+    /// <summary>
+    /// The real pixels of a <paramref name="logical"/> size at <paramref name="scale"/> (a usable one), rounded to whole
+    /// ones and kept within <see cref="ScreenLimits"/>.
+    /// </summary>
+    private static (int Width, int Height) Real((int Width, int Height) logical, double scale)
+        => Limit((int)Math.Round(logical.Width * scale, MidpointRounding.AwayFromZero), (int)Math.Round(logical.Height * scale, MidpointRounding.AwayFromZero));
+
+    /// <summary>The first window's size on <paramref name="monitor"/> at <paramref name="scale"/> (a usable one; see the class remarks).</summary>
+    private static (int Width, int Height) FirstSize(PixelRect monitor, double scale)
     {
-        var height = Math.Min(monitor.Height * HeightShare, monitor.Height - (PanelRoom * Usable(scale)));
+        var height = Math.Min(monitor.Height * HeightShare, monitor.Height - (PanelRoom * scale));
         var width = height * 9 / 16;
         if (width > monitor.Width * HeightShare)
         {

@@ -11,32 +11,17 @@ namespace Salvo.Desktop.Rendering;
 /// </summary>
 internal static unsafe class WindowIcon
 {
-    private static readonly int[] Sizes = [16, 32, 48];
-
     /// <summary>Sets the icon; call once the window is open.</summary>
     public static void Apply()
     {
-        var icons = new Salvo.Engine.Texture2D[Sizes.Length];
-        var length = 0;
-        for (var i = 0; i < Sizes.Length; i++)
+        var (small, medium, large) = (AppIcon.Draw(16), AppIcon.Draw(32), AppIcon.Draw(48));
+        fixed (byte* s = small.Pixels, m = medium.Pixels, l = large.Pixels)
         {
-            icons[i] = AppIcon.Draw(Sizes[i]);
-            length += icons[i].Pixels.Length;
-        }
-        // The images' pixels in one block, pinned once for the call.
-        var all = new byte[length];
-        var images = stackalloc Image[Sizes.Length];
-        fixed (byte* p = all)
-        {
-            var offset = 0;
-            for (var i = 0; i < icons.Length; i++)
-            {
-                var pixels = icons[i].Pixels;
-                pixels.CopyTo(all, offset);
-                images[i] = new Image { Data = p + offset, Width = icons[i].Width, Height = icons[i].Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                offset += pixels.Length;
-            }
-            Raylib.SetWindowIcons(images, Sizes.Length);
+            var images = stackalloc Image[] { Of(small, s), Of(medium, m), Of(large, l) };
+            Raylib.SetWindowIcons(images, 3);
         }
     }
+
+    private static Image Of(Salvo.Engine.Texture2D icon, byte* pixels)
+        => new() { Data = pixels, Width = icon.Width, Height = icon.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 }

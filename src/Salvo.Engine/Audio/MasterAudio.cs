@@ -15,7 +15,4 @@ public static class MasterAudio
         get => Runtime.Current.AudioPaused;
         set => Runtime.Current.AudioPaused = value;
     }
-
-    /// <summary>The run's music playing, null when none (see <see cref="Runtime.PlayMusic"/>).</summary>
-    public static AudioClip? Music => Runtime.Current.Music;
 }

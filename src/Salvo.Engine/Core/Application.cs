@@ -9,22 +9,8 @@ public static class Application
     /// <summary>True while the application has the player's attention: its window is in front, with the keyboard's focus.</summary>
     public static bool IsFocused => Runtime.Current.Focus == AppFocus.Focused;
 
-    /// <summary>How the application stands with the desktop (see <see cref="Runtime.Focus"/>).</summary>
-    public static AppFocus Focus => Runtime.Current.Focus;
-
     /// <summary>Asks the host to quit after this frame; the quit hooks run first.</summary>
     public static void Quit() => Runtime.Current.QuitRequested = true;
-
-    /// <summary>The platform's per-user application data folder for <paramref name="appName"/>, e.g. ~/.local/share/Salvo on Linux.</summary>
-    public static string DefaultDataPath(string appName)
-    {
-        var baseDir = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
-        if (string.IsNullOrEmpty(baseDir))
-        {
-            baseDir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        }
-        return Path.Combine(baseDir, appName);
-    }
 }
 
 /// <summary>How the application stands with the desktop.</summary>
