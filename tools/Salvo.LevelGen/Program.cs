@@ -4,14 +4,14 @@ using Salvo.LevelGen;
 
 // Writes the fifty level files. Usage: dotnet run --project tools/Salvo.LevelGen [-- OUTPUT_DIR]
 // (default: src/Salvo.Game/Levels of this repository). The same seed and rules always give the
-// same files, so running it without changing Rules.cs leaves the committed files as they are.
+// same files, so running it without changing the rules (src/Salvo.Game/Levels/Making) leaves the committed files as they are.
 var output = args.Length > 0 ? args[0] : Path.Combine(FindRepositoryRoot(), "src", "Salvo.Game", "Levels");
 Directory.CreateDirectory(output);
 var texts = new HashSet<string>(StringComparer.Ordinal);
 var failed = false;
-for (var level = 1; level <= Rules.LevelCount; level++)
+for (var level = 1; level <= LevelRules.LevelCount; level++)
 {
-    var plan = Rules.Make(level);
+    var plan = LevelRules.Make(level);
     var faults = LevelFile.Validate(plan.Level);
     if (faults.Count > 0)
     {

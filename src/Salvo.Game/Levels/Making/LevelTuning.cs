@@ -1,16 +1,16 @@
 using System.Globalization;
 
-namespace Salvo.LevelGen;
+namespace Salvo.Game;
 
 /// <summary>
 /// Measured corrections to the rules, so that a person can meet each level's difficulty. The rules set each level's
 /// shape; the autoplayer with a hand's jitter (±2 px, 20 seeded runs a level) measures how often it is won, and each
 /// level's hit points are scaled here so that the win rate falls from level 1 to 50 as evenly as the levels allow, the
 /// breathers above their neighbours, none below one win in three, and the exact autoplayer (no jitter, seed 1) still
-/// wins every level. Salvos stay at five balls or more. The table in src/Salvo.Game/Levels/README.md is the measurement of
+/// wins every level. Salvos stay at five balls or more. The table in Levels/README.md is the measurement of
 /// these values.
 /// </summary>
-public static class Tuning
+public static class LevelTuning
 {
     /// <summary>
     /// Per level: a factor on every hit point (rounded to the nearest whole point, at least 1) and balls added to

@@ -1,8 +1,6 @@
 using System.Globalization;
-using System.Numerics;
-using Salvo.Game;
 
-namespace Salvo.LevelGen;
+namespace Salvo.Game;
 
 /// <summary>A generated level and a one-line description of it.</summary>
 public sealed record LevelPlan(LevelData Level, string Summary);
@@ -25,7 +23,7 @@ public sealed record LevelPlan(LevelData Level, string Summary);
 /// Level 1 is the teaching level: one zone of four easy obstacles straight under the gun; level 50, the
 /// finale, opens with a diamond.
 /// </summary>
-public static class Rules
+public static class LevelRules
 {
     public const int Seed = 4021;
     public const int LevelCount = 50;
@@ -57,12 +55,12 @@ public static class Rules
         ("diamond", 15, Diamond),
     };
 
-    /// <summary>Level <paramref name="level"/> as the rules make it, then tuned by the measured <see cref="Tuning"/>.</summary>
-    public static LevelPlan Make(int level) => Tuning.Apply(level, Generate(level));
+    /// <summary>Level <paramref name="level"/> as the rules make it, then tuned by the measured <see cref="LevelTuning"/>.</summary>
+    public static LevelPlan Make(int level) => LevelTuning.Apply(level, Generate(level));
 
     private static LevelPlan Generate(int level)
     {
-        var rng = new Random(Seed + level * 7919);
+        var rng = Stream(Seed + level * 7919);
         var t = (level - 1) / (float)(LevelCount - 1);
         var breather = Array.IndexOf(Breathers, level) >= 0;
         var d = breather ? t * 0.6f : t;
@@ -102,42 +100,74 @@ public static class Rules
         var previous = -1;
         for (var z = 0; z < zoneCount; z++)
         {
-            var c = new Context(rng, level, d);
-            var open = 0;
-            while (open < Patterns.Length && Patterns[open].From <= level)
-            {
-                open++;
-            }
-            int pick;
-            do
-            {
-                // The newest pattern is favoured in the level that unlocks it, so each one is shown off once.
-                // The finale opens with the densest pattern.
-                pick = z == 0 && Patterns[open - 1].From == level ? open - 1 : z == 0 && level == LevelCount ? open - 1 : rng.Next(open);
-            }
-            while (pick == previous && open > 1);
-            previous = pick;
-            var top = -3f + 1.8f * d + (float)(rng.NextDouble() * 0.6 - 0.3);
-            Patterns[pick].Make(c, top);
-            var name = Patterns[pick].Name;
-            if (d >= 0.45f && c.LowestY > Lowest + 1.2f && rng.NextDouble() < 0.7)
-            {
-                // A low row fits under any pattern; it is one row, as a second one would not fit.
-                c.Weight = 0.8f;
-                c.Rows = 1;
-                Row(c, c.LowestY - 0.8f);
-                name += "+row";
-            }
-            names.Add(c.Left > 0 ? $"{name} ({c.Left} left out)" : name);
-            data.Zones.Add(new ZoneData
-            {
-                Wait = z == 0 ? new float[] { 0, 2 } : new float[] { 40 + 8 * z, 0 },
-                Obstacles = c.Obstacles,
-            });
+            // The newest pattern is favoured in the level that unlocks it, so each one is shown off once.
+            // The finale opens with the densest pattern.
+            var favour = z == 0 && (Patterns[Unlocked(level) - 1].From == level || level == LevelCount);
+            var zone = MakeZone(rng, level, d, ref previous, favour, null, out var name);
+            names.Add(name);
+            zone.Wait = z == 0 ? new float[] { 0, 2 } : new float[] { 40 + 8 * z, 0 };
+            data.Zones.Add(zone);
         }
         var summary = string.Create(CultureInfo.InvariantCulture,
             $"{zoneCount} zone(s) [{string.Join(", ", names)}]{(breather ? ", breather" : "")}");
         return new LevelPlan(data, summary);
+    }
+
+    /// <summary>
+    /// A random stream of its own for making a level or zone: what a level holds follows from its seed alone, never
+    /// from the run that plays it, so every player and every run gets the same level.
+    /// </summary>
+    public static Random Stream(int seed)
+    {
+#pragma warning disable RS0030 // the level's own stream, not the run's: see above
+        return new Random(seed);
+#pragma warning restore RS0030
+    }
+
+    /// <summary>How many of the patterns level <paramref name="level"/> has unlocked.</summary>
+    private static int Unlocked(int level)
+    {
+        var open = 0;
+        while (open < Patterns.Length && Patterns[open].From <= level)
+        {
+            open++;
+        }
+        return open;
+    }
+
+    /// <summary>
+    /// One zone by the rules of level <paramref name="level"/> (which patterns, shapes and turns it has unlocked) at
+    /// difficulty <paramref name="d"/> (its height, rows and, unless <paramref name="hitPoints"/> sets the base, its hit
+    /// points), drawn from <paramref name="rng"/>. Its pattern is never <paramref name="previous"/>'s, which it then
+    /// becomes; with <paramref name="favour"/> it is the newest pattern the level has. <paramref name="name"/> describes it.
+    /// </summary>
+    public static ZoneData MakeZone(Random rng, int level, float d, ref int previous, bool favour, float? hitPoints, out string name)
+    {
+        var c = new Context(rng, level, d) { HpBaseOverride = hitPoints };
+        var open = Unlocked(level);
+        int pick;
+        do
+        {
+            pick = favour ? open - 1 : rng.Next(open);
+        }
+        while (pick == previous && open > 1);
+        previous = pick;
+        var top = -3f + 1.8f * MathF.Min(d, 1f) + (float)(rng.NextDouble() * 0.6 - 0.3);
+        Patterns[pick].Make(c, top);
+        name = Patterns[pick].Name;
+        if (d >= 0.45f && c.LowestY > Lowest + 1.2f && rng.NextDouble() < 0.7)
+        {
+            // A low row fits under any pattern; it is one row, as a second one would not fit.
+            c.Weight = 0.8f;
+            c.Rows = 1;
+            Row(c, c.LowestY - 0.8f);
+            name += "+row";
+        }
+        if (c.Left > 0)
+        {
+            name = $"{name} ({c.Left} left out)";
+        }
+        return new ZoneData { Obstacles = c.Obstacles };
     }
 
     /// <summary>The zone being made: its obstacles, and the shapes and hit points the level allows.</summary>
@@ -165,7 +195,10 @@ public static class Rules
         /// <summary>Obstacles a pattern asked for that did not fit.</summary>
         public int Left { get; private set; }
 
-        public float HpBase => 1f + 8f * D;
+        /// <summary>The base of the hit points when it is not the rules' own (see <see cref="HpBase"/>).</summary>
+        public float? HpBaseOverride { get; init; }
+
+        public float HpBase => HpBaseOverride ?? 1f + 8f * D;
 
         /// <summary>The shape wanted, or a box when the level has not unlocked it yet.</summary>
         public string Shape(string wanted) => wanted switch
