@@ -45,6 +45,7 @@ public sealed class Runtime : IDisposable
         Routines = new RoutineScheduler(this);
         Registry = new ObjectRegistry(this);
         NamedCalls = new NamedCallScheduler(this);
+        physicsOptions = options.Physics;
         Physics = new PhysicsWorld(options.Physics);
         UiEvents = new EventSystem(this);
         Tweens = new TweenRunner(this);
@@ -70,7 +71,32 @@ public sealed class Runtime : IDisposable
     /// <summary>The data folder and whether its files can be written.</summary>
     public DataFolder Data { get; }
     public int Seed { get; }
-    public Random Random { get; }
+    public Random Random { get; private set; }
+
+    /// <summary>
+    /// Makes what follows independent of what came before in the run: the random numbers start again from
+    /// <paramref name="seed"/>, and the physics steps start again at the next frame (no part-step carried over). A
+    /// scene that calls this as it is built plays the same from there on for the same input, whatever the run did
+    /// before it, so a recording of it alone replays. The physics starts again too, from an empty simulation, when no
+    /// object has a body in it any more (the previous scene's are gone by the time the next one is built); false
+    /// when some object still had one, and the simulation was kept.
+    /// </summary>
+    public bool StartAfresh(int seed)
+    {
+#pragma warning disable RS0030 // the run's one seeded source, started again
+        Random = new Random(seed);
+#pragma warning restore RS0030
+        Clock.FixedAccumulator = 0;
+        if (Physics.RecordCount > 0 || Physics.IsStepping)
+        {
+            return false;
+        }
+        var gravity = Physics.Gravity;
+        Physics = new PhysicsWorld(physicsOptions) { Gravity = gravity };
+        return true;
+    }
+
+    private readonly PhysicsOptions? physicsOptions;
     public Logger Logger { get; }
     public PreferenceStore Prefs { get; }
     public FrameClock Clock { get; } = new();
@@ -79,7 +105,7 @@ public sealed class Runtime : IDisposable
     public ResourceCatalogue Resources { get; } = new();
     public RoutineScheduler Routines { get; }
     public NamedCallScheduler NamedCalls { get; }
-    public PhysicsWorld Physics { get; }
+    public PhysicsWorld Physics { get; private set; }
     public EventSystem UiEvents { get; }
     public TweenRunner Tweens { get; }
     public MainThreadQueue MainThread { get; } = new();
