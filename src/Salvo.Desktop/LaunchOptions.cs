@@ -221,7 +221,7 @@ internal sealed class CommandLineDefinition
 
     private readonly Option<IReadOnlyList<int>?> autoplay = new("--autoplay")
     {
-        Description = "Play these levels with no window and print one result row each, e.g. 1-50, 7, 3-9 or 1,12,27,50.",
+        Description = "Play these levels with no window and print one result row each, e.g. 1-50, 7, 3-9 or 1,12,27,50; or endless: endless runs, one row each, and the spread of their scores.",
         HelpName = "LEVELS",
         CustomParser = ParseLevels,
     };
@@ -437,13 +437,21 @@ internal sealed class CommandLineDefinition
         {
             return levels;
         }
-        result.AddError($"--autoplay expects levels from 1 to {LevelCount} such as 1-50, 7, 3-9 or 1,12,27, got '{text}'.");
+        result.AddError($"--autoplay expects levels from 1 to {LevelCount} such as 1-50, 7, 3-9 or 1,12,27, or {EndlessWord}, got '{text}'.");
         return null;
     }
+
+    /// <summary>The word --autoplay takes for the endless mode.</summary>
+    internal const string EndlessWord = "endless";
 
     internal static bool TryParseLevels(string text, out List<int> levels)
     {
         levels = new List<int>();
+        if (text.Trim() == EndlessWord)
+        {
+            levels.Add(Salvo.Game.PlayModes.EndlessScene);
+            return true;
+        }
         foreach (var part in text.Split(','))
         {
             var item = part.Trim();

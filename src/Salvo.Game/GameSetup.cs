@@ -16,6 +16,8 @@ public static class GameSetup
         Templates.Register(runtime.Resources);
         runtime.Scenes.Add(0, "Loader", BuildLoader);
         AddLevelScenes(runtime, LevelFolder);
+        runtime.Scenes.Add(PlayModes.EndlessScene, "Endless", EndlessRun.BuildScene);
+        runtime.Scenes.Add(PlayModes.DailyScene, "Daily", DailyRun.BuildScene);
     }
 
     /// <summary>Registers the level scenes 1 to 50, each read from its file in <paramref name="folder"/> when it loads.</summary>

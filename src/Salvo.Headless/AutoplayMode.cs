@@ -78,6 +78,10 @@ public static partial class AutoplayMode
         }
         var jitter = plan.Jitter > 0 ? string.Create(CultureInfo.InvariantCulture, $", jitter ±{plan.Jitter} px") : "";
         var watch = Stopwatch.StartNew();
+        if (IsEndless(plan) && Environment.GetEnvironmentVariable(WorkerVariable) != "1")
+        {
+            return RunEndless(plan, worker, jitter, watch, output, cancel);
+        }
         if (plan.Runs <= 1)
         {
             output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Autoplay of {plan.Levels.Count} level(s), seed {plan.Seed}{jitter}."));
@@ -129,6 +133,65 @@ public static partial class AutoplayMode
         output.WriteLine(summary + string.Create(CultureInfo.InvariantCulture,
             $"; game {gameSeconds:0.0} s, wall {wallSeconds:0.00} s ({(wallSeconds > 0 ? gameSeconds / wallSeconds : 0):0}x real time)"));
         return wins == all.Count && rows.Count == plan.Levels.Count ? 0 : 1;
+    }
+
+    public const string EndlessHeader = "  run    seed  score  turns  game min   wall s";
+
+    /// <summary>True for a plan of endless runs (its one "level" is the endless mode's scene).</summary>
+    private static bool IsEndless(AutoplayPlan plan) => plan.Levels is [Salvo.Game.PlayModes.EndlessScene];
+
+    /// <summary>
+    /// Plays the plan's endless runs (run r with seed S + r) and prints one row each, in the order of the runs, then
+    /// the spread of their scores and of their lengths; 0 when every run ended with a score, 1 otherwise.
+    /// </summary>
+    private static int RunEndless(AutoplayPlan plan, ProgramCommand? worker, string jitter, Stopwatch watch, TextWriter output, CancellationToken cancel)
+    {
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"Autoplay of {plan.Runs} endless run(s) with seeds {plan.Seed} to {plan.Seed + plan.Runs - 1}{jitter}."));
+        output.WriteLine(EndlessHeader);
+        var done = new Dictionary<int, (AutoplayResult Result, int Score)>();
+        var failed = new List<AutoplayResult>();
+        var next = 0;
+        Play(plan, worker, cancel, r =>
+        {
+            if (!Autoplayer.ParseEndlessNote(r.Note, out var score, out var seed))
+            {
+                failed.Add(r);
+                output.WriteLine($"  a run did not end with a score: {r.Note}");
+                return;
+            }
+            done[seed - plan.Seed] = (r, score);
+            while (done.TryGetValue(next, out var row))
+            {
+                output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"{next + 1,5}  {plan.Seed + next,6}  {row.Score,5}  {row.Result.Turns,5}  {row.Result.GameSeconds / 60,8:0.0}  {row.Result.WallSeconds,7:0.00}{(row.Result.Note!.Contains(", stopped", StringComparison.Ordinal) ? "  (stopped at the time limit)" : "")}"));
+                output.Flush();
+                next++;
+            }
+        });
+        if (done.Count > 0)
+        {
+            var scores = done.Values.Select(v => (double)v.Score).Order().ToList();
+            var minutes = done.Values.Select(v => v.Result.GameSeconds / 60).Order().ToList();
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"score (zones cleared): median {Quantile(scores, 0.5):0.#}, middle half {Quantile(scores, 0.25):0.#} to {Quantile(scores, 0.75):0.#}, lowest {scores[0]:0}, highest {scores[^1]:0}, mean {scores.Average():0.0}"));
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"length of a run (game time): median {Quantile(minutes, 0.5):0.0} min, middle half {Quantile(minutes, 0.25):0.0} to {Quantile(minutes, 0.75):0.0} min"));
+        }
+        var game = done.Values.Sum(v => v.Result.GameSeconds);
+        var wall = watch.Elapsed.TotalSeconds;
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"total: {done.Count} run(s){(failed.Count > 0 ? $", {failed.Count} without a score" : "")}; game {game:0.0} s, wall {wall:0.00} s ({(wall > 0 ? game / wall : 0):0}x real time)"));
+        return failed.Count == 0 && done.Count == plan.Runs ? 0 : 1;
+    }
+
+    /// <summary>The <paramref name="q"/> quantile of sorted <paramref name="sorted"/>, interpolated between neighbours.</summary>
+    internal static double Quantile(IReadOnlyList<double> sorted, double q)
+    {
+        var at = q * (sorted.Count - 1);
+        var low = (int)Math.Floor(at);
+        var high = Math.Min(sorted.Count - 1, low + 1);
+        return sorted[low] + ((sorted[high] - sorted[low]) * (at - low));
     }
 
     public static string Row(AutoplayResult r)
@@ -199,7 +262,9 @@ public static partial class AutoplayMode
                 AutoplayResult result;
                 try
                 {
-                    result = Autoplayer.PlayLevel(level, plan.Seed + run, dir, plan.LevelFolder, plan.Jitter, keepLost: plan.Runs == 1 || plan.DataDir is not null, cancel);
+                    // An endless run always ends lost: its folder is kept only under a data folder given.
+                    var keep = plan.DataDir is not null || (plan.Runs == 1 && !IsEndless(plan));
+                    result = Autoplayer.PlayLevel(level, plan.Seed + run, dir, plan.LevelFolder, plan.Jitter, keepLost: keep, cancel);
                 }
                 catch (OperationCanceledException) when (cancel.IsCancellationRequested)
                 {
@@ -321,7 +386,7 @@ public static partial class AutoplayMode
             psi.ArgumentList.Add(a);
         }
         psi.ArgumentList.Add("--autoplay");
-        psi.ArgumentList.Add(string.Join(',', job.Levels.Select(l => l.ToString(CultureInfo.InvariantCulture))));
+        psi.ArgumentList.Add(IsEndless(plan) ? "endless" : string.Join(',', job.Levels.Select(l => l.ToString(CultureInfo.InvariantCulture))));
         psi.ArgumentList.Add("--seed");
         psi.ArgumentList.Add(seed.ToString(CultureInfo.InvariantCulture));
         psi.ArgumentList.Add("--autoplay-jitter");

@@ -62,6 +62,23 @@ public static class Autoplayer
     /// <summary>Game seconds after which a level that is neither won nor lost counts as lost.</summary>
     public const double MaxGameSeconds = 1800;
 
+    /// <summary>Game seconds after which an endless run is stopped where it is (its score then stands).</summary>
+    public const double MaxEndlessSeconds = 7200;
+
+    /// <summary>The note of an endless run's row: its score and seed, which <see cref="ParseEndlessNote"/> reads back.</summary>
+    public static string EndlessNote(int score, int seed, bool stopped)
+        => string.Create(CultureInfo.InvariantCulture, $"score {score} (seed {seed}){(stopped ? ", stopped at the time limit" : "")}");
+
+    /// <summary>The score and seed in an endless run's note; false for any other note.</summary>
+    public static bool ParseEndlessNote(string? note, out int score, out int seed)
+    {
+        score = seed = 0;
+        var m = note is null ? null : System.Text.RegularExpressions.Regex.Match(note, @"^score (\d+) \(seed (-?\d+)\)");
+        return m is { Success: true }
+            && int.TryParse(m.Groups[1].Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out score)
+            && int.TryParse(m.Groups[2].Value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out seed);
+    }
+
     /// <summary>
     /// Plays build index <paramref name="level"/> from a fresh start until it is won or lost, in a folder under
     /// <paramref name="dataDir"/> (null: a temporary folder), with the level files of <paramref name="levelFolder"/>
@@ -182,9 +199,13 @@ public static class Autoplayer
         private readonly List<int> drags = new();
         private int fired;
         private float margin = float.MaxValue;
+        private readonly int seed;
+        private readonly double limit;
 
         public LevelPlayer(HostLoop loop, int level, int jitter, int seed, CancellationToken cancel)
         {
+            this.seed = seed;
+            limit = level == PlayModes.EndlessScene ? MaxEndlessSeconds : MaxGameSeconds;
             this.loop = loop;
             runtime = loop.Runtime;
             this.level = level;
@@ -216,7 +237,7 @@ public static class Autoplayer
             var lastHp = -1;
             var lastDrag = 0;
             var lastFired = 0;
-            while (!exit.IsWon && !lose.IsLost && runtime.Clock.Time < MaxGameSeconds)
+            while (!exit.IsWon && !lose.IsLost && runtime.Clock.Time < limit)
             {
                 if (!WaitUntilArmed())
                 {
@@ -244,7 +265,7 @@ public static class Autoplayer
                 drags.Add(drag);
                 var turns = exit.TurnsCompleted;
                 Shoot(drag);
-                while (exit.TurnsCompleted == turns && !exit.IsWon && !lose.IsLost && runtime.Clock.Time < MaxGameSeconds)
+                while (exit.TurnsCompleted == turns && !exit.IsWon && !lose.IsLost && runtime.Clock.Time < limit)
                 {
                     Frame();
                 }
@@ -252,6 +273,10 @@ public static class Autoplayer
             if (exit.IsWon)
             {
                 return Result(watch, true, null);
+            }
+            if (EndlessRun.Instance is { } endless)
+            {
+                return Result(watch, false, EndlessNote(endless.Score, seed, !lose.IsLost));
             }
             return Result(watch, false, lose.IsLost ? null : "gave up: neither won nor lost in time");
         }
@@ -275,7 +300,7 @@ public static class Autoplayer
         {
             while (!(shooter!.checkObstaclesTransformPosition && shooter.GameObject.ActiveInHierarchy && !GameManager.Instance!.IsOnUI()))
             {
-                if (exit!.IsWon || lose!.IsLost || runtime.Clock.Time >= MaxGameSeconds)
+                if (exit!.IsWon || lose!.IsLost || runtime.Clock.Time >= limit)
                 {
                     return false;
                 }

@@ -228,6 +228,9 @@ public static class Icons
     /// <summary>Two arrowheads pointing right, closer and bolder than <see cref="Skip"/>, for the game's speed; glyph.</summary>
     public static Sprite FastForward => Glyph("FastForward", static p => MathF.Min(Polygon(p, FastLeft), Polygon(p, FastRight)) - 4f);
 
+    /// <summary>A figure of eight lying down, for the modes that go on (endless, a level a day); glyph.</summary>
+    public static Sprite Modes => Glyph("Modes", static p => MathF.Min(Ring(p, 31, 48, 15, 5.5f), Ring(p, 65, 48, 15, 5.5f)));
+
     /// <summary>An arrow pointing down onto a bar, for calling the balls home to the exit; glyph.</summary>
     public static Sprite Recall => Glyph("Recall", static p =>
         MathF.Min(MathF.Min(Capsule(p, 48, 14, 48, 50, 6.5f), Polygon(p, RecallHead) - 3f), Capsule(p, 20, 80, 76, 80, 6.5f)));
@@ -304,7 +307,7 @@ public static class Icons
     /// <summary>Every icon, for previews and tests.</summary>
     public static IReadOnlyList<Sprite> All()
     {
-        var list = new List<Sprite> { Shop, Wheel, Retry, Skip, AdBadge, Hand, Token, Lock, Star, Check, Close, SoundOn, SoundOff, Music, Pause, Play, Settings, FullScreen, Windowed, Quit, FastForward, Recall };
+        var list = new List<Sprite> { Shop, Wheel, Retry, Skip, AdBadge, Hand, Token, Lock, Star, Check, Close, SoundOn, SoundOff, Music, Pause, Play, Settings, FullScreen, Windowed, Quit, FastForward, Recall, Modes };
         foreach (var b in Enum.GetValues<ButtonColor>())
         {
             list.Add(RoundButton(b));

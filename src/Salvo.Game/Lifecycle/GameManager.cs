@@ -72,7 +72,11 @@ public partial class GameManager : Behaviour
         numBall.Position += new Vector3(0, 0, -4f);
 
         var buildIndex = SceneLoader.ActiveBuildIndex;
-        Prefs.SetInt("Level", buildIndex);
+        if (!PlayModes.IsMode(buildIndex))
+        {
+            // The modes beside the levels leave the stored level alone: the next start goes back to it.
+            Prefs.SetInt("Level", buildIndex);
+        }
 
         lvTxt = Need(root.Find("Levels/LevelText")?.GameObject.GetComponent<Text>(), "\"Canvas(Clone)\" child \"Levels/LevelText\" with a text");
         if (lvTxt is null)

@@ -12,6 +12,7 @@ namespace Salvo.Game;
 [JsonSerializable(typeof(TimeAndCoin))]
 [JsonSerializable(typeof(Goods))]
 [JsonSerializable(typeof(BestStars))]
+[JsonSerializable(typeof(ModeRecords))]
 [JsonSerializable(typeof(SaveStore.TimeAndCoinShape))]
 [JsonSerializable(typeof(SaveStore.GoodsShape))]
 internal sealed partial class SaveRecordsJson : JsonSerializerContext

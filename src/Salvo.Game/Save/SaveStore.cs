@@ -20,7 +20,7 @@ internal static class SaveStore
     /// <summary>Readies the store of a run: removes the temporaries that an interrupted save left beside the files.</summary>
     internal static void Open(DataFolder folder)
     {
-        folder.RemoveStaleTemporaries(TimeCoinFile.TrimStart('/'), GoodsFile.TrimStart('/'), BestStarsStore.File.TrimStart('/'));
+        folder.RemoveStaleTemporaries(TimeCoinFile.TrimStart('/'), GoodsFile.TrimStart('/'), BestStarsStore.File.TrimStart('/'), ModeRecordsStore.File.TrimStart('/'));
     }
 
     #region Generic store

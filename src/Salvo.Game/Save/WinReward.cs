@@ -41,6 +41,40 @@ internal static class WinReward
     internal static int CoinsFor(int stars) => BaseCoins + StarBonus * (Math.Clamp(stars, 1, 3) - 1);
 }
 
+/// <summary>Reads the small record files kept beside the two save files (best stars, the modes' bests).</summary>
+internal static class SideFile
+{
+    /// <summary>
+    /// The record at <paramref name="path"/>; a missing file gives a new one, a damaged one (unreadable, or failing
+    /// <paramref name="isWhole"/>) is moved aside with a warning naming it as <paramref name="what"/> and gives a new one,
+    /// "starting with <paramref name="fresh"/>".
+    /// </summary>
+    internal static T Read<T>(string path, Func<T, bool> isWhole, string what, string fresh) where T : class, new()
+    {
+        if (!TextFile.Exists(path))
+        {
+            return new T();
+        }
+        try
+        {
+            var record = SaveRecordsJson.FromJson<T>(TextFile.ReadAllText(path));
+            if (record is not null && isWhole(record))
+            {
+                return record;
+            }
+        }
+        catch (Exception)
+        {
+            // Falls through to the damaged file's handling.
+        }
+        var aside = Runtime.Current.Data.MoveAsideDamaged(path, out var failure);
+        Log.Warning(aside is null
+            ? $"{what} {path} is damaged and could not be moved aside ({failure}); starting with {fresh}."
+            : $"{what} {path} is damaged; moved it to {aside}.");
+        return new T();
+    }
+}
+
 /// <summary>The best stars won on each level, kept in Stars.json of the data folder beside the two save files.</summary>
 public sealed class BestStars
 {
@@ -55,31 +89,7 @@ internal static class BestStarsStore
     internal static string Path() => Application.PersistentDataPath + File;
 
     /// <summary>The stored best stars; a missing file gives none, a damaged one is moved aside (with a warning) and gives none.</summary>
-    internal static BestStars Read()
-    {
-        var path = Path();
-        if (!TextFile.Exists(path))
-        {
-            return new BestStars();
-        }
-        try
-        {
-            var record = SaveRecordsJson.FromJson<BestStars>(TextFile.ReadAllText(path));
-            if (record?.best is not null)
-            {
-                return record;
-            }
-        }
-        catch (Exception)
-        {
-            // Falls through to the damaged file's handling.
-        }
-        var aside = Runtime.Current.Data.MoveAsideDamaged(path, out var failure);
-        Log.Warning(aside is null
-            ? $"Star file {path} is damaged and could not be moved aside ({failure}); starting with no stars."
-            : $"Star file {path} is damaged; moved it to {aside}.");
-        return new BestStars();
-    }
+    internal static BestStars Read() => SideFile.Read<BestStars>(Path(), r => r.best is not null, "Star file", "no stars");
 
     /// <summary>Keeps <paramref name="stars"/> for <paramref name="level"/> when they beat the stored best; returns the best now kept.</summary>
     internal static int Record(int level, int stars)

@@ -8,8 +8,8 @@ namespace Salvo.Game;
 /// window (the canvas grows the other way on other shapes). Children, back to front: the full-screen touch
 /// field; the HUD in three safe-area containers ("Levels": level number and progress bar at the top centre;
 /// "LeftPin": coins, shop and wheel buttons down the left edge; "RightPin": pause button and token icon, retry
-/// and skip buttons down the right edge); the skip tip; the fast-forward button; then the panels (tutorial,
-/// shop, wheel, win, lose, prize tips, pause).
+/// and skip buttons down the right edge; "LeftPin" also holds the MORE button of the modes); the skip tip; the
+/// fast-forward button; then the panels (tutorial, shop, wheel, win, lose, modes, prize tips, pause).
 /// </summary>
 internal static class CanvasTemplate
 {
@@ -51,6 +51,7 @@ internal static class CanvasTemplate
         WheelTemplate.Build(root.Transform);
         EndPanelTemplate.BuildWin(root.Transform, root.Transform.Find("LeftPin/Coins/Img_Coin")!);
         EndPanelTemplate.BuildLose(root.Transform);
+        ModesTemplate.Build(root.Transform);
 
         // The prize popup only ever opens over the wheel: its coins fly to the wheel's own coin count, in view.
         TipsTemplate.Build(root.Transform, root.Transform.Find("LuckyDrawPanel/TopPin/Img_Coin/Icon")!);
@@ -116,6 +117,7 @@ internal static class CanvasTemplate
 
         IconButton("Btn_Shop", pin.Transform, new Vector2(0, 0), new Vector2(Margin, TopBand + Margin), ButtonColor.Green, Icons.Shop, "SHOP");
         IconButton("Btn_LuckyDraw", pin.Transform, new Vector2(0, 0), new Vector2(Margin, TopBand + Margin + SideButton + 56), ButtonColor.Purple, Icons.Wheel, "SPIN");
+        IconButton("Btn_Modes", pin.Transform, new Vector2(0, 0), new Vector2(Margin, TopBand + Margin + (2 * (SideButton + 56))), ButtonColor.Blue, Icons.Modes, "MORE");
         return coinText;
     }
 

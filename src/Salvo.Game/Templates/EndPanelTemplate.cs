@@ -60,6 +60,7 @@ internal static class EndPanelTemplate
         payout.coinIcon = coinIcon.Transform;
         payout.hudCoin = hudCoin;
         payout.intro = intro;
+        ModesTemplate.EndButtons(panel, 860, saveRun: true);
         panel.SetActive(false);
     }
 
@@ -80,6 +81,7 @@ internal static class EndPanelTemplate
         intro.levelLabel = level.GetComponent<Text>();
         // The player first sees what crossed the line; then the panel covers the field.
         intro.delay = 0.9f;
+        ModesTemplate.EndButtons(panel, 760, saveRun: true);
         panel.SetActive(false);
     }
 }

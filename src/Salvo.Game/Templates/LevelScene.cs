@@ -25,7 +25,8 @@ internal static class LevelScene
     private static readonly Lazy<Material> ExitMat = new(() => Art.Palette.ExitZone);
     private static readonly Lazy<Material> GlassMat = new(() => new Material("Glass", Color.FromHex(0xBFE6FF, 0.25f)));
 
-    public static void Build(LevelData level)
+    /// <summary>Builds the scene; returns its game manager, which holds the gameplay components.</summary>
+    public static GameManager Build(LevelData level)
     {
         var camera = new GameObject("Main Camera") { Tag = "MainCamera" };
         camera.Transform.Position = new Vector3(0, 2.6f, -25f);
@@ -107,16 +108,7 @@ internal static class LevelScene
         var zones = new List<GameObject>();
         for (var z = 0; z < level.Zones.Count; z++)
         {
-            var data = level.Zones[z];
-            var zone = new GameObject($"Zone{z}");
-            zone.Transform.SetParent(obstacles.Transform, false);
-            zone.Transform.Position = z == 0 ? ZoneInPlay : new Vector3(data.Wait[0], data.Wait.Length > 1 ? data.Wait[1] : 0, 0);
-            foreach (var o in data.Obstacles)
-            {
-                ObstacleFactory.Build(o, zone.Transform);
-            }
-            zone.AddComponent<DrawGlide>().Ease = Ease.OutCubic;
-            zones.Add(zone);
+            zones.Add(BuildZone(level.Zones[z], z, obstacles.Transform));
         }
 
         var exit = new GameObject("ExitZone");
@@ -157,6 +149,24 @@ internal static class LevelScene
         manager.loseGame = loseGame;
         manager.spawnBalls = spawnBalls;
         manager.spawnUpperBall = upper;
+        return manager;
+    }
+
+    /// <summary>
+    /// Builds zone <paramref name="index"/> under the rising <paramref name="obstacles"/>: in play for the first zone,
+    /// else at its waiting place beside the field.
+    /// </summary>
+    public static GameObject BuildZone(ZoneData data, int index, Transform obstacles)
+    {
+        var zone = new GameObject(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Zone{index}"));
+        zone.Transform.SetParent(obstacles, false);
+        zone.Transform.Position = index == 0 ? ZoneInPlay : new Vector3(data.Wait[0], data.Wait.Length > 1 ? data.Wait[1] : 0, 0);
+        foreach (var o in data.Obstacles)
+        {
+            ObstacleFactory.Build(o, zone.Transform);
+        }
+        zone.AddComponent<DrawGlide>().Ease = Ease.OutCubic;
+        return zone;
     }
 
     private static void AddDangerWarning(GameObject lose, GameObject line, Transform obstacles, SpawnBalls spawnBalls, LoseGame loseGame)

@@ -153,7 +153,7 @@ public class PanelIntro : Behaviour
     {
         if (levelLabel is not null)
         {
-            levelLabel.Value = "Level " + SceneLoader.ActiveBuildIndex.ToString(CultureInfo.InvariantCulture);
+            levelLabel.Value = PlayModes.Title();
         }
         if (card is null)
         {

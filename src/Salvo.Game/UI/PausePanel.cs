@@ -197,10 +197,10 @@ public class PauseMenu : Behaviour
             return null;
         }
         var events = Runtime.Current.UiEvents;
-        foreach (var root in (ReadOnlySpan<UIRoot?>)[ui.luckyDrawPanel, ui.shopPanel])
+        foreach (var root in (ReadOnlySpan<Behaviour?>)[ui.luckyDrawPanel, ui.shopPanel, ui.modesPanel])
         {
             if (root is { GameObject.ActiveInHierarchy: true }
-                && root.Transform.Find("TopPin")?.Find("Btn_Close") is { } t
+                && (root.Transform.Find("TopPin") ?? root.Transform.Find("Card"))?.Find("Btn_Close") is { } t
                 && t.GameObject.GetComponent<Button>() is { } close
                 && close.IsInteractable()
                 && events.IsReachable(close))

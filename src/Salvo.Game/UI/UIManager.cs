@@ -32,12 +32,14 @@ public class UIManager : Behaviour
     public TipsManager? tipMgr;
     public GuidancePanel? guidancePanel;
     public PausePanel? pausePanel;
+    public ModesPanel? modesPanel;
     private readonly Dictionary<UIRoot, bool> uiStateDic = new();
     public bool isOnUI;
     private Button? btnSkip;
     private Button? btnShop;
     private Button? btnRetry;
     private Button? btnLuckyDraw;
+    private Button? btnModes;
     public Transform? imgTip;
     private Text? txtMesh;
 #pragma warning disable CS0649 // a label the scene may bind; the manager does not use it
@@ -126,6 +128,7 @@ public class UIManager : Behaviour
         tipMgr = Child<TipsManager>("PrizeTipsPanel");
         guidancePanel = Child<GuidancePanel>("GuidancePanel");
         pausePanel = Child<PausePanel>("PausePanel");
+        modesPanel = Child<ModesPanel>("ModesPanel");
 
         AddState(shopPanel);
         AddState(winGamePanel);
@@ -139,6 +142,12 @@ public class UIManager : Behaviour
         btnRetry = rightPin?.Find("Btn_Retry")?.GameObject.GetComponent<Button>();
         btnLuckyDraw = leftPin?.Find("Btn_LuckyDraw")?.GameObject.GetComponent<Button>();
         btnShop = leftPin?.Find("Btn_Shop")?.GameObject.GetComponent<Button>();
+        btnModes = leftPin?.Find("Btn_Modes")?.GameObject.GetComponent<Button>();
+        if (PlayModes.InMode)
+        {
+            // A mode has no next level to skip to.
+            btnSkip?.GameObject.SetActive(false);
+        }
 
         imgTip?.GameObject.SetActive(false);
         coinChanged ??= OnCoinChanged;
@@ -193,7 +202,19 @@ public class UIManager : Behaviour
     private void AddBtnListener()
     {
         var flow = sm!;
-        winGamePanel?.BtnAddListener(flow.BtnClickTapToContinue);
+        // The day's level has no next level: its win leads back to the levels.
+        winGamePanel?.BtnAddListener(() =>
+        {
+            if (PlayModes.InMode)
+            {
+                PlayModes.BackToLevels();
+            }
+            else
+            {
+                flow.BtnClickTapToContinue();
+            }
+        });
+        btnModes?.onClick.AddListener(() => modesPanel?.Open());
         loseGamePanel?.BtnAddListener(flow.BtnClickRetry);
         btnShop?.onClick.AddListener(() => flow.shopCB?.Invoke());
         btnRetry?.onClick.AddListener(flow.BtnClickRetry);
@@ -296,6 +317,7 @@ public class UIManager : Behaviour
                 tipMgr?.GameObject.SetActive(false);
                 guidancePanel?.GameObject.SetActive(false);
                 pausePanel?.SetWndState(false, false, exit, false);
+                modesPanel?.GameObject.SetActive(false);
                 break;
         }
     }

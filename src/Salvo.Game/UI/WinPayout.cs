@@ -35,9 +35,11 @@ public class WinPayout : Behaviour
     public void Pay(int level, int turns)
     {
         Credit();
-        Stars = WinReward.StarsFor(level, turns);
+        // The daily level is judged by the par of the level of the rules it plays as.
+        Stars = WinReward.StarsFor(level == PlayModes.DailyScene ? DailyLevel.LevelOf(DailyRun.Today()) : level, turns);
         Coins = WinReward.CoinsFor(Stars);
-        var best = BestStarsStore.Record(level, Stars);
+        // The modes beside the levels keep bests of their own (Modes.json), not stars.
+        var best = PlayModes.IsMode(level) ? Stars : BestStarsStore.Record(level, Stars);
         for (var i = 0; i < stars.Length; i++)
         {
             stars[i].Color = i < Stars ? Color.White : EmptyStar;

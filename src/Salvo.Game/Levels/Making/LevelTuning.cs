@@ -58,6 +58,33 @@ public static class LevelTuning
         [50] = (2.41, -2),
     };
 
+    /// <summary>
+    /// The straight line through the tuned levels' typical obstacle hit points, the rules' base (1 + 8·d) times the
+    /// level's factor, fitted by least squares: hit points = At0 + PerLevel · level. Modes that make zones of their own
+    /// (an endless run, the daily level) take their hit points from it, so they stand where the measured levels do.
+    /// </summary>
+    public static readonly (double At0, double PerLevel) HitPointLine = FitHitPoints();
+
+    /// <summary>The mean of the tuned levels' ball corrections (about -0.7), added to the salvos of zones made by other modes.</summary>
+    public static readonly double MeanBalls = Levels.Values.Average(v => v.Balls);
+
+    /// <summary>The last salvo of the rules at <paramref name="level"/>, corrected by <see cref="MeanBalls"/>, at least five balls.</summary>
+    public static int LastSalvo(float level)
+    {
+        var d = (level - 1) / (LevelRules.LevelCount - 1);
+        var rules = 5 + (int)MathF.Round(d * 6) + 1 + (int)MathF.Round(d * 5);
+        return Math.Max(5, (int)Math.Round(rules + MeanBalls, MidpointRounding.AwayFromZero));
+    }
+
+    private static (double, double) FitHitPoints()
+    {
+        var points = Levels.Select(p => (X: (double)p.Key, Y: (1 + (8.0 * (p.Key - 1) / (LevelRules.LevelCount - 1))) * p.Value.HitPoints)).ToList();
+        var mx = points.Average(p => p.X);
+        var my = points.Average(p => p.Y);
+        var slope = points.Sum(p => (p.X - mx) * (p.Y - my)) / points.Sum(p => (p.X - mx) * (p.X - mx));
+        return (my - (slope * mx), slope);
+    }
+
     public static LevelPlan Apply(int level, LevelPlan plan)
     {
         if (!Levels.TryGetValue(level, out var tune))

@@ -1,0 +1,177 @@
+using System.Globalization;
+using Salvo.Engine;
+
+namespace Salvo.Game;
+
+/// <summary>
+/// How a run finds the day's level: which candidate of <see cref="DailyLevel"/> is the fair one (the host checks them
+/// with the autoplayer, which the game cannot reach), and, for a replay of a daily run, the day and candidate it was
+/// played with. A run without one plays today's first candidate.
+/// </summary>
+public sealed class DailyPick
+{
+    /// <summary>The fair candidate of a day, or null while it is still being checked.</summary>
+    public Func<DateOnly, int?> Attempt { get; init; } = _ => 0;
+
+    /// <summary>The day a replay plays (null: today, by the run's clock).</summary>
+    public DateOnly? Date { get; init; }
+
+    /// <summary>
+    /// Keeps the daily run that has just ended as a file that replays it; returns where, or null with nothing kept
+    /// (the run's host cannot record, or the folder cannot take it: the problem says why).
+    /// </summary>
+    public Func<DateOnly, (string? Path, string? Problem)>? SaveRun { get; init; }
+
+    /// <summary>The run's pick (set by its host); null for none.</summary>
+    public static DailyPick? Current
+    {
+        get => RunLocals.Get<DailyPick>();
+        set => RunLocals.Set(value);
+    }
+}
+
+/// <summary>
+/// The daily level's referee, beside the level's own: the scene is the day's level (see <see cref="DailyLevel"/>),
+/// started afresh from a seed of the day, so a recording of the daily run alone replays to the same result. When
+/// the level is won or lost it keeps the day's best in Modes.json and writes it on the end panel, with a button that
+/// keeps the run as a file anyone can replay.
+/// </summary>
+public class DailyRun : Behaviour
+{
+    public DateOnly date;
+    public int attempt;
+    public int zoneCount;
+    public ExitZone? exitZone;
+    public LoseGame? loseGame;
+
+    private bool over;
+
+    /// <summary>True once the level is won or lost.</summary>
+    public bool IsOver => over;
+
+    /// <summary>Whether it was won (once <see cref="IsOver"/>).</summary>
+    public bool Won { get; private set; }
+
+    public int Turns { get; private set; }
+
+    public int ZonesCleared { get; private set; }
+
+    /// <summary>Where the run was kept, once <see cref="SaveRun"/> did it.</summary>
+    public string? SavedPath { get; private set; }
+
+    public static DailyRun? Instance
+    {
+        get => RunLocals.Get<DailyRun>();
+        set => RunLocals.Set(value);
+    }
+
+    /// <summary>The day whose level the daily scene plays: a replay's own, else today (UTC) by the run's clock.</summary>
+    public static DateOnly Today()
+        => DailyPick.Current?.Date ?? DateOnly.FromDateTime(Runtime.Current.TimeProvider.GetUtcNow().UtcDateTime);
+
+    /// <summary>The seed the daily scene starts from: the day's and the candidate's, the same for every player.</summary>
+    public static int SeedOf(DateOnly date, int attempt) => unchecked((date.DayNumber * 31) + attempt);
+
+    /// <summary>Builds the daily scene: today's fair candidate (or the first one, with a warning, when none is known yet).</summary>
+    public static void BuildScene()
+    {
+        var date = Today();
+        var attempt = DailyPick.Current?.Attempt(date);
+        if (attempt is null)
+        {
+            Log.Warning($"The daily level of {DailyLevel.Text(date)} is still being checked; playing its first candidate.");
+        }
+        var pick = attempt ?? 0;
+        Runtime.Current.StartAfresh(SeedOf(date, pick));
+        var level = DailyLevel.Make(date, pick);
+        var manager = LevelScene.Build(level);
+        var run = new GameObject("DailyRun").AddComponent<DailyRun>();
+        run.date = date;
+        run.attempt = pick;
+        run.zoneCount = level.Zones.Count;
+        run.exitZone = manager.exitZone;
+        run.loseGame = manager.loseGame;
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Daily level of {DailyLevel.Text(date)} (candidate {pick}, plays as level {DailyLevel.LevelOf(date)})."));
+    }
+
+    protected override void Awake() => Instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this)
+        {
+            Instance = null;
+        }
+    }
+
+    protected override void Start()
+    {
+        var levels = GameObject.Find("Canvas(Clone)")?.Transform.Find("Levels");
+        if (levels?.Find("txtLevel")?.GameObject.GetComponent<Text>() is { } caption)
+        {
+            caption.Value = "<color=#BFD4FF>DAILY</color>";
+        }
+        if (levels?.Find("LevelText")?.GameObject.GetComponent<Text>() is { } day)
+        {
+            day.Value = date.ToString("MMM d", CultureInfo.InvariantCulture).ToUpperInvariant();
+        }
+    }
+
+    protected override void Update()
+    {
+        if (over || exitZone is null)
+        {
+            return;
+        }
+        if (exitZone.IsWon || loseGame is { IsLost: true })
+        {
+            End(exitZone.IsWon);
+        }
+    }
+
+    private void End(bool won)
+    {
+        over = true;
+        Won = won;
+        Turns = exitZone!.TurnsCompleted;
+        ZonesCleared = won ? zoneCount : exitZone.CheckZone;
+        var record = ModeRecordsStore.RecordDaily(date, won, Turns, ZonesCleared);
+        var best = record.DailyBest(date, zoneCount);
+        Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"Daily level of {DailyLevel.Text(date)} {(won ? "won" : "lost")} in {Turns} turns, {ZonesCleared} of {zoneCount} zones; best of the day: {best}."));
+        var ui = UIManager.Instance;
+        if (won && ui?.winGamePanel?.Transform.Find("Card") is { } winCard)
+        {
+            EndlessRun.SetText(winCard, "Img_Ribbon/txtTitle", "DAILY CLEAR!");
+            EndlessRun.SetText(winCard, "txtBest", "Best today: " + best);
+            EndlessRun.SetText(winCard, "Btn_Next/txt", "LEVELS");
+        }
+        else if (!won && ui?.loseGamePanel?.Transform.Find("Card") is { } loseCard)
+        {
+            EndlessRun.SetText(loseCard, "txtInfo", string.Create(CultureInfo.InvariantCulture, $"{ZonesCleared} of {zoneCount} zones cleared in {Turns} turns."));
+            EndlessRun.SetText(loseCard, "txtHint", "Best today: " + best);
+        }
+    }
+
+    /// <summary>Keeps this finished run as a replayable file (see <see cref="DailyPick.SaveRun"/>); returns the words to show.</summary>
+    public string SaveRun()
+    {
+        if (SavedPath is not null)
+        {
+            return "Saved: " + Path.GetFileName(SavedPath);
+        }
+        if (DailyPick.Current?.SaveRun is not { } save)
+        {
+            return "This run cannot be saved here.";
+        }
+        var (path, problem) = save(date);
+        if (path is null)
+        {
+            Log.Warning("The daily run was not saved: " + problem);
+            return "Not saved: " + problem;
+        }
+        SavedPath = path;
+        Log.Info("Daily run saved to " + path + ".");
+        return "Saved: " + Path.GetFileName(path);
+    }
+}

@@ -1,0 +1,151 @@
+using System.Globalization;
+using Salvo.Engine;
+
+namespace Salvo.Game;
+
+/// <summary>
+/// The panel of the modes beside the levels, opened from the HUD's MORE button: the endless mode with its best, the
+/// day's level with the day's best (its PLAY waits while the level is being checked for fairness), and, in a mode,
+/// the way back to the levels. It pauses the game while it is open, as the shop does.
+/// </summary>
+public class ModesPanel : Behaviour
+{
+    public Button? btnClose;
+    public Button? btnEndless;
+    public Button? btnDaily;
+    public Button? btnLevels;
+    public Text? endlessLine;
+    public Text? dailyLine;
+    public Text? levelsLine;
+    public Text? dailyTitle;
+    public GameObject? levelsRow;
+
+    private bool dailyReady;
+
+    public bool IsOpen => GameObject.ActiveSelf;
+
+    protected override void Awake()
+    {
+        btnClose?.onClick.AddListener(Close);
+        btnEndless?.onClick.AddListener(() => PlayModes.Open(PlayModes.EndlessScene));
+        btnDaily?.onClick.AddListener(() =>
+        {
+            if (dailyReady)
+            {
+                PlayModes.Open(PlayModes.DailyScene);
+            }
+        });
+        btnLevels?.onClick.AddListener(PlayModes.BackToLevels);
+    }
+
+    /// <summary>Shows the panel over a running level (not over another panel) and pauses the game.</summary>
+    public void Open()
+    {
+        if (IsOpen || UIManager.Instance is { isOnUI: true })
+        {
+            return;
+        }
+        Time.Speed = 1;
+        GameManager.Instance?.SetOnUITrue();
+        GameObject.SetActive(true);
+        Refresh();
+    }
+
+    public void Close()
+    {
+        if (!IsOpen)
+        {
+            return;
+        }
+        GameObject.SetActive(false);
+        GameManager.Instance?.SetOnUIFalse();
+    }
+
+    protected override void Update()
+    {
+        // The check of the day's level may end while the panel is open.
+        if (!dailyReady && (DailyPick.Current is not { } pick || pick.Attempt(DailyRun.Today()) is not null))
+        {
+            ShowDaily();
+        }
+    }
+
+    private void Refresh()
+    {
+        var records = ModeRecordsStore.Read();
+        if (endlessLine is not null)
+        {
+            endlessLine.Value = records.endlessBest > 0
+                ? string.Create(CultureInfo.InvariantCulture, $"Zones without end, each a little harder.\nBest: {records.endlessBest} zones")
+                : "Zones without end, each a little harder.\nHow far can you go?";
+        }
+        var inMode = PlayModes.InMode;
+        levelsRow?.SetActive(inMode);
+        if (levelsLine is not null)
+        {
+            levelsLine.Value = "Back to level " + Prefs.GetInt("Level", 1).ToString(CultureInfo.InvariantCulture) + ".";
+        }
+        if (dailyTitle is not null)
+        {
+            dailyTitle.Value = "DAILY · " + DailyRun.Today().ToString("MMM d", CultureInfo.InvariantCulture).ToUpperInvariant();
+        }
+        ShowDaily();
+    }
+
+    private void ShowDaily()
+    {
+        var today = DailyRun.Today();
+        var attempt = DailyPick.Current is { } pick ? pick.Attempt(today) : 0;
+        dailyReady = attempt is not null;
+        if (btnDaily is not null)
+        {
+            btnDaily.Interactable = dailyReady;
+        }
+        if (dailyLine is null)
+        {
+            return;
+        }
+        if (!dailyReady)
+        {
+            dailyLine.Value = "Today's level is being checked:\nthe autoplayer must be able to win it.";
+            return;
+        }
+        var zones = DailyLevel.Make(today, attempt!.Value).Zones.Count;
+        var best = ModeRecordsStore.Read().DailyBest(today, zones);
+        dailyLine.Value = string.Create(CultureInfo.InvariantCulture,
+            $"The same level for everyone today.\n{(best is null ? "Not played yet" : "Best today: " + best)}");
+    }
+}
+
+/// <summary>The buttons under an end panel's card in a mode: back to the levels, and keeping the day's run as a file.</summary>
+public class ModeEndButtons : Behaviour
+{
+    public Button? levels;
+    public Button? save;
+    public Text? savedLine;
+
+    protected override void Awake()
+    {
+        levels?.onClick.AddListener(PlayModes.BackToLevels);
+        save?.onClick.AddListener(() =>
+        {
+            if (savedLine is not null && DailyRun.Instance is { IsOver: true } run)
+            {
+                savedLine.Value = run.SaveRun();
+            }
+        });
+    }
+
+    protected override void OnEnable()
+    {
+        var index = SceneLoader.ActiveBuildIndex;
+        GameObject.SetActive(PlayModes.IsMode(index));
+        save?.GameObject.SetActive(index == PlayModes.DailyScene);
+        if (levels is not null && save is not null)
+        {
+            // Alone, the levels button takes the middle.
+            var rt = (RectTransform)levels.Transform;
+            rt.AnchoredPosition = new Vector2(index == PlayModes.DailyScene ? -215 : 0, 0);
+        }
+    }
+}
