@@ -221,7 +221,7 @@ internal sealed class CommandLineDefinition
 
     private readonly Option<IReadOnlyList<int>?> autoplay = new("--autoplay")
     {
-        Description = "Play these levels with no window and print one result row each, e.g. 1-50, 7, 3-9 or 1,12,27,50; or endless: endless runs, one row each, and the spread of their scores.",
+        Description = "Play these levels with no window and print one result row each, e.g. 1-50, 7, 3-9 or 1,12,27,50; or endless: endless runs, one row each, and the spread of their scores; or daily (daily:YYYY-MM-DD): the fairness check of the day's level.",
         HelpName = "LEVELS",
         CustomParser = ParseLevels,
     };
@@ -437,19 +437,35 @@ internal sealed class CommandLineDefinition
         {
             return levels;
         }
-        result.AddError($"--autoplay expects levels from 1 to {LevelCount} such as 1-50, 7, 3-9 or 1,12,27, or {EndlessWord}, got '{text}'.");
+        result.AddError($"--autoplay expects levels from 1 to {LevelCount} such as 1-50, 7, 3-9 or 1,12,27, or {EndlessWord}, or {DailyWord} or {DailyWord}:YYYY-MM-DD, got '{text}'.");
         return null;
     }
 
     /// <summary>The word --autoplay takes for the endless mode.</summary>
     internal const string EndlessWord = "endless";
 
+    /// <summary>The word --autoplay takes for the fairness check of a day's level ("daily" or "daily:YYYY-MM-DD").</summary>
+    internal const string DailyWord = "daily";
+
     internal static bool TryParseLevels(string text, out List<int> levels)
     {
         levels = new List<int>();
-        if (text.Trim() == EndlessWord)
+        var word = text.Trim();
+        if (word == EndlessWord)
         {
             levels.Add(Salvo.Game.PlayModes.EndlessScene);
+            return true;
+        }
+        // The daily check: the scene and the day, today's (UTC) unless a date follows.
+        if (word == DailyWord || word.StartsWith(DailyWord + ":", StringComparison.Ordinal))
+        {
+            var date = DateOnly.FromDateTime(TimeProvider.System.GetUtcNow().UtcDateTime);
+            if (word.Length > DailyWord.Length && !Salvo.Game.DailyLevel.TryParse(word[(DailyWord.Length + 1)..], out date))
+            {
+                return false;
+            }
+            levels.Add(Salvo.Game.PlayModes.DailyScene);
+            levels.Add(date.DayNumber);
             return true;
         }
         foreach (var part in text.Split(','))

@@ -78,6 +78,10 @@ public static partial class AutoplayMode
         }
         var jitter = plan.Jitter > 0 ? string.Create(CultureInfo.InvariantCulture, $", jitter ±{plan.Jitter} px") : "";
         var watch = Stopwatch.StartNew();
+        if (plan.Levels is [Salvo.Game.PlayModes.DailyScene, var day])
+        {
+            return RunDaily(DateOnly.FromDayNumber(day), output, cancel);
+        }
         if (IsEndless(plan) && Environment.GetEnvironmentVariable(WorkerVariable) != "1")
         {
             return RunEndless(plan, worker, jitter, watch, output, cancel);
@@ -183,6 +187,23 @@ public static partial class AutoplayMode
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"total: {done.Count} run(s){(failed.Count > 0 ? $", {failed.Count} without a score" : "")}; game {game:0.0} s, wall {wall:0.00} s ({(wall > 0 ? game / wall : 0):0}x real time)"));
         return failed.Count == 0 && done.Count == plan.Runs ? 0 : 1;
+    }
+
+    /// <summary>Checks the candidates of <paramref name="date"/>'s level for fairness as the game does, and prints what it found; 0 when one was fair.</summary>
+    private static int RunDaily(DateOnly date, TextWriter output, CancellationToken cancel)
+    {
+        var watch = Stopwatch.StartNew();
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"Fairness check of the daily level of {Salvo.Game.DailyLevel.Text(date)} ({date.DayOfWeek}, plays as level {Salvo.Game.DailyLevel.LevelOf(date)} of the rules):"));
+        var (attempt, tried) = DailyCheck.Choose(date, cancel);
+        foreach (var verdict in tried)
+        {
+            output.WriteLine("  " + verdict);
+        }
+        var fair = tried.Any(v => v.Fair);
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"The day's level is candidate {attempt}{(fair ? "" : ", the best of the day's candidates (none was fair)")}; checked in {watch.Elapsed.TotalSeconds:0.0} s."));
+        return fair ? 0 : 1;
     }
 
     /// <summary>The <paramref name="q"/> quantile of sorted <paramref name="sorted"/>, interpolated between neighbours.</summary>

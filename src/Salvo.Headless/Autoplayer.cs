@@ -87,7 +87,8 @@ public static class Autoplayer
     /// With <paramref name="jitter"/> above 0 each drag misses by a random whole number of pixels from -jitter to jitter.
     /// A lost level's folder is kept unless <paramref name="keepLost"/> is false. <paramref name="cancel"/> stops the level
     /// between two frames: its folder is removed and <see cref="OperationCanceledException"/> thrown.
-    public static AutoplayResult PlayLevel(int level, int seed, string? dataDir = null, string? levelFolder = null, int jitter = 0, bool keepLost = true, CancellationToken cancel = default)
+    /// <paramref name="prepare"/>, when given, readies the session before its first scene opens (the daily check gives it the candidate to play).
+    public static AutoplayResult PlayLevel(int level, int seed, string? dataDir = null, string? levelFolder = null, int jitter = 0, bool keepLost = true, CancellationToken cancel = default, Action<GameSession>? prepare = null)
     {
         var watch = Stopwatch.StartNew();
         string dir;
@@ -116,6 +117,7 @@ public static class Autoplayer
             {
                 GameSetup.AddLevelScenes(session.Runtime, levelFolder);
             }
+            prepare?.Invoke(session);
             session.OpenFirstScene();
             result = new LevelPlayer(session.Loop, level, jitter, seed, cancel).Play(watch);
         }

@@ -90,6 +90,9 @@ public sealed class SessionSettings
     /// last frame.
     /// </summary>
     public bool EndAfterScript { get; init; }
+
+    /// <summary>How the run finds the day's level (see <see cref="DailyPick"/>); null asks this process's <see cref="DailyChecks"/>.</summary>
+    public DailyPick? Daily { get; init; }
 }
 
 /// <summary>
@@ -104,6 +107,13 @@ public sealed class GameSession : IDisposable, IHostFrame
     private PointerRouter framePointer;
     private bool quit;
     private bool disposed;
+
+    /// <summary>A recording of the daily level alone: its frames wait for the daily scene (at most <see cref="DailyWaitFrames"/>).</summary>
+    private bool waitForDaily;
+    private int waited;
+
+    /// <summary>Frames a recording of the daily level alone waits for the daily scene before it gives up.</summary>
+    public const int DailyWaitFrames = 600;
 
     private GameSession(Runtime runtime, StandInDevice device, InputScriptPlayer? script, int? level, bool endAfterScript)
     {
@@ -158,8 +168,17 @@ public sealed class GameSession : IDisposable, IHostFrame
         }
         var sdk = StandInFor(settings, runtime);
         var device = StandInSdk.Install(runtime, sdk);
+        // A recording of the daily level alone plays its own day and candidate.
+        var pick = settings.Daily ?? DailyChecks.Pick();
+        runtime.Locals.Put(settings.Script?.Header.Daily is { } daily
+            ? new DailyPick { Date = daily.Date, Attempt = _ => daily.Attempt, SaveRun = pick.SaveRun }
+            : pick);
         GameSetup.Install(runtime);
-        return new GameSession(runtime, device, settings.Script is null ? null : new InputScriptPlayer(settings.Script), settings.Level, settings.EndAfterScript) { SdkSettings = sdk };
+        return new GameSession(runtime, device, settings.Script is null ? null : new InputScriptPlayer(settings.Script), settings.Level, settings.EndAfterScript)
+        {
+            SdkSettings = sdk,
+            waitForDaily = settings.Script is { Framed: true, Header.Daily: not null },
+        };
     }
 
     /// <summary>Puts the game together and opens the first scene: the loader, which opens the stored level.</summary>
@@ -241,6 +260,16 @@ public sealed class GameSession : IDisposable, IHostFrame
         if (script is not { Framed: true })
         {
             return true;
+        }
+        if (waitForDaily)
+        {
+            if (Runtime.ActiveScene?.BuildIndex != PlayModes.DailyScene)
+            {
+                // The frames before the daily scene are not in the recording: the run gets there on the fixed step.
+                seconds = FrameClock.FrameStep;
+                return ++waited <= DailyWaitFrames;
+            }
+            waitForDaily = false;
         }
         if (!script.NextFrame(framePointer, out seconds))
         {

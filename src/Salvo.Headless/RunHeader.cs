@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Salvo.Engine;
+using Salvo.Game;
 
 namespace Salvo.Headless;
 
@@ -18,13 +19,15 @@ namespace Salvo.Headless;
 /// <c>#! activity S</c>: how the stand-in SDK answered.</item>
 /// <item><c>#! file NAME "TEXT"</c> or <c>#! file NAME none</c>: a save file as it was at the start (its text as a
 /// JSON string), or that it did not exist.</item>
+/// <item><c>#! daily DATE N</c>: a run of the daily level alone, of that day (yyyy-MM-dd) and candidate N. Its frames
+/// start with the daily scene's first frame: a replay plays up to that scene before it plays them.</item>
 /// </list>
 /// Unknown names are ignored, so that a newer recording still plays.
 /// </summary>
 public sealed class RunHeader
 {
     /// <summary>The save files a recording keeps as they were at its start: they decide the run as much as its input does.</summary>
-    public static readonly string[] SaveFiles = ["TC.json", "Goods.json", "Stars.json", PreferenceStore.FileName];
+    public static readonly string[] SaveFiles = ["TC.json", "Goods.json", "Stars.json", "Modes.json", PreferenceStore.FileName];
 
     public string? Version { get; set; }
 
@@ -49,6 +52,9 @@ public sealed class RunHeader
     public double? InterstitialCloseSeconds { get; set; }
 
     public double? ActivitySeconds { get; set; }
+
+    /// <summary>The day and candidate of a recording of the daily level alone (see the class summary); null for any other run.</summary>
+    public (DateOnly Date, int Attempt)? Daily { get; set; }
 
     /// <summary>The save files at the start, by name: their text, or null for a file that did not exist. In the order given.</summary>
     public List<KeyValuePair<string, string?>> Files { get; } = new();
@@ -112,6 +118,10 @@ public sealed class RunHeader
             case "file":
                 ok = TryReadFile(value);
                 break;
+            case "daily":
+                ok = TryReadDaily(value, out var daily);
+                Daily = daily;
+                break;
         }
         if (!ok)
         {
@@ -129,6 +139,7 @@ public sealed class RunHeader
         "ads" => "always, never or random",
         "token" => "yes or no",
         "file" => "a file name and its text as a JSON string, or none",
+        "daily" => "a day yyyy-MM-dd and a candidate number",
         _ => "a number in range",
     };
 
@@ -165,6 +176,19 @@ public sealed class RunHeader
             }
         }
         insets = new ScreenInsets(v[0], v[1], v[2], v[3]);
+        return true;
+    }
+
+    private static bool TryReadDaily(string value, out (DateOnly, int) daily)
+    {
+        daily = default;
+        var parts = value.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length != 2 || !DailyLevel.TryParse(parts[0], out var date)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var attempt) || attempt >= DailyLevel.MaxAttempts)
+        {
+            return false;
+        }
+        daily = (date, attempt);
         return true;
     }
 
@@ -221,6 +245,7 @@ public sealed class RunHeader
         Line("token", Token is { } t ? (t ? "yes" : "no") : null);
         Line("interstitial-close", InterstitialCloseSeconds?.ToString("R", c));
         Line("activity", ActivitySeconds?.ToString("R", c));
+        Line("daily", Daily is { } d ? string.Create(c, $"{DailyLevel.Text(d.Date)} {d.Attempt}") : null);
         foreach (var (name, text) in Files)
         {
             Line("file", name + " " + (text is null ? "none" : JsonSerializer.Serialize(text, HeaderJson.Default.String)));

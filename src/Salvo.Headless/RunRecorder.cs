@@ -179,6 +179,20 @@ public sealed class RunRecorder : IInputListener, IFrameListener, IDisposable
         }
     }
 
+    /// <summary>Writes out everything recorded so far, the last frames included; the recording goes on.</summary>
+    public void Flush()
+    {
+        if (writer is not { } w)
+        {
+            return;
+        }
+        Guard(() =>
+        {
+            WriteRun();
+            w.Flush();
+        });
+    }
+
     /// <summary>Writes what is still buffered and closes the file.</summary>
     public void Dispose()
     {

@@ -10,8 +10,11 @@ namespace Salvo.Game;
 /// </summary>
 public sealed class DailyPick
 {
-    /// <summary>The fair candidate of a day, or null while it is still being checked.</summary>
-    public Func<DateOnly, int?> Attempt { get; init; } = _ => 0;
+    /// <summary>
+    /// The fair candidate of a day. It may take the time of the check (a few seconds of the autoplayer, when the host
+    /// has not checked the day already), so that a run asks the same and gets the same whenever it asks.
+    /// </summary>
+    public Func<DateOnly, int> Attempt { get; init; } = _ => 0;
 
     /// <summary>The day a replay plays (null: today, by the run's clock).</summary>
     public DateOnly? Date { get; init; }
@@ -72,16 +75,14 @@ public class DailyRun : Behaviour
     /// <summary>The seed the daily scene starts from: the day's and the candidate's, the same for every player.</summary>
     public static int SeedOf(DateOnly date, int attempt) => unchecked((date.DayNumber * 31) + attempt);
 
-    /// <summary>Builds the daily scene: today's fair candidate (or the first one, with a warning, when none is known yet).</summary>
+    /// <summary>The fair candidate of <paramref name="date"/> as the run's host finds it; the first one without a host.</summary>
+    public static int AttemptOf(DateOnly date) => DailyPick.Current is { } pick ? pick.Attempt(date) : 0;
+
+    /// <summary>Builds the daily scene: today's fair candidate.</summary>
     public static void BuildScene()
     {
         var date = Today();
-        var attempt = DailyPick.Current?.Attempt(date);
-        if (attempt is null)
-        {
-            Log.Warning($"The daily level of {DailyLevel.Text(date)} is still being checked; playing its first candidate.");
-        }
-        var pick = attempt ?? 0;
+        var pick = AttemptOf(date);
         Runtime.Current.StartAfresh(SeedOf(date, pick));
         var level = DailyLevel.Make(date, pick);
         var manager = LevelScene.Build(level);

@@ -5,7 +5,7 @@ namespace Salvo.Game;
 
 /// <summary>
 /// The panel of the modes beside the levels, opened from the HUD's MORE button: the endless mode with its best, the
-/// day's level with the day's best (its PLAY waits while the level is being checked for fairness), and, in a mode,
+/// day's level with the day's best, and, in a mode,
 /// the way back to the levels. It pauses the game while it is open, as the shop does.
 /// </summary>
 public class ModesPanel : Behaviour
@@ -20,21 +20,13 @@ public class ModesPanel : Behaviour
     public Text? dailyTitle;
     public GameObject? levelsRow;
 
-    private bool dailyReady;
-
     public bool IsOpen => GameObject.ActiveSelf;
 
     protected override void Awake()
     {
         btnClose?.onClick.AddListener(Close);
         btnEndless?.onClick.AddListener(() => PlayModes.Open(PlayModes.EndlessScene));
-        btnDaily?.onClick.AddListener(() =>
-        {
-            if (dailyReady)
-            {
-                PlayModes.Open(PlayModes.DailyScene);
-            }
-        });
+        btnDaily?.onClick.AddListener(() => PlayModes.Open(PlayModes.DailyScene));
         btnLevels?.onClick.AddListener(PlayModes.BackToLevels);
     }
 
@@ -61,15 +53,6 @@ public class ModesPanel : Behaviour
         GameManager.Instance?.SetOnUIFalse();
     }
 
-    protected override void Update()
-    {
-        // The check of the day's level may end while the panel is open.
-        if (!dailyReady && (DailyPick.Current is not { } pick || pick.Attempt(DailyRun.Today()) is not null))
-        {
-            ShowDaily();
-        }
-    }
-
     private void Refresh()
     {
         var records = ModeRecordsStore.Read();
@@ -94,24 +77,12 @@ public class ModesPanel : Behaviour
 
     private void ShowDaily()
     {
-        var today = DailyRun.Today();
-        var attempt = DailyPick.Current is { } pick ? pick.Attempt(today) : 0;
-        dailyReady = attempt is not null;
-        if (btnDaily is not null)
-        {
-            btnDaily.Interactable = dailyReady;
-        }
         if (dailyLine is null)
         {
             return;
         }
-        if (!dailyReady)
-        {
-            dailyLine.Value = "Today's level is being checked:\nthe autoplayer must be able to win it.";
-            return;
-        }
-        var zones = DailyLevel.Make(today, attempt!.Value).Zones.Count;
-        var best = ModeRecordsStore.Read().DailyBest(today, zones);
+        var today = DailyRun.Today();
+        var best = ModeRecordsStore.Read().DailyBest(today, DailyLevel.ZoneCount(today));
         dailyLine.Value = string.Create(CultureInfo.InvariantCulture,
             $"The same level for everyone today.\n{(best is null ? "Not played yet" : "Best today: " + best)}");
     }

@@ -16,7 +16,10 @@ public static class DailyLevel
 
     public const int LevelsPerDay = 4;
 
-    /// <summary>Candidates a day has before it gives up on fairness and takes the last one.</summary>
+    /// <summary>The version of the rules that make a day's level: a change that makes other levels of the same days raises it, so kept checks of days are not used for them.</summary>
+    public const int RulesVersion = 1;
+
+    /// <summary>Candidates a day has before it gives up on fairness and takes the best of them.</summary>
     public const int MaxAttempts = 8;
 
     /// <summary>The level of the rules <paramref name="date"/>'s level plays as.</summary>
@@ -28,13 +31,16 @@ public static class DailyLevel
     public static bool TryParse(string text, out DateOnly date)
         => DateOnly.TryParseExact(text, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out date);
 
+    /// <summary>The zones of <paramref name="date"/>'s level: as many as the level of the rules it plays as has (3 or 4).</summary>
+    public static int ZoneCount(DateOnly date) => Math.Min(5, 2 + (int)(EndlessZones.DifficultyOf(LevelOf(date)) * 3.5f));
+
     /// <summary>Candidate <paramref name="attempt"/> of <paramref name="date"/>'s level.</summary>
     public static LevelData Make(DateOnly date, int attempt)
     {
         var level = LevelOf(date);
         var d = EndlessZones.DifficultyOf(level);
         var rng = LevelRules.Stream(unchecked((date.DayNumber * 977) + (attempt * 7919) + 5));
-        var zoneCount = Math.Min(5, 2 + (int)(d * 3.5f));
+        var zoneCount = ZoneCount(date);
         var first = Math.Max(5, (int)Math.Round(5 + MathF.Round(d * 6) + LevelTuning.MeanBalls, MidpointRounding.AwayFromZero));
         var steps = 1 + (int)MathF.Round(d * 5);
         var data = new LevelData();

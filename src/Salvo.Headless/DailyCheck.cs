@@ -1,0 +1,173 @@
+using System.Globalization;
+using Salvo.Game;
+
+namespace Salvo.Headless;
+
+/// <summary>
+/// Finds the day's level that is fair: the candidates of <see cref="DailyLevel"/> are tried in order, and the first
+/// that the exact autoplayer wins and the autoplayer with a hand's jitter (±<see cref="Jitter"/> px) wins at least
+/// <see cref="JitterWins"/> times in <see cref="JitterRuns"/> (one in three) is the day's. Each candidate is played
+/// in the daily scene itself, as a player gets it, from a fresh temporary folder, in this process, one run after the
+/// other; the runs are the same wherever they are played, so every player's check picks the same candidate. Should no
+/// candidate of the day pass, the one the jittered player won most often among those the exact one won is taken
+/// (the first candidate when the exact player won none).
+/// </summary>
+public static class DailyCheck
+{
+    public const int Jitter = 2;
+    public const int JitterRuns = 9;
+    public const int JitterWins = 3;
+
+    /// <summary>What the check found of one candidate.</summary>
+    public sealed record Verdict(int Attempt, bool ExactWon, int Wins, int Runs)
+    {
+        public bool Fair => ExactWon && Wins >= JitterWins;
+
+        public override string ToString() => string.Create(CultureInfo.InvariantCulture,
+            $"candidate {Attempt}: exact autoplayer {(ExactWon ? "won" : "lost")}, jittered {Wins} of {Runs} won{(Fair ? " (fair)" : "")}");
+    }
+
+    /// <summary>The fair candidate of <paramref name="date"/>, and what the check found of each it tried.</summary>
+    public static (int Attempt, IReadOnlyList<Verdict> Tried) Choose(DateOnly date, CancellationToken cancel = default)
+    {
+        var tried = new List<Verdict>();
+        for (var attempt = 0; attempt < DailyLevel.MaxAttempts; attempt++)
+        {
+            var verdict = Check(date, attempt, cancel);
+            tried.Add(verdict);
+            if (verdict.Fair)
+            {
+                return (attempt, tried);
+            }
+        }
+        var best = tried.Where(v => v.ExactWon).OrderByDescending(v => v.Wins).ThenBy(v => v.Attempt).FirstOrDefault();
+        return (best?.Attempt ?? 0, tried);
+    }
+
+    /// <summary>Plays candidate <paramref name="attempt"/> of <paramref name="date"/>: exactly once, then with jitter until its verdict is sure.</summary>
+    public static Verdict Check(DateOnly date, int attempt, CancellationToken cancel = default)
+    {
+        if (!Play(date, attempt, Autoplayer.DefaultSeed, 0, cancel))
+        {
+            return new Verdict(attempt, false, 0, 0);
+        }
+        var wins = 0;
+        var runs = 0;
+        // Stops as soon as the outcome is settled either way.
+        while (runs < JitterRuns && wins < JitterWins && JitterWins - wins <= JitterRuns - runs)
+        {
+            if (Play(date, attempt, Autoplayer.DefaultSeed + runs, Jitter, cancel))
+            {
+                wins++;
+            }
+            runs++;
+        }
+        return new Verdict(attempt, true, wins, runs);
+    }
+
+    private static bool Play(DateOnly date, int attempt, int seed, int jitter, CancellationToken cancel)
+        => Autoplayer.PlayLevel(PlayModes.DailyScene, seed, jitter: jitter, keepLost: false, cancel: cancel,
+            prepare: s => s.Runtime.Locals.Put(new DailyPick { Date = date, Attempt = _ => attempt })).Won;
+}
+
+/// <summary>
+/// The fair candidate of each day, found once a process (by <see cref="DailyCheck"/>) and kept in the cache folder
+/// when one is set, so that a later start knows it at once. Asking for a day that is being checked waits for that
+/// check; every way of finding the answer gives the same one.
+/// </summary>
+public static class DailyChecks
+{
+    /// <summary>The cache file: one line a day, "yyyy-MM-dd N" with the level rules' version after it.</summary>
+    public const string FileName = "daily-levels.txt";
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<DateOnly, Lazy<int>> Known = new();
+    private static readonly Lock Gate = new();
+    private static string? folder;
+
+    /// <summary>The cache folder the answers are kept in (null: none; they are then found again in every process).</summary>
+    public static string? CacheFolder
+    {
+        get
+        {
+            lock (Gate)
+            {
+                return folder;
+            }
+        }
+        set
+        {
+            lock (Gate)
+            {
+                folder = value;
+            }
+        }
+    }
+
+    /// <summary>A run's pick that asks this process's answers.</summary>
+    public static DailyPick Pick(Func<DateOnly, (string? Path, string? Problem)>? saveRun = null) => new() { Attempt = Attempt, SaveRun = saveRun };
+
+    /// <summary>The fair candidate of <paramref name="date"/>: kept, or found now (which takes a few seconds).</summary>
+    public static int Attempt(DateOnly date)
+        => Known.GetOrAdd(date, d => new Lazy<int>(() => Find(d), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
+
+    /// <summary>Starts finding <paramref name="date"/>'s candidate on a thread of its own, so that it is known when a player asks.</summary>
+    public static void Prefetch(DateOnly date)
+    {
+        using (ExecutionContext.SuppressFlow())
+        {
+            new Thread(() => Attempt(date)) { IsBackground = true, Name = "Daily level check", Priority = ThreadPriority.BelowNormal }.Start();
+        }
+    }
+
+    private static int Find(DateOnly date)
+    {
+        var day = DailyLevel.Text(date);
+        var version = DailyLevel.RulesVersion.ToString(CultureInfo.InvariantCulture);
+        var path = CacheFolder is { } dir ? Path.Combine(dir, FileName) : null;
+        if (path is not null && Read(path, day, version) is { } kept)
+        {
+            return kept;
+        }
+        var (attempt, _) = DailyCheck.Choose(date);
+        if (path is not null)
+        {
+            try
+            {
+                lock (Gate)
+                {
+                    Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                    File.AppendAllText(path, string.Create(CultureInfo.InvariantCulture, $"{day} {attempt} {version}\n"));
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Not kept: the next start checks the day again.
+            }
+        }
+        return attempt;
+    }
+
+    private static int? Read(string path, string day, string version)
+    {
+        try
+        {
+            if (!File.Exists(path))
+            {
+                return null;
+            }
+            foreach (var line in File.ReadLines(path))
+            {
+                var parts = line.Split(' ');
+                if (parts.Length == 3 && parts[0] == day && parts[2] == version
+                    && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var attempt) && attempt < DailyLevel.MaxAttempts)
+                {
+                    return attempt;
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+        return null;
+    }
+}
