@@ -72,14 +72,15 @@ public partial class GameManager : Behaviour
         numBall.Position += new Vector3(0, 0, -4f);
 
         var buildIndex = SceneLoader.ActiveBuildIndex;
-        Prefs.SetInt("Level", buildIndex);
+        var levelKey = LevelSet.Current.LevelKey;
+        Prefs.SetInt(levelKey, buildIndex);
 
         lvTxt = Need(root.Find("Levels/LevelText")?.GameObject.GetComponent<Text>(), "\"Canvas(Clone)\" child \"Levels/LevelText\" with a text");
         if (lvTxt is null)
         {
             return;
         }
-        lvTxt.Value = Prefs.GetInt("Level", buildIndex).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        lvTxt.Value = Prefs.GetInt(levelKey, buildIndex).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
         spawnZone = Find("SpawnZone", null);
         uIManager = spawnZone is null ? null : Need(root.GameObject.GetComponent<UIManager>(), "the UIManager on \"Canvas(Clone)\"");
