@@ -65,12 +65,12 @@ public static class Autoplayer
     /// <summary>
     /// Plays build index <paramref name="level"/> from a fresh start until it is won or lost, in a folder under
     /// <paramref name="dataDir"/> (null: a temporary folder), with the level files of <paramref name="levelFolder"/>
-    /// (null: the game's own).
+    /// (null: the game's own), or of the level pack <paramref name="pack"/>.
     /// </summary>
     /// With <paramref name="jitter"/> above 0 each drag misses by a random whole number of pixels from -jitter to jitter.
     /// A lost level's folder is kept unless <paramref name="keepLost"/> is false. <paramref name="cancel"/> stops the level
     /// between two frames: its folder is removed and <see cref="OperationCanceledException"/> thrown.
-    public static AutoplayResult PlayLevel(int level, int seed, string? dataDir = null, string? levelFolder = null, int jitter = 0, bool keepLost = true, CancellationToken cancel = default)
+    public static AutoplayResult PlayLevel(int level, int seed, string? dataDir = null, string? levelFolder = null, int jitter = 0, bool keepLost = true, CancellationToken cancel = default, LevelSet? pack = null)
     {
         var watch = Stopwatch.StartNew();
         string dir;
@@ -91,6 +91,7 @@ public static class Autoplayer
                 DataDir = dir,
                 Seed = seed,
                 Level = level,
+                Levels = pack,
                 LogFileName = "salvo.log",
                 Sdk = new StandInSettings { ActivitySeconds = 0 },
             });

@@ -50,6 +50,7 @@ internal static class RunRecording
         header.Version = Version;
         header.Seed = settings.Seed;
         header.Level = settings.Level;
+        header.Levels = settings.Levels is { IsPack: true } pack ? pack.Folder : null;
         header.Window = (session.Runtime.ScreenWidth, session.Runtime.ScreenHeight);
         header.SafeArea = settings.SafeArea;
         header.StartTime = settings.StartTime ?? SessionSettings.DefaultStartTime;
@@ -121,6 +122,25 @@ internal static class RunRecording
             DataDir = h.HasFiles && !options.DataDirGiven ? Path.Combine(options.DataDir, ReplayFolder) : options.DataDir,
         };
         return replay;
+    }
+
+    /// <summary>
+    /// Why <paramref name="script"/> cannot be replayed with the levels of <paramref name="replay"/>: a run recorded with
+    /// a level pack needs that pack (--levels), and a recording of the game's own levels needs them; null when it can be.
+    /// A script that is not a recording (no start saves in its header) plays with any levels.
+    /// </summary>
+    public static string? LevelsMismatch(LaunchOptions replay, InputScript script)
+    {
+        var recorded = script.Header.Levels;
+        if (recorded is not null && replay.Levels is null)
+        {
+            return $"the input was recorded with the level pack in {recorded}; replay it with --levels and that pack (--levels {recorded}).";
+        }
+        if (recorded is null && replay.Levels is not null && script.Header.HasFiles)
+        {
+            return "the input was recorded with the game's own levels, not a level pack; replay it without --levels.";
+        }
+        return null;
     }
 
     /// <summary>
