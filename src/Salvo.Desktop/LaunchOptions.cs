@@ -27,8 +27,14 @@ internal sealed record LaunchOptions
     /// <summary>Seed of the game's random numbers; null takes one from the clock.</summary>
     public int? Seed { get; init; }
 
-    /// <summary>Level written to the preference "Level" before the first scene opens.</summary>
+    /// <summary>Level written to the preference of the level started last before the first scene opens.</summary>
     public int? Level { get; init; }
+
+    /// <summary>The folder of a level pack to play in place of the game's own levels (--levels), as given.</summary>
+    public string? LevelsDir { get; init; }
+
+    /// <summary>The pack in <see cref="LevelsDir"/>, read and found good before the run (the launcher reads it); null plays the fifty.</summary>
+    public Salvo.Game.LevelSet? Levels { get; init; }
 
     /// <summary>Frames to run before quitting; null runs until the window closes or the game quits.</summary>
     public int? Frames { get; init; }
@@ -87,11 +93,18 @@ internal sealed record LaunchOptions
     /// and scripted runs (a scripted window run replays as the same script does headless) have seed 1 and the
     /// fixed start date by default.
     /// </summary>
-    public SessionSettings ToSession(InputScript? script, int screenWidth, int screenHeight, Func<IAudioOutput>? audio = null) => new()
+    /// <param name="script">The script or recording the run plays, if any.</param>
+    /// <param name="screenWidth">The screen's width in the game's pixels.</param>
+    /// <param name="screenHeight">The screen's height in the game's pixels.</param>
+    /// <param name="audio">Makes the sound output; null is silent.</param>
+    /// <param name="saveDaily">Keeps a finished run of the daily level as a file (a window run, which records it); null: such a run cannot be kept.</param>
+    public SessionSettings ToSession(InputScript? script, int screenWidth, int screenHeight, Func<IAudioOutput>? audio = null, Func<DateOnly, (string? Path, string? Problem)>? saveDaily = null) => new()
     {
+        Daily = DailyChecks.Pick(saveDaily),
         DataDir = DataDir,
         Seed = Seed ?? (Headless || script is not null ? Autoplayer.DefaultSeed : Environment.TickCount),
         Level = Level,
+        Levels = Levels,
         Sdk = Sdk,
         PlayerWatching = PlayerRun ?? (!Headless && script is null),
         StartTime = StartTime ?? (Headless || script is not null ? null : PlayerStartTime(TimeProvider.System.GetUtcNow())),
@@ -148,7 +161,13 @@ internal sealed class CommandLineDefinition
 
     private readonly Option<int?> seed = IntOption("--seed", "Seed for the game's random numbers, for reproducible runs.", "N", int.MinValue, int.MaxValue);
 
-    private readonly Option<int?> level = IntOption("--level", $"Start at this level (1 to {LevelCount}): written to the preference \"Level\" before the first scene.", "N", 1, LevelCount);
+    private readonly Option<int?> level = IntOption("--level", $"Start at this level (1 to {LevelCount}; with --levels, 1 to the pack's last): written to the preference of the level started last before the first scene.", "N", 1, LevelCount);
+
+    private readonly Option<string?> levels = new("--levels")
+    {
+        Description = $"Play the level pack in DIR (level01.json, level02.json, … up to level{LevelCount}.json, in the level files' format) in place of the game's own levels. The pack is checked whole first, as --check-levels DIR checks it; one with faults is refused with them, before anything is played. Its progress is kept apart from the game's levels.",
+        HelpName = "DIR",
+    };
 
     private readonly Option<int?> frames = IntOption("--frames", "Run this many frames, then quit as if the window were closed.", "N", 1, int.MaxValue);
 
@@ -238,7 +257,7 @@ internal sealed class CommandLineDefinition
 
     private readonly Option<string?> checkLevels = new("--check-levels")
     {
-        Description = "Check the fifty level files (in DIR, or the game's own) and exit: 0 when all are good, 1 otherwise.",
+        Description = "Check the game's fifty level files, or the level pack in DIR, and exit: 0 when all are good, 1 otherwise.",
         HelpName = "DIR",
         Arity = ArgumentArity.ZeroOrOne,
     };
@@ -249,6 +268,7 @@ internal sealed class CommandLineDefinition
         root.Options.Add(cacheDir);
         root.Options.Add(seed);
         root.Options.Add(level);
+        root.Options.Add(levels);
         root.Options.Add(frames);
         root.Options.Add(screenshot);
         root.Options.Add(input);
@@ -316,7 +336,11 @@ internal sealed class CommandLineDefinition
                     }
                 }
             }
-            if (result.GetResult(autoplay) is not null && result.GetResult(checkLevels) is not null)
+            if (result.GetResult(levels) is not null && result.GetResult(checkLevels) is not null)
+            {
+                result.AddError("--levels cannot be used with --check-levels; give the pack's folder to --check-levels.");
+            }
+            else if (result.GetResult(autoplay) is not null && result.GetResult(checkLevels) is not null)
             {
                 result.AddError("--autoplay and --check-levels cannot be used together.");
             }
@@ -373,6 +397,7 @@ internal sealed class CommandLineDefinition
             FormerCacheDirs = folders.Former,
             Seed = r.GetValue(seed),
             Level = r.GetValue(level),
+            LevelsDir = r.GetValue(levels),
             Frames = r.GetValue(frames),
             ScreenshotPath = r.GetValue(screenshot),
             InputScriptPath = r.GetValue(input),

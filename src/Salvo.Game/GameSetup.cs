@@ -15,9 +15,23 @@ public static class GameSetup
         GameSettings.Apply(runtime);
         Templates.Register(runtime.Resources);
         runtime.Scenes.Add(0, "Loader", BuildLoader);
-        AddLevelScenes(runtime, LevelFolder);
+        AddLevelScenes(runtime, LevelSet.Of(runtime));
         runtime.Scenes.Add(PlayModes.EndlessScene, "Endless", EndlessRun.BuildScene);
         runtime.Scenes.Add(PlayModes.DailyScene, "Daily", DailyRun.BuildScene);
+    }
+
+    /// <summary>Registers the level scenes of <paramref name="set"/>: the fifty, each read from its file when it loads, or a pack's, from memory.</summary>
+    public static void AddLevelScenes(Runtime runtime, LevelSet set)
+    {
+        if (set.Pack is not { } pack)
+        {
+            AddLevelScenes(runtime, set.Folder);
+            return;
+        }
+        for (var index = 1; index <= pack.Count; index++)
+        {
+            AddLevel(runtime, index, pack[index - 1]);
+        }
     }
 
     /// <summary>Registers the level scenes 1 to 50, each read from its file in <paramref name="folder"/> when it loads.</summary>

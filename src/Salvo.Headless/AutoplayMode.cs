@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text.RegularExpressions;
+using Salvo.Game;
 
 namespace Salvo.Headless;
 
@@ -9,12 +10,15 @@ namespace Salvo.Headless;
 /// <remarks>
 /// Run r (0, 1, …) of every level plays with seed <see cref="Seed"/> + r. <see cref="DataDir"/> null plays in temporary
 /// folders; <see cref="LevelFolder"/> null plays the game's own level files (another folder is only read in this process).
+/// <see cref="Pack"/> plays a level pack instead; worker processes are given its folder and read and check it again.
 /// </remarks>
 public sealed record AutoplayPlan(IReadOnlyList<int> Levels, int Seed = Autoplayer.DefaultSeed, int Jitter = 0, int Runs = 1, int Processes = 1)
 {
     public string? DataDir { get; init; }
 
     public string? LevelFolder { get; init; }
+
+    public LevelSet? Pack { get; init; }
 }
 
 /// <summary>How to start this program again as a worker process: the file to run and the arguments before its own.</summary>
@@ -285,7 +289,7 @@ public static partial class AutoplayMode
                 {
                     // An endless run always ends lost: its folder is kept only under a data folder given.
                     var keep = plan.DataDir is not null || (plan.Runs == 1 && !IsEndless(plan));
-                    result = Autoplayer.PlayLevel(level, plan.Seed + run, dir, plan.LevelFolder, plan.Jitter, keepLost: keep, cancel);
+                    result = Autoplayer.PlayLevel(level, plan.Seed + run, dir, plan.LevelFolder, plan.Jitter, keepLost: keep, cancel, plan.Pack);
                 }
                 catch (OperationCanceledException) when (cancel.IsCancellationRequested)
                 {
@@ -414,6 +418,11 @@ public static partial class AutoplayMode
         psi.ArgumentList.Add(plan.Jitter.ToString(CultureInfo.InvariantCulture));
         psi.ArgumentList.Add("--autoplay-processes");
         psi.ArgumentList.Add("1");
+        if (plan.Pack is { } pack)
+        {
+            psi.ArgumentList.Add("--levels");
+            psi.ArgumentList.Add(pack.Folder);
+        }
         if (root is not null)
         {
             psi.ArgumentList.Add("--data-dir");

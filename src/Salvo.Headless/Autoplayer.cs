@@ -82,13 +82,13 @@ public static class Autoplayer
     /// <summary>
     /// Plays build index <paramref name="level"/> from a fresh start until it is won or lost, in a folder under
     /// <paramref name="dataDir"/> (null: a temporary folder), with the level files of <paramref name="levelFolder"/>
-    /// (null: the game's own).
+    /// (null: the game's own), or of the level pack <paramref name="pack"/>.
     /// </summary>
     /// With <paramref name="jitter"/> above 0 each drag misses by a random whole number of pixels from -jitter to jitter.
     /// A lost level's folder is kept unless <paramref name="keepLost"/> is false. <paramref name="cancel"/> stops the level
     /// between two frames: its folder is removed and <see cref="OperationCanceledException"/> thrown.
     /// <paramref name="prepare"/>, when given, readies the session before its first scene opens (the daily check gives it the candidate to play).
-    public static AutoplayResult PlayLevel(int level, int seed, string? dataDir = null, string? levelFolder = null, int jitter = 0, bool keepLost = true, CancellationToken cancel = default, Action<GameSession>? prepare = null)
+    public static AutoplayResult PlayLevel(int level, int seed, string? dataDir = null, string? levelFolder = null, int jitter = 0, bool keepLost = true, CancellationToken cancel = default, LevelSet? pack = null, Action<GameSession>? prepare = null)
     {
         var watch = Stopwatch.StartNew();
         string dir;
@@ -109,6 +109,7 @@ public static class Autoplayer
                 DataDir = dir,
                 Seed = seed,
                 Level = level,
+                Levels = pack,
                 LogFileName = "salvo.log",
                 Sdk = new StandInSettings { ActivitySeconds = 0 },
             });
@@ -133,6 +134,15 @@ public static class Autoplayer
         }
         return result with { KeptFolder = final is null ? dir : Finish(dir, final) };
     }
+
+    /// <summary>
+    /// Plays build index <paramref name="scene"/> in a session already running (it is, or is about to be, the scene
+    /// in play) until it is won or lost, as <see cref="PlayLevel"/> plays a level, with the pointer moved through the
+    /// session's <see cref="GameSession.Pointer"/>, so that whatever hears the session's input (a recording) hears it.
+    /// Each frame lasts <paramref name="step"/> seconds (a window's frames are seldom exactly the game's step).
+    /// </summary>
+    public static AutoplayResult PlayScene(GameSession session, int scene, int jitter = 0, int seed = DefaultSeed, double step = FrameClock.FrameStep, CancellationToken cancel = default)
+        => new LevelPlayer(session.Loop, scene, jitter, seed, cancel, session.Pointer, step).Play(Stopwatch.StartNew());
 
     /// <summary>The data folder of <paramref name="level"/> under <paramref name="dataDir"/>: DIR/level-NN.</summary>
     public static string LevelDataFolder(string dataDir, int level)
@@ -185,7 +195,7 @@ public static class Autoplayer
     /// <summary>Drives one level frame by frame.</summary>
     private sealed class LevelPlayer
     {
-        private const double Step = FrameClock.FrameStep;
+        private readonly double step;
         private const int StartFrames = 120;
         private readonly HostLoop loop;
         private readonly Runtime runtime;
@@ -203,9 +213,12 @@ public static class Autoplayer
         private float margin = float.MaxValue;
         private readonly int seed;
         private readonly double limit;
+        private readonly PointerRouter? router;
 
-        public LevelPlayer(HostLoop loop, int level, int jitter, int seed, CancellationToken cancel)
+        public LevelPlayer(HostLoop loop, int level, int jitter, int seed, CancellationToken cancel, PointerRouter? router = null, double step = FrameClock.FrameStep)
         {
+            this.step = step;
+            this.router = router;
             this.seed = seed;
             limit = level == PlayModes.EndlessScene ? MaxEndlessSeconds : MaxGameSeconds;
             this.loop = loop;
@@ -294,7 +307,7 @@ public static class Autoplayer
         private void Frame()
         {
             cancel.ThrowIfCancellationRequested();
-            loop.RunFrame(Step);
+            loop.RunFrame(step);
         }
 
         /// <summary>Runs frames until the shooter is armed and the magazine has filled (as a player waits for it).</summary>
@@ -328,26 +341,50 @@ public static class Autoplayer
             if (tutorial.Transform.Find("Btn_OK") is RectTransform ok)
             {
                 var at = ok.ScreenRect.Center;
+                Pointer(at, true, true);
+                Frame();
+                Pointer(at, false, false);
+                Frame();
+            }
+        }
+
+        /// <summary>
+        /// Moves the pointer, pressing or letting go: through the run's pointer router when one is given (so that a
+        /// recording of the run hears it, as it hears a person's mouse), else straight into the game's input.
+        /// </summary>
+        private void Pointer(Vector2 at, bool down, bool press)
+        {
+            if (router is not null)
+            {
+                router.Set(at, down);
+                return;
+            }
+            if (press)
+            {
                 runtime.Input.Press(at);
-                Frame();
+            }
+            else if (down)
+            {
+                runtime.Input.MovePointer(at);
+            }
+            else
+            {
                 runtime.Input.Release(at);
-                Frame();
             }
         }
 
         /// <summary>Press in the middle of the screen, drag <paramref name="dx"/> whole pixels sideways, release.</summary>
         private void Shoot(int dx)
         {
-            var input = runtime.Input;
             var start = new Vector2(MathF.Round(runtime.ScreenWidth * 0.5f), MathF.Round(runtime.ScreenHeight * 0.5f));
-            input.Press(start);
+            Pointer(start, true, true);
             Frame();
-            input.MovePointer(start + new Vector2(dx / 2, 0));
+            Pointer(start + new Vector2(dx / 2, 0), true, false);
             Frame();
-            input.MovePointer(start + new Vector2(dx, 0));
+            Pointer(start + new Vector2(dx, 0), true, false);
             Frame();
             Frame();
-            input.Release(start + new Vector2(dx, 0));
+            Pointer(start + new Vector2(dx, 0), false, false);
             Frame();
         }
 

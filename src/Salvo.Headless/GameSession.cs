@@ -15,8 +15,11 @@ public sealed class SessionSettings
 
     public int Seed { get; init; } = 1;
 
-    /// <summary>Level written to the preference "Level" before the first scene opens.</summary>
+    /// <summary>Level written to the preference of the level started last (the run's <see cref="LevelSet.LevelKey"/>) before the first scene opens.</summary>
     public int? Level { get; init; }
+
+    /// <summary>The levels the run plays: a level pack that was read and found good; null plays the game's own fifty.</summary>
+    public LevelSet? Levels { get; init; }
 
     /// <summary>How the stand-in SDK answers. It always works on the game's clock within the frames (see <see cref="PlayerWatching"/>).</summary>
     public StandInSettings Sdk { get; init; } = new();
@@ -168,6 +171,10 @@ public sealed class GameSession : IDisposable, IHostFrame
         }
         var sdk = StandInFor(settings, runtime);
         var device = StandInSdk.Install(runtime, sdk);
+        if (settings.Levels is { } levels)
+        {
+            runtime.Locals.Put(levels);
+        }
         // A recording of the daily level alone plays its own day and candidate.
         var pick = settings.Daily ?? DailyChecks.Pick();
         runtime.Locals.Put(settings.Script?.Header.Daily is { } daily
@@ -196,7 +203,7 @@ public sealed class GameSession : IDisposable, IHostFrame
     {
         if (Level is { } level)
         {
-            Runtime.Prefs.SetInt("Level", level);
+            Runtime.Prefs.SetInt(LevelSet.Of(Runtime).LevelKey, level);
         }
         Runtime.LoadSceneNow(0);
     }

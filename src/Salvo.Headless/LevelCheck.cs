@@ -1,36 +1,27 @@
-using System.Globalization;
 using Salvo.Game;
 
 namespace Salvo.Headless;
 
 /// <summary>
-/// The --check-levels mode: reads and checks the fifty level files, prints one line per fault
-/// ("levelNN.json: fault"; past the first few of a file, one line with the count of the rest) and a
-/// summary, and exits 0 when all are good, 1 when any is not.
+/// The --check-levels mode: reads and checks the level files, the game's fifty or a level pack in a folder
+/// (<see cref="LevelPack"/>), prints one line per fault ("levelNN.json: fault"; past the first few of a file, one
+/// line with the count of the rest) and a summary, and exits 0 when all are good, 1 when any is not. A folder that
+/// cannot be read at all is said in one line on <c>error</c>, with exit code 2.
 /// </summary>
 public static class LevelCheck
 {
-    public static int Run(string? folder, TextWriter output)
+    public const int ExitFolderUnusable = 2;
+
+    public static int Run(string? folder, TextWriter output, TextWriter? error = null)
     {
-        folder ??= GameSetup.LevelFolder;
-        var bad = 0;
-        for (var index = 1; index <= SceneManager.LastLevel; index++)
+        // The game's own folder must hold all fifty; another is a pack of as many as it holds.
+        var pack = folder is null ? LevelPack.Read(GameSetup.LevelFolder, SceneManager.LastLevel) : LevelPack.Read(folder);
+        if (pack.Problem is { } problem)
         {
-            var name = string.Format(CultureInfo.InvariantCulture, "level{0:00}.json", index);
-            var faults = LevelFile.Check(Path.Combine(folder, name), out _);
-            if (faults.Count == 0)
-            {
-                continue;
-            }
-            bad++;
-            foreach (var fault in faults)
-            {
-                output.WriteLine($"{name}: {fault}");
-            }
+            (error ?? output).WriteLine($"salvo: --check-levels: {problem}");
+            return ExitFolderUnusable;
         }
-        output.WriteLine(bad == 0
-            ? string.Create(CultureInfo.InvariantCulture, $"All {SceneManager.LastLevel} level files in {folder} are good.")
-            : string.Create(CultureInfo.InvariantCulture, $"{bad} of {SceneManager.LastLevel} level files in {folder} have faults."));
-        return bad == 0 ? 0 : 1;
+        pack.Report(output);
+        return pack.IsGood ? 0 : 1;
     }
 }

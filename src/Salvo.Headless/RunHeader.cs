@@ -14,6 +14,7 @@ namespace Salvo.Headless;
 /// <item><c>#! version TEXT</c>: the game's version that recorded it.</item>
 /// <item><c>#! seed N</c>, <c>#! level N</c> (the --level the run was given), <c>#! window WIDTHxHEIGHT</c> (the screen at the start),
 /// <c>#! safe-area TOP,BOTTOM,LEFT,RIGHT</c>, <c>#! start-time DATE</c> (where the run's dates start, round-trip ISO 8601, within <see cref="SessionSettings.StartTimeRange"/>).</item>
+/// <item><c>#! levels "DIR"</c>: the run played the level pack in DIR (its full path as a JSON string), not the game's own levels.</item>
 /// <item><c>#! ads always|never|random</c>, <c>#! fill-rate R</c>, <c>#! video-seconds S</c>, <c>#! token yes|no</c>,
 /// <c>#! interstitial-close S</c> (seconds after which an interstitial closes by itself; 0: only its close button),
 /// <c>#! activity S</c>: how the stand-in SDK answered.</item>
@@ -34,6 +35,9 @@ public sealed class RunHeader
     public int? Seed { get; set; }
 
     public int? Level { get; set; }
+
+    /// <summary>The folder of the level pack the run played; null for the game's own levels.</summary>
+    public string? Levels { get; set; }
 
     public (int Width, int Height)? Window { get; set; }
 
@@ -81,6 +85,10 @@ public sealed class RunHeader
             case "level":
                 ok = int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var level) && level >= 1;
                 Level = level;
+                break;
+            case "levels":
+                ok = TryReadString(value, out var levels) && !string.IsNullOrEmpty(levels);
+                Levels = levels;
                 break;
             case "window":
                 ok = TryReadSize(value, out var size);
@@ -140,6 +148,7 @@ public sealed class RunHeader
         "token" => "yes or no",
         "file" => "a file name and its text as a JSON string, or none",
         "daily" => "a day yyyy-MM-dd and a candidate number",
+        "levels" => "a folder as a JSON string",
         _ => "a number in range",
     };
 
@@ -210,9 +219,20 @@ public sealed class RunHeader
             Files.Add(new KeyValuePair<string, string?>(name, null));
             return true;
         }
+        if (!TryReadString(text, out var read))
+        {
+            return false;
+        }
+        Files.Add(new KeyValuePair<string, string?>(name, read));
+        return true;
+    }
+
+    private static bool TryReadString(string text, out string? value)
+    {
+        value = null;
         try
         {
-            Files.Add(new KeyValuePair<string, string?>(name, JsonSerializer.Deserialize(text, HeaderJson.Default.String)));
+            value = JsonSerializer.Deserialize(text, HeaderJson.Default.String);
             return true;
         }
         catch (JsonException)
@@ -236,6 +256,7 @@ public sealed class RunHeader
         Line("version", Version);
         Line("seed", Seed?.ToString(c));
         Line("level", Level?.ToString(c));
+        Line("levels", Levels is null ? null : JsonSerializer.Serialize(Levels, HeaderJson.Default.String));
         Line("window", Window is { } w ? string.Create(c, $"{w.Width}x{w.Height}") : null);
         Line("safe-area", SafeArea is { } s ? string.Create(c, $"{s.Top},{s.Bottom},{s.Left},{s.Right}") : null);
         Line("start-time", StartTime?.ToString("o", c));

@@ -174,7 +174,7 @@ public class CommandLineTests
         var code = Launcher.Run(["--help"], stdout, new StringWriter());
         Assert.Equal(0, code);
         var help = stdout.ToString();
-        foreach (var option in new[] { "--data-dir", "--cache-dir", "--seed", "--level", "--frames", "--screenshot", "--input", "--headless", "--ads", "--ad-fill-rate", "--video-seconds", "--token", "--window", "--safe-area", "--fps" })
+        foreach (var option in new[] { "--data-dir", "--cache-dir", "--seed", "--level", "--levels", "--frames", "--screenshot", "--input", "--headless", "--ads", "--ad-fill-rate", "--video-seconds", "--token", "--window", "--safe-area", "--fps" })
         {
             Assert.Contains(option, help);
         }

@@ -14,6 +14,7 @@ public class RecordingFormatTests
         Version = "1.2.3+abc",
         Seed = -12345,
         Level = 7,
+        Levels = "/packs/a \"pack\"\n#! seed 3",
         Window = (540, 960),
         SafeArea = new ScreenInsets(40, 20, 0, 5),
         StartTime = new DateTimeOffset(2026, 12, 23, 13, 20, 1, TimeSpan.Zero).AddTicks(1234567),

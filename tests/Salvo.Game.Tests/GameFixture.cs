@@ -18,7 +18,9 @@ public sealed class GameFixture : IDisposable
     /// <param name="prepare">Fills the data folder before the runtime opens it.</param>
     /// <param name="fileWriter">Replaces the data folder's whole-file writer (a full disk, say).</param>
     /// <param name="sdk">How the device stand-in answers (advertisements always filled, no token, when not given).</param>
-    public GameFixture(int seed = 1, Action<string>? prepare = null, Action<string, string>? fileWriter = null, StandInSettings? sdk = null)
+    /// <param name="levels">The levels the run plays (a level pack); the game's own fifty when not given.</param>
+    /// <param name="daily">How the run finds the day's level; the day's first candidate when not given (no check).</param>
+    public GameFixture(int seed = 1, Action<string>? prepare = null, Action<string, string>? fileWriter = null, StandInSettings? sdk = null, LevelSet? levels = null, DailyPick? daily = null)
     {
         DataDir = Path.Combine(Path.GetTempPath(), "salvo-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
@@ -29,6 +31,8 @@ public sealed class GameFixture : IDisposable
             Seed = seed,
             FileWriter = fileWriter,
             Sdk = sdk ?? new StandInSettings { ActivitySeconds = 0 },
+            Levels = levels,
+            Daily = daily ?? new DailyPick(),
         });
         Host = new FrameStepper(Session.Runtime);
     }

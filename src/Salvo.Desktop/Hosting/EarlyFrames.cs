@@ -55,6 +55,9 @@ internal sealed class EarlyFrames
 
     public RunRecorder? Recorder { get; private set; }
 
+    /// <summary>The recording of each run of the daily level alone, beside <see cref="Recorder"/>.</summary>
+    public DailyRecorder? Daily { get; private set; }
+
     /// <summary>
     /// The last frame the worker ran, the first the window draws; the session's loop counts the frames run (none: the
     /// window runs them all).
@@ -90,11 +93,24 @@ internal sealed class EarlyFrames
         try
         {
             var startFiles = RunRecording.StartFiles(options.DataDir);
-            Settings = options.ToSession(script, options.WindowWidth, options.WindowHeight, audio);
+            DailyChecks.CacheFolder = options.CacheDir;
+            Settings = options.ToSession(script, options.WindowWidth, options.WindowHeight, audio,
+                date => Daily?.Save(date) ?? (null, "this run is not recorded"));
+            if (script is null && Settings.StartTime is { } start)
+            {
+                // Today's level is checked while the player looks at the first level, so it is ready when asked for.
+                DailyChecks.Prefetch(DateOnly.FromDateTime(start.UtcDateTime));
+            }
             Session = GameSession.Start(Settings);
             Session.Loop.Frames = options.Frames;
             Session.Loop.Cancel = cancel;
             Recorder = RunRecording.Start(Settings, Session, startFiles, Session.Pointer, error);
+            if (Settings.DataDir is { } dir)
+            {
+                Daily = new DailyRecorder(Session.Runtime, () => RunRecording.HeaderFor(Settings, Session), dir, Recorder, Recorder);
+                Session.Listener = Daily;
+                Session.Pointer.Listener = Daily;
+            }
             RunFrames();
             if (!abandoned)
             {

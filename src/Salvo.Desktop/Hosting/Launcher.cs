@@ -41,6 +41,13 @@ internal static class Launcher
             options = RunRecording.ForReplay(options, script, error);
         }
 
+        // A level pack is read and checked whole before anything is played or written; one with faults is refused.
+        if (ReadLevels(options, script, error, out var withLevels) is { } refused)
+        {
+            return refused;
+        }
+        options = withLevels;
+
         // A run of the game takes its data folder for itself before it writes anything there.
         var dataFolder = PlaysInDataFolder(options) ? options.DataDir : null;
         using var folderLock = dataFolder is null ? null : DataFolderLock.Take(dataFolder);
@@ -80,6 +87,46 @@ internal static class Launcher
 #pragma warning restore CA1031
     }
 
+    /// <summary>
+    /// Reads the level pack of --levels into <paramref name="read"/> and checks that the levels asked for (--level, a
+    /// recording's level, --autoplay) are in it and that a recording is replayed with the levels it was made with;
+    /// the exit code when the run is refused, with its reasons on <paramref name="error"/>, else null.
+    /// </summary>
+    private static int? ReadLevels(LaunchOptions options, InputScript? script, TextWriter error, out LaunchOptions read)
+    {
+        read = options;
+        if (options.LevelsDir is { } dir)
+        {
+            var pack = Salvo.Game.LevelPack.Read(dir);
+            if (pack.Problem is { } problem)
+            {
+                error.WriteLine($"salvo: --levels: {problem}");
+                return CommandLineDefinition.ExitBadUsage;
+            }
+            if (Salvo.Game.LevelSet.FromPack(pack) is not { } set)
+            {
+                pack.Report(error);
+                return CommandLineDefinition.ExitBadUsage;
+            }
+            read = options with { Levels = set };
+            // The command line allows levels up to fifty; a pack may hold fewer.
+            var outside = options.Level > set.Count ? FormattableString.Invariant($"--level {options.Level}")
+                : options.AutoplayLevels?.FirstOrDefault(n => n > set.Count) is int n and > 0 ? FormattableString.Invariant($"--autoplay level {n}")
+                : null;
+            if (outside is not null)
+            {
+                error.WriteLine(FormattableString.Invariant($"salvo: {outside} is not in the level pack in {set.Folder}, which holds levels 1 to {set.Count}."));
+                return CommandLineDefinition.ExitBadUsage;
+            }
+        }
+        if (script is not null && RunRecording.LevelsMismatch(read, script) is { } mismatch)
+        {
+            error.WriteLine($"salvo: {mismatch}");
+            return CommandLineDefinition.ExitBadUsage;
+        }
+        return null;
+    }
+
     /// <summary>True for the modes that play the game in the data folder (the window and --headless).</summary>
     private static bool PlaysInDataFolder(LaunchOptions options) => !options.CheckLevels && options.AutoplayLevels is null;
 
@@ -106,10 +153,10 @@ internal static class Launcher
 
     private static Mode SelectMode(LaunchOptions options, TextWriter output)
         => options.CheckLevels
-            ? (o, _, _, _) => LevelCheck.Run(o.CheckLevelsDir, output)
+            ? (o, _, e, _) => LevelCheck.Run(o.CheckLevelsDir, output, e)
             : options.AutoplayLevels is not null
                 ? (o, _, e, c) => AutoplayMode.Run(
-                    new AutoplayPlan(o.AutoplayLevels!, o.Seed ?? Autoplayer.DefaultSeed, o.AutoplayJitter, o.AutoplayRuns, o.AutoplayProcesses) { DataDir = o.DataDirGiven ? o.DataDir : null },
+                    new AutoplayPlan(o.AutoplayLevels!, o.Seed ?? Autoplayer.DefaultSeed, o.AutoplayJitter, o.AutoplayRuns, o.AutoplayProcesses) { DataDir = o.DataDirGiven ? o.DataDir : null, Pack = o.Levels },
                     ThisProgram(), output, e, c)
                 : options.Headless
                     ? static (o, s, _, c) => HeadlessHost.Run(o.ToSession(s, o.WindowWidth, o.WindowHeight), o.Frames, c)

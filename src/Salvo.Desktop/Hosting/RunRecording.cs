@@ -46,10 +46,32 @@ internal static class RunRecording
         {
             return null;
         }
+        Describe(header, settings, session);
+        var recorder = RunRecorder.Start(dir, header, error);
+        CrashReport.Recording(recorder);
+        if (recorder is not null)
+        {
+            session.Listener = recorder;
+            pointer.Listener = recorder;
+        }
+        return recorder;
+    }
+
+    /// <summary>A header with what decides the run besides its input and its save files: the version, the seed, the screen, the stand-in.</summary>
+    public static RunHeader HeaderFor(SessionSettings settings, GameSession session)
+    {
+        var header = new RunHeader();
+        Describe(header, settings, session);
+        return header;
+    }
+
+    private static void Describe(RunHeader header, SessionSettings settings, GameSession session)
+    {
         var sdk = session.SdkSettings;
         header.Version = Version;
         header.Seed = settings.Seed;
         header.Level = settings.Level;
+        header.Levels = settings.Levels is { IsPack: true } pack ? pack.Folder : null;
         header.Window = (session.Runtime.ScreenWidth, session.Runtime.ScreenHeight);
         header.SafeArea = settings.SafeArea;
         header.StartTime = settings.StartTime ?? SessionSettings.DefaultStartTime;
@@ -59,14 +81,6 @@ internal static class RunRecording
         header.Token = sdk.HasToken;
         header.InterstitialCloseSeconds = Math.Max(0, sdk.InterstitialAutoCloseSeconds);
         header.ActivitySeconds = sdk.ActivitySeconds;
-        var recorder = RunRecorder.Start(dir, header, error);
-        CrashReport.Recording(recorder);
-        if (recorder is not null)
-        {
-            session.Listener = recorder;
-            pointer.Listener = recorder;
-        }
-        return recorder;
     }
 
     /// <summary>
@@ -121,6 +135,25 @@ internal static class RunRecording
             DataDir = h.HasFiles && !options.DataDirGiven ? Path.Combine(options.DataDir, ReplayFolder) : options.DataDir,
         };
         return replay;
+    }
+
+    /// <summary>
+    /// Why <paramref name="script"/> cannot be replayed with the levels of <paramref name="replay"/>: a run recorded with
+    /// a level pack needs that pack (--levels), and a recording of the game's own levels needs them; null when it can be.
+    /// A script that is not a recording (no start saves in its header) plays with any levels.
+    /// </summary>
+    public static string? LevelsMismatch(LaunchOptions replay, InputScript script)
+    {
+        var recorded = script.Header.Levels;
+        if (recorded is not null && replay.Levels is null)
+        {
+            return $"the input was recorded with the level pack in {recorded}; replay it with --levels and that pack (--levels {recorded}).";
+        }
+        if (recorded is null && replay.Levels is not null && script.Header.HasFiles)
+        {
+            return "the input was recorded with the game's own levels, not a level pack; replay it without --levels.";
+        }
+        return null;
     }
 
     /// <summary>

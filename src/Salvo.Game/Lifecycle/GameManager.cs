@@ -72,10 +72,11 @@ public partial class GameManager : Behaviour
         numBall.Position += new Vector3(0, 0, -4f);
 
         var buildIndex = SceneLoader.ActiveBuildIndex;
+        var levelKey = LevelSet.Current.LevelKey;
         if (!PlayModes.IsMode(buildIndex))
         {
             // The modes beside the levels leave the stored level alone: the next start goes back to it.
-            Prefs.SetInt("Level", buildIndex);
+            Prefs.SetInt(levelKey, buildIndex);
         }
 
         lvTxt = Need(root.Find("Levels/LevelText")?.GameObject.GetComponent<Text>(), "\"Canvas(Clone)\" child \"Levels/LevelText\" with a text");
@@ -83,7 +84,7 @@ public partial class GameManager : Behaviour
         {
             return;
         }
-        lvTxt.Value = Prefs.GetInt("Level", buildIndex).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        lvTxt.Value = Prefs.GetInt(levelKey, buildIndex).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
         spawnZone = Find("SpawnZone", null);
         uIManager = spawnZone is null ? null : Need(root.GameObject.GetComponent<UIManager>(), "the UIManager on \"Canvas(Clone)\"");

@@ -9,16 +9,18 @@ public class LevelManager : Behaviour
 
     protected override void Start()
     {
-        lvl = Prefs.GetInt("Level", 0);
+        // The run's own preference: a level pack keeps its place apart from the fifty's.
+        var key = LevelSet.Current.LevelKey;
+        lvl = Prefs.GetInt(key, 0);
         // The loader's own successor is written only while no level is stored (the first launch passes this
         // scene twice): a stored level must survive a run that ends before that level's start rewrites it.
-        if (!Prefs.HasKey("Level") || lvl == SceneLoader.ActiveBuildIndex)
+        if (!Prefs.HasKey(key) || lvl == SceneLoader.ActiveBuildIndex)
         {
-            Prefs.SetInt("Level", SceneLoader.ActiveBuildIndex + 1);
+            Prefs.SetInt(key, SceneLoader.ActiveBuildIndex + 1);
         }
         if (!SceneLoader.Exists(lvl))
         {
-            // A stored number that names no scene of the build (an old or edited preference) opens level 1.
+            // A stored number that names no scene of the build (an old or edited preference, a level beyond a pack's last) opens level 1.
             Log.Warning($"The stored level {lvl} is not in the build; opening level 1.");
             lvl = 1;
         }

@@ -154,7 +154,8 @@ public class EndlessRun : Behaviour
     private void End()
     {
         over = true;
-        ModeRecordsStore.RecordEndless(Score);
+        // The best as stored now: the one the run started with, unless a run elsewhere has raised it since.
+        Best = ModeRecordsStore.RecordEndless(Score);
         var coins = CoinsPerZone * Score;
         if (coins > 0)
         {
@@ -167,13 +168,16 @@ public class EndlessRun : Behaviour
             return;
         }
         SetText(card, "Img_Ribbon/txtTitle", "RUN OVER");
-        SetText(card, "txtInfo", Score == 1 ? "You cleared 1 zone." : string.Create(CultureInfo.InvariantCulture, $"You cleared {Score} zones."));
+        SetText(card, "txtInfo", "You cleared " + Zones(Score) + ".");
         var best = Score > Best
             ? Best > 0 ? string.Create(CultureInfo.InvariantCulture, $"New best! (was {Best})") : "Your first score!"
-            : string.Create(CultureInfo.InvariantCulture, $"Best: {Best} zones");
+            : "Best: " + Zones(Best);
         SetText(card, "txtHint", coins > 0 ? string.Create(CultureInfo.InvariantCulture, $"{best}   +{coins} coins") : best);
         SetText(card, "Btn_Retry/txt", "AGAIN");
     }
+
+    /// <summary>"1 zone", "7 zones".</summary>
+    internal static string Zones(int n) => n == 1 ? "1 zone" : n.ToString(CultureInfo.InvariantCulture) + " zones";
 
     internal static void SetText(Transform card, string path, string value)
     {

@@ -59,14 +59,14 @@ public class ModesPanel : Behaviour
         if (endlessLine is not null)
         {
             endlessLine.Value = records.endlessBest > 0
-                ? string.Create(CultureInfo.InvariantCulture, $"Zones without end, each a little harder.\nBest: {records.endlessBest} zones")
+                ? "Zones without end, each a little harder.\nBest: " + EndlessRun.Zones(records.endlessBest)
                 : "Zones without end, each a little harder.\nHow far can you go?";
         }
         var inMode = PlayModes.InMode;
         levelsRow?.SetActive(inMode);
         if (levelsLine is not null)
         {
-            levelsLine.Value = "Back to level " + Prefs.GetInt("Level", 1).ToString(CultureInfo.InvariantCulture) + ".";
+            levelsLine.Value = "Back to level " + Prefs.GetInt(LevelSet.Current.LevelKey, 1).ToString(CultureInfo.InvariantCulture) + ".";
         }
         if (dailyTitle is not null)
         {
@@ -88,16 +88,32 @@ public class ModesPanel : Behaviour
     }
 }
 
-/// <summary>The buttons under an end panel's card in a mode: back to the levels, and keeping the day's run as a file.</summary>
+/// <summary>
+/// The buttons under an end panel's card in a mode: back to the levels, and keeping the day's run as a file. Under
+/// the win panel of the last level, the one button offers the endless mode instead: the levels are done.
+/// </summary>
 public class ModeEndButtons : Behaviour
 {
     public Button? levels;
     public Button? save;
     public Text? savedLine;
+    public bool onWin;
+
+    private bool offersEndless;
 
     protected override void Awake()
     {
-        levels?.onClick.AddListener(PlayModes.BackToLevels);
+        levels?.onClick.AddListener(() =>
+        {
+            if (offersEndless)
+            {
+                PlayModes.Open(PlayModes.EndlessScene);
+            }
+            else
+            {
+                PlayModes.BackToLevels();
+            }
+        });
         save?.onClick.AddListener(() =>
         {
             if (savedLine is not null && DailyRun.Instance is { IsOver: true } run)
@@ -110,7 +126,12 @@ public class ModeEndButtons : Behaviour
     protected override void OnEnable()
     {
         var index = SceneLoader.ActiveBuildIndex;
-        GameObject.SetActive(PlayModes.IsMode(index));
+        offersEndless = onWin && index == LevelSet.Current.Count;
+        if (offersEndless && levels?.Transform.Find("txt")?.GameObject.GetComponent<Text>() is { } caption)
+        {
+            caption.Value = "ENDLESS";
+        }
+        GameObject.SetActive(PlayModes.IsMode(index) || offersEndless);
         save?.GameObject.SetActive(index == PlayModes.DailyScene);
         if (levels is not null && save is not null)
         {

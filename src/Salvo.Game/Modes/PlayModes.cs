@@ -38,7 +38,7 @@ public static class PlayModes
     public static void BackToLevels()
     {
         GameManager.Instance?.SetOnUIFalse();
-        var level = Prefs.GetInt("Level", 1);
+        var level = Prefs.GetInt(LevelSet.Current.LevelKey, 1);
         SceneLoader.LoadScene(SceneLoader.Exists(level) && !IsMode(level) ? level : 1);
     }
 

@@ -24,8 +24,11 @@ internal static class WinReward
 
     internal const int StarBonus = 5;
 
-    /// <summary>The par of a build index; a level outside 1 to 50 (a built-in stand-in) gets the largest.</summary>
-    internal static int ParOf(int level) => level >= 1 && level <= Pars.Length ? Pars[level - 1] : Pars.Max();
+    /// <summary>
+    /// The par of a build index; a level outside 1 to 50 (a built-in stand-in) gets the largest, and so does every level
+    /// of a pack: it has no measured par, and a lenient one rewards its wins as the hardest of the fifty are rewarded.
+    /// </summary>
+    internal static int ParOf(int level) => level >= 1 && level <= Pars.Length && !LevelSet.Current.IsPack ? Pars[level - 1] : Pars.Max();
 
     /// <summary>3 stars within par, 2 within half as many turns again (rounded up), 1 for any slower win.</summary>
     internal static int StarsFor(int level, int turns)
@@ -91,10 +94,13 @@ internal static class BestStarsStore
     /// <summary>The stored best stars; a missing file gives none, a damaged one is moved aside (with a warning) and gives none.</summary>
     internal static BestStars Read() => SideFile.Read<BestStars>(Path(), r => r.best is not null, "Star file", "no stars");
 
-    /// <summary>Keeps <paramref name="stars"/> for <paramref name="level"/> when they beat the stored best; returns the best now kept.</summary>
+    /// <summary>
+    /// Keeps <paramref name="stars"/> for <paramref name="level"/> when they beat the stored best; returns the best now kept.
+    /// The file is the fifty's: a pack's wins keep no best and leave it alone.
+    /// </summary>
     internal static int Record(int level, int stars)
     {
-        if (level < 1)
+        if (level < 1 || LevelSet.Current.IsPack)
         {
             return stars;
         }

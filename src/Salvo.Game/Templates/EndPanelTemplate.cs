@@ -60,7 +60,7 @@ internal static class EndPanelTemplate
         payout.coinIcon = coinIcon.Transform;
         payout.hudCoin = hudCoin;
         payout.intro = intro;
-        ModesTemplate.EndButtons(panel, 860, saveRun: true);
+        ModesTemplate.EndButtons(panel, 860, saveRun: true, win: true);
         panel.SetActive(false);
     }
 
@@ -81,7 +81,7 @@ internal static class EndPanelTemplate
         intro.levelLabel = level.GetComponent<Text>();
         // The player first sees what crossed the line; then the panel covers the field.
         intro.delay = 0.9f;
-        ModesTemplate.EndButtons(panel, 760, saveRun: true);
+        ModesTemplate.EndButtons(panel, 760, saveRun: true, win: false);
         panel.SetActive(false);
     }
 }

@@ -59,8 +59,11 @@ internal static class ModesTemplate
         return (lineText, play.GetComponent<Button>()!);
     }
 
-    /// <summary>Under an end panel's card: "LEVELS" and, when <paramref name="saveRun"/>, "SAVE RUN" with a line under them; hidden outside the modes.</summary>
-    public static ModeEndButtons EndButtons(GameObject panel, float cardHeight, bool saveRun)
+    /// <summary>
+    /// Under an end panel's card: "LEVELS" and, when <paramref name="saveRun"/>, "SAVE RUN" with a line under them;
+    /// hidden outside the modes, except that the win panel (<paramref name="win"/>) of the last level offers the endless mode.
+    /// </summary>
+    public static ModeEndButtons EndButtons(GameObject panel, float cardHeight, bool saveRun, bool win)
     {
         var strip = Ui.Element("ModeButtons", panel.Transform);
         Ui.Rect(strip).Place(new Vector2(0.5f, 0.5f), new Vector2(0, 20 + (cardHeight / 2) + 40 + 70), new Vector2(860, 140));
@@ -69,6 +72,7 @@ internal static class ModesTemplate
         Shrink(levels);
         var buttons = strip.AddComponent<ModeEndButtons>();
         buttons.levels = levels.GetComponent<Button>();
+        buttons.onWin = win;
         if (saveRun)
         {
             var save = Ui.WideButton("Btn_SaveRun", strip.Transform, "SAVE RUN", ButtonColor.Blue, Icons.Check);
