@@ -108,14 +108,46 @@ public static class DailyChecks
 
     /// <summary>The fair candidate of <paramref name="date"/>: kept, or found now (which takes a few seconds).</summary>
     public static int Attempt(DateOnly date)
-        => Known.GetOrAdd(date, d => new Lazy<int>(() => Find(d), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
+        => Known.GetOrAdd(date, d => new Lazy<int>(() => Apart(() => Find(d)), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
+
+    /// <summary>
+    /// Runs <paramref name="find"/> on a thread of its own, with no run current, and waits for it: the check plays runs
+    /// of its own, each current while it plays and none once it ends, which must not touch the run that asked.
+    /// </summary>
+    private static int Apart(Func<int> find)
+    {
+        var result = 0;
+        System.Runtime.ExceptionServices.ExceptionDispatchInfo? fault = null;
+        Thread thread;
+        using (ExecutionContext.SuppressFlow())
+        {
+            thread = new Thread(() =>
+            {
+                try
+                {
+                    result = find();
+                }
+#pragma warning disable CA1031 // thrown again on the thread that asked
+                catch (Exception e)
+                {
+                    fault = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e);
+                }
+#pragma warning restore CA1031
+            })
+            { IsBackground = true, Name = "Daily level check" };
+            thread.Start();
+        }
+        thread.Join();
+        fault?.Throw();
+        return result;
+    }
 
     /// <summary>Starts finding <paramref name="date"/>'s candidate on a thread of its own, so that it is known when a player asks.</summary>
     public static void Prefetch(DateOnly date)
     {
         using (ExecutionContext.SuppressFlow())
         {
-            new Thread(() => Attempt(date)) { IsBackground = true, Name = "Daily level check", Priority = ThreadPriority.BelowNormal }.Start();
+            new Thread(() => Attempt(date)) { IsBackground = true, Name = "Daily level prefetch", Priority = ThreadPriority.BelowNormal }.Start();
         }
     }
 

@@ -1,5 +1,6 @@
 using Salvo.Desktop.Hosting;
 using Salvo.DeviceStandIn;
+using Salvo.Engine;
 using Salvo.Game;
 using Salvo.Headless;
 
@@ -108,5 +109,30 @@ public class DailyRunTests : IDisposable
         var lines = outputs[0].Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Matches(@"candidate (\d+): exact autoplayer won, jittered [3-9] of [3-9] won \(fair\)", lines[^2]);
         Assert.Equal("The day's level is candidate " + lines[^2].Split(':')[0].Split(' ')[^1] + ".", lines[^1].TrimEnd());
+    }
+
+    [Fact]
+    public void Opening_the_daily_level_before_its_check_is_kept_checks_it_then_and_plays_it()
+    {
+        // The check plays runs of its own on the way; the run that asked goes on as it was.
+        var data = Path.Combine(dir, "unchecked");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "TC.json"), PassedTutorial);
+        using var session = GameSession.Create(new SessionSettings { DataDir = data, Seed = 2, Level = 2, StartTime = new DateTimeOffset(2027, 3, 4, 8, 0, 0, TimeSpan.Zero) });
+        session.OpenFirstScene();
+        for (var i = 0; i < 30; i++)
+        {
+            session.Loop.RunFrame(FrameClock.FrameStep);
+        }
+        session.Runtime.MakeCurrent();
+        PlayModes.Open(PlayModes.DailyScene);
+        for (var i = 0; i < 5; i++)
+        {
+            session.Loop.RunFrame(FrameClock.FrameStep);
+        }
+        Assert.Same(session.Runtime, Runtime.Current);
+        Assert.Equal(PlayModes.DailyScene, session.Runtime.ActiveScene!.BuildIndex);
+        Assert.Equal(new DateOnly(2027, 3, 4), DailyRun.Instance!.date);
+        Assert.Equal(DailyChecks.Attempt(new DateOnly(2027, 3, 4)), DailyRun.Instance.attempt);
     }
 }

@@ -229,7 +229,7 @@ public static class Icons
     public static Sprite FastForward => Glyph("FastForward", static p => MathF.Min(Polygon(p, FastLeft), Polygon(p, FastRight)) - 4f);
 
     /// <summary>A figure of eight lying down, for the modes that go on (endless, a level a day); glyph.</summary>
-    public static Sprite Modes => Glyph("Modes", static p => MathF.Min(Ring(p, 31, 48, 15, 5.5f), Ring(p, 65, 48, 15, 5.5f)));
+    public static Sprite Modes => Glyph("Modes", static p => MathF.Min(Ring(p, 37, 48, 12.5f, 5.5f), Ring(p, 59, 48, 12.5f, 5.5f)));
 
     /// <summary>An arrow pointing down onto a bar, for calling the balls home to the exit; glyph.</summary>
     public static Sprite Recall => Glyph("Recall", static p =>

@@ -114,7 +114,11 @@ public class DailyRun : Behaviour
         }
         if (levels?.Find("LevelText")?.GameObject.GetComponent<Text>() is { } day)
         {
+            // The day in place of the level's number: smaller, and all the pill's half wide, so it stays on one line.
             day.Value = date.ToString("MMM d", CultureInfo.InvariantCulture).ToUpperInvariant();
+            day.FontSize = 44;
+            var rect = (RectTransform)day.Transform;
+            rect.SizeDelta = new Vector2(172, rect.SizeDelta.Y);
         }
     }
 
@@ -144,12 +148,18 @@ public class DailyRun : Behaviour
         if (won && ui?.winGamePanel?.Transform.Find("Card") is { } winCard)
         {
             EndlessRun.SetText(winCard, "Img_Ribbon/txtTitle", "DAILY CLEAR!");
-            EndlessRun.SetText(winCard, "txtBest", "Best today: " + best);
-            EndlessRun.SetText(winCard, "Btn_Next/txt", "LEVELS");
+            EndlessRun.SetText(winCard, "txtLevel", record.dailyBestTurns < Turns
+                ? string.Create(CultureInfo.InvariantCulture, $"{Turns} turns · best {record.dailyBestTurns}")
+                : string.Create(CultureInfo.InvariantCulture, $"{Turns} turns · best today"));
+            EndlessRun.SetText(winCard, "Btn_Next/txt", "AGAIN");
+            if (winCard.Find("Btn_Next/Icon")?.GameObject.GetComponent<Image>() is { } icon)
+            {
+                icon.Sprite = Art.Icons.Retry;
+            }
         }
         else if (!won && ui?.loseGamePanel?.Transform.Find("Card") is { } loseCard)
         {
-            EndlessRun.SetText(loseCard, "txtInfo", string.Create(CultureInfo.InvariantCulture, $"{ZonesCleared} of {zoneCount} zones cleared in {Turns} turns."));
+            EndlessRun.SetText(loseCard, "txtLevel", string.Create(CultureInfo.InvariantCulture, $"{ZonesCleared} of {zoneCount} zones cleared"));
             EndlessRun.SetText(loseCard, "txtHint", "Best today: " + best);
         }
     }

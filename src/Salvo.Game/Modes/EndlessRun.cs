@@ -168,7 +168,7 @@ public class EndlessRun : Behaviour
             return;
         }
         SetText(card, "Img_Ribbon/txtTitle", "RUN OVER");
-        SetText(card, "txtInfo", "You cleared " + Zones(Score) + ".");
+        SetText(card, "txtLevel", Zones(Score) + " cleared");
         var best = Score > Best
             ? Best > 0 ? string.Create(CultureInfo.InvariantCulture, $"New best! (was {Best})") : "Your first score!"
             : "Best: " + Zones(Best);

@@ -19,6 +19,7 @@ public class ModesPanel : Behaviour
     public Text? levelsLine;
     public Text? dailyTitle;
     public GameObject? levelsRow;
+    public RectTransform? card;
 
     public bool IsOpen => GameObject.ActiveSelf;
 
@@ -59,11 +60,16 @@ public class ModesPanel : Behaviour
         if (endlessLine is not null)
         {
             endlessLine.Value = records.endlessBest > 0
-                ? "Zones without end, each a little harder.\nBest: " + EndlessRun.Zones(records.endlessBest)
-                : "Zones without end, each a little harder.\nHow far can you go?";
+                ? "Ever harder zones, no end.\nBest: " + EndlessRun.Zones(records.endlessBest)
+                : "Ever harder zones, no end.\nHow far can you go?";
         }
         var inMode = PlayModes.InMode;
         levelsRow?.SetActive(inMode);
+        if (card is not null)
+        {
+            // The card holds its rows and no empty one.
+            card.SizeDelta = new Vector2(card.SizeDelta.X, ModesTemplate.CardHeight(inMode ? 3 : 2));
+        }
         if (levelsLine is not null)
         {
             levelsLine.Value = "Back to level " + Prefs.GetInt(LevelSet.Current.LevelKey, 1).ToString(CultureInfo.InvariantCulture) + ".";
@@ -84,7 +90,7 @@ public class ModesPanel : Behaviour
         var today = DailyRun.Today();
         var best = ModeRecordsStore.Read().DailyBest(today, DailyLevel.ZoneCount(today));
         dailyLine.Value = string.Create(CultureInfo.InvariantCulture,
-            $"The same level for everyone today.\n{(best is null ? "Not played yet" : "Best today: " + best)}");
+            $"Today's level, the same for all.\n{(best is null ? "Not played yet" : "Best today: " + best)}");
     }
 }
 
@@ -130,6 +136,10 @@ public class ModeEndButtons : Behaviour
         if (offersEndless && levels?.Transform.Find("txt")?.GameObject.GetComponent<Text>() is { } caption)
         {
             caption.Value = "ENDLESS";
+            if (levels.Transform.Find("Icon")?.GameObject.GetComponent<Image>() is { } icon)
+            {
+                icon.Sprite = Art.Icons.Modes;
+            }
         }
         GameObject.SetActive(PlayModes.IsMode(index) || offersEndless);
         save?.GameObject.SetActive(index == PlayModes.DailyScene);

@@ -16,7 +16,7 @@ internal static class ModesTemplate
     public static void Build(Transform root)
     {
         var panel = Ui.Dim("ModesPanel", root);
-        var card = Ui.Card(panel.Transform, new Vector2(900, 960), "MORE TO PLAY", ButtonColor.Purple);
+        var card = Ui.Card(panel.Transform, new Vector2(900, CardHeight(3)), "MORE TO PLAY", ButtonColor.Purple);
         var close = Ui.CloseButton(card.Transform);
         var modes = panel.AddComponent<ModesPanel>();
         modes.btnClose = close.GetComponent<Button>();
@@ -24,9 +24,13 @@ internal static class ModesTemplate
         (modes.dailyLine, modes.btnDaily) = Row(card.Transform, "Daily", 1, "DAILY LEVEL", ButtonColor.Blue);
         (modes.levelsLine, modes.btnLevels) = Row(card.Transform, "Levels", 2, "LEVELS", ButtonColor.Orange);
         modes.levelsRow = card.Transform.Find("Row_Levels")!.GameObject;
+        modes.card = (RectTransform)card.Transform;
         modes.dailyTitle = card.Transform.Find("Row_Daily/txtTitle")!.GameObject.GetComponent<Text>();
         panel.SetActive(false);
     }
+
+    /// <summary>The card's height for <paramref name="rows"/> rows.</summary>
+    public static float CardHeight(int rows) => RowTop + (rows * RowHeight) + 40;
 
     /// <summary>One row of the card: a title, a line under it, and a PLAY button at its right.</summary>
     private static (Text Line, Button Play) Row(Transform card, string name, int index, string title, ButtonColor color)
@@ -43,8 +47,8 @@ internal static class ModesTemplate
         var headingText = heading.GetComponent<Text>()!;
         headingText.Alignment = TextAnchor.MiddleLeft;
         headingText.Shadow = Vector2.Zero;
-        var line = Ui.Label("txtLine", row.Transform, "", 32, HudLook.TextMuted);
-        Ui.Rect(line).Place(new Vector2(0, 0), new Vector2(36, 104), new Vector2(500, 80), new Vector2(0, 0));
+        var line = Ui.Label("txtLine", row.Transform, "", 31, HudLook.TextMuted);
+        Ui.Rect(line).Place(new Vector2(0, 0), new Vector2(36, 104), new Vector2(480, 80), new Vector2(0, 0));
         var lineText = line.GetComponent<Text>()!;
         lineText.Alignment = TextAnchor.UpperLeft;
         lineText.Shadow = Vector2.Zero;
@@ -67,7 +71,7 @@ internal static class ModesTemplate
     {
         var strip = Ui.Element("ModeButtons", panel.Transform);
         Ui.Rect(strip).Place(new Vector2(0.5f, 0.5f), new Vector2(0, 20 + (cardHeight / 2) + 40 + 70), new Vector2(860, 140));
-        var levels = Ui.WideButton("Btn_Levels", strip.Transform, "LEVELS", ButtonColor.Purple, Icons.Modes);
+        var levels = Ui.WideButton("Btn_Levels", strip.Transform, "LEVELS", ButtonColor.Purple, Icons.Play);
         Ui.Rect(levels).Place(new Vector2(0.5f, 0.5f), new Vector2(saveRun ? -215 : 0, 0), new Vector2(400, 130), new Vector2(0.5f, 0.5f));
         Shrink(levels);
         var buttons = strip.AddComponent<ModeEndButtons>();

@@ -202,12 +202,12 @@ public class UIManager : Behaviour
     private void AddBtnListener()
     {
         var flow = sm!;
-        // The day's level has no next level: its win leads back to the levels.
+        // The day's level has no next level: its win's button plays it again, for a better best.
         winGamePanel?.BtnAddListener(() =>
         {
             if (PlayModes.InMode)
             {
-                PlayModes.BackToLevels();
+                flow.BtnClickRetry();
             }
             else
             {

@@ -144,9 +144,8 @@ public class EndlessTests
         Assert.Equal(coins + EndlessRun.CoinsPerZone, GameManager.Instance.TotalCoin);
         var card = UIManager.Instance!.loseGamePanel!.Transform.Find("Card")!;
         game.Host.RunFrames(70);
-        Assert.Equal("You cleared 1 zone.", card.Find("txtInfo")!.GetComponent<Text>()!.Value);
+        Assert.Equal("1 zone cleared", card.Find("txtLevel")!.GetComponent<Text>()!.Value);
         Assert.Equal("Best: 3 zones   +5 coins", card.Find("txtHint")!.GetComponent<Text>()!.Value);
-        Assert.Equal("Endless", card.Find("txtLevel")!.GetComponent<Text>()!.Value);
         Assert.True(UIManager.Instance.loseGamePanel.Transform.Find("ModeButtons")!.GameObject.ActiveInHierarchy);
     }
 
