@@ -30,7 +30,7 @@ public class EndlessTests
     [Fact]
     public void Zones_grow_harder_along_the_stated_curve_and_every_one_is_a_valid_zone()
     {
-        // The curve: zone n plays as level 6 + 3n, its obstacles' hit points around the measured line at that level,
+        // The curve: zone n plays as level 4 + 3n, its obstacles' hit points around the measured line at that level,
         // growing on past level 50, and its salvo the last of that level's (kept at level 50's past it).
         const int Seeds = 30;
         const int Count = 30;
@@ -56,7 +56,7 @@ public class EndlessTests
                 Assert.True(EndlessZones.Salvo(n) >= EndlessZones.Salvo(n - 1));
             }
         }
-        Assert.Equal(6f, EndlessZones.LevelOf(0));
+        Assert.Equal(4f, EndlessZones.LevelOf(0));
         Assert.Equal(EndlessZones.Salvo(15), EndlessZones.Salvo(29)); // level 51 and on: level 50's salvo
         Assert.Equal(1.03 * EndlessZones.HitPointBase(51), EndlessZones.HitPointBase(52), 3);
         // The first zones are far softer than the last measured ones.

@@ -16,7 +16,10 @@ namespace Salvo.Game;
 public sealed class EndlessZones
 {
     /// <summary>The level whose rules make the first zone.</summary>
-    public const float StartLevel = 6f;
+    public const float StartLevel = 4f;
+
+    /// <summary>The first level the measured line holds for: the levels before it play at the rules' own small hit points.</summary>
+    public const float FirstTunedLevel = 8f;
 
     /// <summary>How many levels of the rules each zone climbs.</summary>
     public const float LevelsPerZone = 3f;
@@ -42,11 +45,17 @@ public sealed class EndlessZones
     /// <summary>
     /// The typical hit points of an obstacle at <paramref name="level"/>: the measured line through the tuned levels
     /// (<see cref="LevelTuning.HitPointLine"/>), and past the last level that line's value there, growing by
-    /// <see cref="GrowthPastLast"/> a level.
+    /// <see cref="GrowthPastLast"/> a level. Before <see cref="FirstTunedLevel"/> (levels whose hit points the rules
+    /// alone set, 1 and 2 an obstacle) it rises straight from the rules' 1 at level 1 to the line's value there.
     /// </summary>
     public static float HitPointBase(float level)
     {
         var (at0, perLevel) = LevelTuning.HitPointLine;
+        if (level < FirstTunedLevel)
+        {
+            var first = at0 + (perLevel * FirstTunedLevel);
+            return (float)(1 + ((first - 1) * (level - 1) / (FirstTunedLevel - 1)));
+        }
         if (level <= LevelRules.LevelCount)
         {
             return (float)(at0 + (perLevel * level));
@@ -55,7 +64,11 @@ public sealed class EndlessZones
         return (float)(last * Math.Pow(1 + GrowthPastLast, level - LevelRules.LevelCount));
     }
 
-    /// <summary>The balls of every salvo while zone <paramref name="zone"/> is in play: the last salvo of its level, with the measured correction.</summary>
+    /// <summary>
+    /// The balls of every salvo while zone <paramref name="zone"/> is in play: the last salvo the rules give its level
+    /// (5 + 6·d, then 1 + 5·d more), at most level 50's. (The measured levels' ball corrections are not taken: each went
+    /// with that level's own hit point factor, and a zone takes the line through them.)
+    /// </summary>
     public static int Salvo(int zone) => LevelTuning.LastSalvo(MathF.Min(LevelOf(zone), LevelRules.LevelCount));
 
     /// <summary>Makes the next zone (zone <see cref="Made"/>); <paramref name="name"/> describes it.</summary>

@@ -65,15 +65,14 @@ public static class LevelTuning
     /// </summary>
     public static readonly (double At0, double PerLevel) HitPointLine = FitHitPoints();
 
-    /// <summary>The mean of the tuned levels' ball corrections (about -0.7), added to the salvos of zones made by other modes.</summary>
+    /// <summary>The mean of the tuned levels' ball corrections (about -0.7), added to the daily level's salvos.</summary>
     public static readonly double MeanBalls = Levels.Values.Average(v => v.Balls);
 
-    /// <summary>The last salvo of the rules at <paramref name="level"/>, corrected by <see cref="MeanBalls"/>, at least five balls.</summary>
+    /// <summary>The last salvo the rules give <paramref name="level"/> (a fraction of a level too): 5 + 6·d balls, then 1 + 5·d more.</summary>
     public static int LastSalvo(float level)
     {
         var d = (level - 1) / (LevelRules.LevelCount - 1);
-        var rules = 5 + (int)MathF.Round(d * 6) + 1 + (int)MathF.Round(d * 5);
-        return Math.Max(5, (int)Math.Round(rules + MeanBalls, MidpointRounding.AwayFromZero));
+        return 5 + (int)MathF.Round(d * 6) + 1 + (int)MathF.Round(d * 5);
     }
 
     private static (double, double) FitHitPoints()
