@@ -135,4 +135,50 @@ public class DailyRunTests : IDisposable
         Assert.Equal(new DateOnly(2027, 3, 4), DailyRun.Instance!.date);
         Assert.Equal(DailyChecks.Attempt(new DateOnly(2027, 3, 4)), DailyRun.Instance.attempt);
     }
+
+    [Fact]
+    public void An_endless_run_in_a_recorded_run_replays_to_the_same_zones_and_score()
+    {
+        var data = Path.Combine(dir, "endless");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "TC.json"), PassedTutorial);
+        var settings = new SessionSettings { DataDir = data, Seed = 21, LogFileName = "salvo.log", Sdk = new StandInSettings { ActivitySeconds = 0 } };
+        using (var session = GameSession.Create(settings))
+        {
+            var recorder = RunRecording.Start(settings, session, RunRecording.StartFiles(data), session.Pointer, TextWriter.Null)!;
+            session.OpenFirstScene();
+            for (var i = 0; i < 60; i++)
+            {
+                session.Loop.RunFrame(FrameClock.FrameStep);
+            }
+            // Into the endless mode as a player goes: MORE, then ENDLESS's PLAY, through the pointer.
+            session.Runtime.MakeCurrent();
+            Tap(session, GameObject.Find("Canvas(Clone)")!.Transform.Find("LeftPin/Btn_Modes")!);
+            Tap(session, UIManager.Instance!.modesPanel!.btnEndless!.Transform);
+            Assert.StartsWith("score ", Autoplayer.PlayScene(session, PlayModes.EndlessScene, jitter: 2, seed: 9).Note);
+            recorder.Dispose();
+            session.Quit();
+        }
+        var replay = Path.Combine(dir, "endless-replay");
+        Assert.Equal(0, Launcher.Run(["--headless", "--data-dir", replay, "--input", Path.Combine(data, RunRecorder.LastRunFile)], TextWriter.Null, TextWriter.Null));
+        string Lines(string folder) => string.Join('\n', File.ReadLines(Path.Combine(folder, "salvo.log"))
+            .Where(l => l.Contains("Endless run", StringComparison.Ordinal)).Select(l => l[l.IndexOf("Endless run", StringComparison.Ordinal)..]));
+        Assert.Contains("Endless run over: ", Lines(data));
+        Assert.Equal(Lines(data), Lines(replay));
+    }
+
+    private static void Tap(GameSession session, Transform target)
+    {
+        var at = ((RectTransform)target).ScreenRect.Center;
+        session.Pointer.Set(at, true);
+        for (var i = 0; i < 2; i++)
+        {
+            session.Loop.RunFrame(FrameClock.FrameStep);
+        }
+        session.Pointer.Set(at, false);
+        for (var i = 0; i < 40; i++)
+        {
+            session.Loop.RunFrame(FrameClock.FrameStep);
+        }
+    }
 }
