@@ -228,8 +228,9 @@ public static class Icons
     /// <summary>Two arrowheads pointing right, closer and bolder than <see cref="Skip"/>, for the game's speed; glyph.</summary>
     public static Sprite FastForward => Glyph("FastForward", static p => MathF.Min(Polygon(p, FastLeft), Polygon(p, FastRight)) - 4f);
 
-    /// <summary>A figure of eight lying down, for the modes that go on (endless, a level a day); glyph.</summary>
-    public static Sprite Modes => Glyph("Modes", static p => MathF.Min(Ring(p, 37, 48, 12.5f, 5.5f), Ring(p, 59, 48, 12.5f, 5.5f)));
+    /// <summary>Four rounded tiles in a square, for more ways to play (endless, a level a day); glyph.</summary>
+    public static Sprite Modes => Glyph("Modes", static p =>
+        MathF.Min(MathF.Min(Box(p, 21, 21, 24, 24, 6), Box(p, 51, 21, 24, 24, 6)), MathF.Min(Box(p, 21, 51, 24, 24, 6), Box(p, 51, 51, 24, 24, 6))));
 
     /// <summary>An arrow pointing down onto a bar, for calling the balls home to the exit; glyph.</summary>
     public static Sprite Recall => Glyph("Recall", static p =>
