@@ -68,11 +68,15 @@ public class EndlessRun : Behaviour
 
     protected override void OnDestroy()
     {
+        // A run left before its end (LEVELS, another mode, a retry) still counts: its zones are scored and paid.
+        Settle("left");
         if (Instance == this)
         {
             Instance = null;
         }
     }
+
+    protected override void OnApplicationQuit() => Settle("left at quit");
 
     protected override void Start()
     {
@@ -150,18 +154,31 @@ public class EndlessRun : Behaviour
         }
     }
 
-    /// <summary>The run is lost: keeps the best, pays the coins and writes the score on the lose panel.</summary>
-    private void End()
+    /// <summary>
+    /// Ends the run once: keeps its score when it beats the best and pays its zones; returns the coins paid. The best
+    /// before it is the one stored now: the one the run started with, unless a run elsewhere has raised it since.
+    /// </summary>
+    private int Settle(string how)
     {
+        if (over)
+        {
+            return 0;
+        }
         over = true;
-        // The best as stored now: the one the run started with, unless a run elsewhere has raised it since.
         Best = ModeRecordsStore.RecordEndless(Score);
         var coins = CoinsPerZone * Score;
         if (coins > 0)
         {
             GameManager.CreditCoins(coins);
         }
-        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Endless run over: {Score} zone(s) cleared, best {Math.Max(Best, Score)}."));
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Endless run {how}: {Score} zone(s) cleared, best {Math.Max(Best, Score)}."));
+        return coins;
+    }
+
+    /// <summary>The run is lost: keeps the best, pays the coins and writes the score on the lose panel.</summary>
+    private void End()
+    {
+        var coins = Settle("over");
         var card = UIManager.Instance?.loseGamePanel?.Transform.Find("Card");
         if (card is null)
         {

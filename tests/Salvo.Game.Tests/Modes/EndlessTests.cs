@@ -149,6 +149,22 @@ public class EndlessTests
         Assert.True(UIManager.Instance.loseGamePanel.Transform.Find("ModeButtons")!.GameObject.ActiveInHierarchy);
     }
 
+    [Fact]
+    public void A_run_left_before_its_end_still_keeps_its_best_and_pays_its_zones()
+    {
+        var (game, run) = StartEndless();
+        using var _ = game;
+        ClearZone(run.exitZone!.numberOfObstacleZone[0]);
+        game.DragAndFire(40);
+        game.Host.RunUntil("zone 1 to come in", () => run.Score == 1, 60 * 30);
+        var coins = GameManager.Instance!.TotalCoin;
+        PlayModes.BackToLevels();
+        game.Host.RunUntil("level 1", () => GameFixture.LevelStarted && SceneLoader.ActiveBuildIndex == 1, 20);
+        Assert.Contains("\"endlessBest\": 1", File.ReadAllText(Path.Combine(game.DataDir, "Modes.json")));
+        Assert.Equal(coins + EndlessRun.CoinsPerZone, game.SavedTc().coin);
+        Assert.Equal(1, game.Host.CountLog("Endless run left: 1 zone(s) cleared, best 1."));
+    }
+
     [Theory]
     [InlineData(50, true)]
     [InlineData(49, false)]
