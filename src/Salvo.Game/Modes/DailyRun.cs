@@ -77,11 +77,7 @@ public class DailyRun : Behaviour
 
     protected override void Start()
     {
-        var levels = GameObject.Find("Canvas(Clone)")?.Transform.Find("Levels");
-        if (levels?.Find("txtLevel")?.GameObject.GetComponent<Text>() is { } caption)
-        {
-            caption.Value = "<color=#BFD4FF>DAILY</color>";
-        }
+        var levels = PlayModes.Hud("DAILY");
         if (levels?.Find("LevelText")?.GameObject.GetComponent<Text>() is { } day)
         {
             // The day in place of the level's number: smaller, and all the pill's half wide, so it stays on one line.
@@ -117,11 +113,11 @@ public class DailyRun : Behaviour
         var ui = UIManager.Instance;
         if (won && ui?.winGamePanel?.Transform.Find("Card") is { } winCard)
         {
-            EndlessRun.SetText(winCard, "Img_Ribbon/txtTitle", "DAILY CLEAR!");
-            EndlessRun.SetText(winCard, "txtLevel", record.dailyBestTurns < Turns
+            PlayModes.SetText(winCard, "Img_Ribbon/txtTitle", "DAILY CLEAR!");
+            PlayModes.SetText(winCard, "txtLevel", record.dailyBestTurns < Turns
                 ? string.Create(CultureInfo.InvariantCulture, $"{Turns} turns · best {record.dailyBestTurns}")
                 : string.Create(CultureInfo.InvariantCulture, $"{Turns} turns · best today"));
-            EndlessRun.SetText(winCard, "Btn_Next/txt", "AGAIN");
+            PlayModes.SetText(winCard, "Btn_Next/txt", "AGAIN");
             if (winCard.Find("Btn_Next/Icon")?.GameObject.GetComponent<Image>() is { } icon)
             {
                 icon.Sprite = Art.Icons.Retry;
@@ -129,8 +125,8 @@ public class DailyRun : Behaviour
         }
         else if (!won && ui?.loseGamePanel?.Transform.Find("Card") is { } loseCard)
         {
-            EndlessRun.SetText(loseCard, "txtLevel", string.Create(CultureInfo.InvariantCulture, $"{ZonesCleared} of {zoneCount} zones cleared"));
-            EndlessRun.SetText(loseCard, "txtHint", "Best today: " + best);
+            PlayModes.SetText(loseCard, "txtLevel", string.Create(CultureInfo.InvariantCulture, $"{ZonesCleared} of {zoneCount} zones cleared"));
+            PlayModes.SetText(loseCard, "txtHint", "Best today: " + best);
         }
     }
 

@@ -81,13 +81,8 @@ public class EndlessRun : Behaviour
     protected override void Start()
     {
         Best = ModeRecordsStore.Read().endlessBest;
-        var levels = GameObject.Find("Canvas(Clone)")?.Transform.Find("Levels");
-        if (levels is not null)
+        if (PlayModes.Hud("SCORE") is { } levels)
         {
-            if (levels.Find("txtLevel")?.GameObject.GetComponent<Text>() is { } caption)
-            {
-                caption.Value = "<color=#BFD4FF>SCORE</color>";
-            }
             scoreText = levels.Find("LevelText")?.GameObject.GetComponent<Text>();
             bar = levels.Find("Image/FillBar")?.GameObject.GetComponent<Image>();
             var label = levels.Find("Image/txtProgress");
@@ -196,11 +191,5 @@ public class EndlessRun : Behaviour
     /// <summary>"1 zone", "7 zones".</summary>
     internal static string Zones(int n) => n == 1 ? "1 zone" : n.ToString(CultureInfo.InvariantCulture) + " zones";
 
-    internal static void SetText(Transform card, string path, string value)
-    {
-        if (card.Find(path)?.GameObject.GetComponent<Text>() is { } text)
-        {
-            text.Value = value;
-        }
-    }
+    private static void SetText(Transform card, string path, string value) => PlayModes.SetText(card, path, value);
 }

@@ -42,6 +42,26 @@ public static class PlayModes
         SceneLoader.LoadScene(SceneLoader.Exists(level) && !IsMode(level) ? level : 1);
     }
 
+    /// <summary>The HUD's level pill ("Levels" of the UI root) with its caption set to <paramref name="caption"/>, as a mode shows it; null without one.</summary>
+    public static Transform? Hud(string caption)
+    {
+        var levels = GameObject.Find("Canvas(Clone)")?.Transform.Find("Levels");
+        if (levels?.Find("txtLevel")?.GameObject.GetComponent<Text>() is { } text)
+        {
+            text.Value = "<color=#BFD4FF>" + caption + "</color>";
+        }
+        return levels;
+    }
+
+    /// <summary>Writes <paramref name="value"/> into the text at <paramref name="path"/> under <paramref name="card"/>, if there is one.</summary>
+    public static void SetText(Transform card, string path, string value)
+    {
+        if (card.Find(path)?.GameObject.GetComponent<Text>() is { } text)
+        {
+            text.Value = value;
+        }
+    }
+
     /// <summary>Opens a mode's scene from wherever the player is.</summary>
     public static void Open(int scene)
     {
