@@ -8,8 +8,9 @@ namespace Salvo.Desktop.Hosting;
 
 /// <summary>
 /// What the window does once its first frame is on screen: logs how long the start took (from the process's
-/// start, so a slow start shows in every log), then paints the art of screens not yet opened on a background
-/// thread, so opening them later does not stall a frame.
+/// start, so a slow start shows in every log), gives the window its icon (which the first frame does not need),
+/// then paints the art of screens not yet opened on a background thread, so opening them later does not stall a
+/// frame.
 /// </summary>
 internal static class FirstFrame
 {
@@ -46,6 +47,7 @@ internal static class FirstFrame
         {
             Log.Info(FormattableString.Invariant($"First frame presented after {ms} ms."));
         }
+        WindowIcon.Apply();
         var painter = new Thread(PaintTheRest)
         {
             IsBackground = true,

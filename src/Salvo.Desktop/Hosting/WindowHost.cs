@@ -56,6 +56,8 @@ internal static class WindowHost
         // the monitor no longer take it, the window's loop runs one frame more before it draws), else the default.
         var first = WindowPlacement.KeptSize(stored, exact) ?? (options.WindowWidth, options.WindowHeight);
         var early = EarlyFrames.Begin(options with { WindowWidth = first.Width, WindowHeight = first.Height }, script, sound.Output, error, cancel);
+        // Opened once the game has started on its worker, which waits for it only when it makes its sound output.
+        sound.OpenDevice();
         if (!OpenWindow(first, display.HardwareGl, hidden: player))
         {
             early.Abandon();
@@ -146,23 +148,38 @@ internal static class WindowHost
         // The frame rate is kept by the window's loop, which sleeps where the library would wait partly busily.
         Raylib.SetTargetFPS(0);
         GlDrawCounter.Install();
-        WindowIcon.Apply();
         return true;
     }
 
     /// <summary>
-    /// The window's sound. The device opens on the main thread, before the game starts on its worker, so that the
-    /// library's settings are only ever changed from this thread; the game's runtime makes its output once it
-    /// exists, and reports a missing device then.
+    /// The window's sound. The device opens on the main thread, so that the library's settings are only ever changed
+    /// from this thread, just after the game has started on its worker (the device takes some milliseconds to open,
+    /// which the game's start need not wait for); the game's runtime makes its output once it exists, waiting for
+    /// the device if it is still opening, and reports a missing device then.
     /// </summary>
     private sealed class WindowSound : IDisposable
     {
-        private readonly bool deviceOpen = RaylibAudio.OpenDevice();
+        private readonly ManualResetEventSlim opened = new();
+        private bool deviceOpen;
         private RaylibAudio? output;
 
-        /// <summary>The game's sound output, silent without a device.</summary>
+        /// <summary>Opens the device, once; the output waits for this.</summary>
+        public void OpenDevice()
+        {
+            try
+            {
+                deviceOpen = RaylibAudio.OpenDevice();
+            }
+            finally
+            {
+                opened.Set();
+            }
+        }
+
+        /// <summary>The game's sound output, silent without a device; on the game's thread.</summary>
         public IAudioOutput Output()
         {
+            opened.Wait();
             output = RaylibAudio.For(deviceOpen);
             return output is null ? new SilentAudio() : output;
         }
@@ -178,9 +195,14 @@ internal static class WindowHost
             {
                 Raylib.CloseAudioDevice();
             }
+            opened.Dispose();
         }
 
-        public void Dispose() => output?.Dispose();
+        public void Dispose()
+        {
+            output?.Dispose();
+            opened.Dispose();
+        }
     }
 
     /// <summary>
