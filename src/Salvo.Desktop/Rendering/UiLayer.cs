@@ -348,10 +348,11 @@ internal sealed class CoverageGrid
 
     public void Add(RectF r)
     {
-        if (Cells(r, width, height) is not var (left, top, right, bottom))
+        if (Cells(r, width, height) is not { } marked)
         {
             return;
         }
+        var (left, top, right, bottom) = marked;
         for (var y = top; y < bottom; y++)
         {
             Array.Fill(cells, true, y * columns + left, right - left);
