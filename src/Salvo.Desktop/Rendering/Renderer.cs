@@ -58,6 +58,7 @@ internal sealed class Renderer : IDisposable
             }
         }
         scene.BeginFrame();
+        uiLayer.Prepare(runtime, ui, uiSignature);
         var camera = Camera.Main;
         // Depth is cleared only when the frame's slice of the depth range calls for it (see DepthSlices), or always
         // when the range cannot be set.
@@ -72,7 +73,7 @@ internal sealed class Renderer : IDisposable
         }
         // The UI needs no depth cleared: it draws without the depth test, and each model in it clears depth itself.
         Rlgl.DrawRenderBatchActive();
-        uiLayer.Draw(runtime, ui, uiSignature);
+        uiLayer.Draw(runtime, ui);
         textures.EndFrame();
         meshes.EndFrame();
     }

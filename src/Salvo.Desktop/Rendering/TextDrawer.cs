@@ -177,6 +177,12 @@ internal sealed unsafe class TextDrawer : IDisposable
     private Vector2 drawnMin;
     private Vector2 drawnMax;
 
+    /// <summary>
+    /// While set, <see cref="Draw"/> lays the text out and notes where its glyphs would land (<see cref="TryGetLastDrawn"/>)
+    /// without drawing any: the same walk as drawing, so the place is exactly the one a draw covers.
+    /// </summary>
+    public bool MeasureOnly { get; set; }
+
     /// <summary>The screen rectangle the glyphs of the last <see cref="Draw"/> covered, outline and shadow included; false when it drew none.</summary>
     public bool TryGetLastDrawn(out RectF bounds)
     {
@@ -232,7 +238,10 @@ internal sealed unsafe class TextDrawer : IDisposable
                     var src = sources[g];
                     var o = offsets[g];
                     var dest = new Rectangle(x + o.X * scale, y + o.Y * scale, src.Width * scale, src.Height * scale);
-                    Raylib.DrawTexturePro(font.Texture, src, dest, Vector2.Zero, 0, colorStack[depth]);
+                    if (!MeasureOnly)
+                    {
+                        Raylib.DrawTexturePro(font.Texture, src, dest, Vector2.Zero, 0, colorStack[depth]);
+                    }
                     drawnMin = Vector2.Min(drawnMin, new Vector2(dest.X, dest.Y));
                     drawnMax = Vector2.Max(drawnMax, new Vector2(dest.X + dest.Width, dest.Y + dest.Height));
                 }

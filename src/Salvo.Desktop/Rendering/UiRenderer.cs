@@ -1,6 +1,7 @@
 using Raylib_cs;
 using Salvo.Engine;
 using Image = Salvo.Engine.Image;
+using Mesh = Salvo.Engine.Mesh;
 using RTexture = Raylib_cs.Texture2D;
 using Transform = Salvo.Engine.Transform;
 
@@ -30,6 +31,17 @@ internal sealed class UiRenderer
     /// <summary>While set, every element drawn marks where it lands on screen in it.</summary>
     public CoverageGrid? Coverage { get; set; }
 
+    /// <summary>The elements <see cref="Draw"/> notes (when recording) or reads its places from (when clipping).</summary>
+    private UiElements? elements;
+    private bool clipping;
+    private RectF clip;
+
+    /// <summary>The next element of <see cref="elements"/> the walk reaches.</summary>
+    private int cursor;
+
+    private readonly Dictionary<Mesh, (Vector3 Min, Vector3 Max)> meshBoxes = new();
+    private static readonly (Vector3 Min, Vector3 Max)?[] PrimitiveBoxes = new (Vector3, Vector3)?[Enum.GetValues<PrimitiveShape>().Length];
+
     public UiRenderer(TextureCache textures, UiAtlas atlas, TextDrawer text, SceneRenderer models)
     {
         this.textures = textures;
@@ -39,7 +51,160 @@ internal sealed class UiRenderer
         plainWhite = new AtlasRegion(new RTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 }, Vector2.Zero);
     }
 
+    /// <summary>Draws the UI, noting each element it reaches in <paramref name="into"/> (cleared first): what it looks like and where it landed.</summary>
+    public void DrawRecorded(Runtime runtime, UiElements into)
+    {
+        into.Clear();
+        elements = into;
+        try
+        {
+            Draw(runtime);
+        }
+        finally
+        {
+            elements = null;
+        }
+    }
+
+    /// <summary>
+    /// Draws only the elements whose place in <paramref name="recorded"/> (as <see cref="Survey"/> left it) meets
+    /// <paramref name="region"/>: what lies outside it is cut off by the caller's scissor anyway.
+    /// </summary>
+    public void DrawClipped(Runtime runtime, UiElements recorded, RectF region)
+    {
+        elements = recorded;
+        clipping = true;
+        clip = region;
+        try
+        {
+            Draw(runtime);
+        }
+        finally
+        {
+            elements = null;
+            clipping = false;
+        }
+    }
+
     public void Draw(Runtime runtime)
+    {
+        cursor = 0;
+        GatherCanvases(runtime);
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            var canvas = canvases[i];
+            DrawTree(canvas.Transform, canvas, runtime);
+        }
+    }
+
+    /// <summary>
+    /// Compares the UI as it stands with <paramref name="recorded"/>, the elements noted when it was drawn: true when
+    /// the same elements are there in the same order, and then each one that changed has its place before and after
+    /// added to <paramref name="damage"/> and its record brought up to date; false when elements came or went (the
+    /// record is then of no further use).
+    /// </summary>
+    public bool Survey(Runtime runtime, UiElements recorded, List<RectF> damage)
+    {
+        cursor = 0;
+        GatherCanvases(runtime);
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            var canvas = canvases[i];
+            if (!SurveyTree(canvas.Transform, canvas, recorded, damage))
+            {
+                return false;
+            }
+        }
+        return cursor == recorded.Count;
+    }
+
+    private bool SurveyTree(Transform t, Canvas canvas, UiElements recorded, List<RectF> damage)
+    {
+        var go = t.GameObject;
+        if (!go.ActiveSelf || go.GetComponent<Canvas>() is { Enabled: false })
+        {
+            return true;
+        }
+        if (go.GetComponent<Image>() is { Enabled: true } image && t is RectTransform irt)
+        {
+            if (!Check(recorded, image, ImageLook(image, irt, canvas), damage, out var changed))
+            {
+                return false;
+            }
+            if (changed)
+            {
+                Changed(recorded, damage, ImageDrawn(image, irt) ? Bounds(irt) : default);
+            }
+        }
+        else if (go.GetComponent<Text>() is { Enabled: true } label && t is RectTransform trt)
+        {
+            if (!Check(recorded, label, TextLook(label, trt, canvas), damage, out var changed))
+            {
+                return false;
+            }
+            if (changed)
+            {
+                text.MeasureOnly = true;
+                try
+                {
+                    Changed(recorded, damage, DrawText(label, trt, canvas) && text.TryGetLastDrawn(out var drawn) ? drawn : default);
+                }
+                finally
+                {
+                    text.MeasureOnly = false;
+                }
+            }
+        }
+        if (t is not RectTransform && t.Parent is RectTransform)
+        {
+            if (!Check(recorded, t, ModelLook(t), damage, out var changed))
+            {
+                return false;
+            }
+            if (changed)
+            {
+                Changed(recorded, damage, ModelBounds(t));
+            }
+            return true;
+        }
+        var count = t.ChildCount;
+        for (var i = 0; i < count; i++)
+        {
+            if (!SurveyTree(t.GetChild(i), canvas, recorded, damage))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>False when the element at the cursor is not <paramref name="key"/>; else whether its look changed (the cursor then stays on it).</summary>
+    private bool Check(UiElements recorded, object key, ulong look, List<RectF> damage, out bool changed)
+    {
+        changed = false;
+        if (cursor >= recorded.Count || !ReferenceEquals(recorded.Key(cursor), key))
+        {
+            return false;
+        }
+        if (recorded.Look(cursor) == look)
+        {
+            cursor++;
+            return true;
+        }
+        changed = true;
+        damage.Add(recorded.Place(cursor));
+        recorded.SetLook(cursor, look);
+        return true;
+    }
+
+    private void Changed(UiElements recorded, List<RectF> damage, RectF place)
+    {
+        damage.Add(place);
+        recorded.SetPlace(cursor, place);
+        cursor++;
+    }
+
+    private void GatherCanvases(Runtime runtime)
     {
         canvases.Clear();
         var objects = runtime.Objects;
@@ -56,11 +221,6 @@ internal sealed class UiRenderer
                 }
                 canvases.Insert(at, c);
             }
-        }
-        for (var i = 0; i < canvases.Count; i++)
-        {
-            var canvas = canvases[i];
-            DrawTree(canvas.Transform, canvas, runtime);
         }
     }
 
@@ -98,25 +258,11 @@ internal sealed class UiRenderer
         }
         if (go.GetComponent<Image>() is { Enabled: true } image)
         {
-            signature.Add(image.DrawColor);
-            signature.AddReference(image.Sprite);
-            signature.Add(image.Sprite?.Texture);
-            signature.Add((int)image.Type);
-            signature.Add((int)image.FillMethod);
-            signature.Add(image.FillAmount);
-            signature.Add(image.PreserveAspect);
-            signature.Add(image.CornerRadius);
+            SignImage(image, ref signature);
         }
         else if (go.GetComponent<Text>() is { Enabled: true } label)
         {
-            signature.Add(label.Value);
-            signature.Add(label.DrawColor);
-            signature.Add(label.FontSize);
-            signature.Add((int)label.Alignment);
-            signature.Add(label.RichText);
-            signature.Add(label.Outline);
-            signature.Add(label.OutlineColor);
-            signature.Add(label.Shadow);
+            SignText(label, ref signature);
         }
         if (t is not RectTransform && t.Parent is RectTransform)
         {
@@ -131,6 +277,30 @@ internal sealed class UiRenderer
         {
             SignTree(t.GetChild(i), ref signature);
         }
+    }
+
+    private static void SignImage(Image image, ref FrameSignature signature)
+    {
+        signature.Add(image.DrawColor);
+        signature.AddReference(image.Sprite);
+        signature.Add(image.Sprite?.Texture);
+        signature.Add((int)image.Type);
+        signature.Add((int)image.FillMethod);
+        signature.Add(image.FillAmount);
+        signature.Add(image.PreserveAspect);
+        signature.Add(image.CornerRadius);
+    }
+
+    private static void SignText(Text label, ref FrameSignature signature)
+    {
+        signature.Add(label.Value);
+        signature.Add(label.DrawColor);
+        signature.Add(label.FontSize);
+        signature.Add((int)label.Alignment);
+        signature.Add(label.RichText);
+        signature.Add(label.Outline);
+        signature.Add(label.OutlineColor);
+        signature.Add(label.Shadow);
     }
 
     private static void SignParts(Transform t, ref FrameSignature signature)
@@ -167,25 +337,38 @@ internal sealed class UiRenderer
         }
         if (go.GetComponent<Image>() is { Enabled: true } image && t is RectTransform irt)
         {
-            if (DrawImage(image, irt, canvas))
+            var place = Reached() && DrawImage(image, irt, canvas) ? Bounds(irt) : default;
+            Coverage?.Add(place);
+            if (Recording)
             {
-                Coverage?.Add(Bounds(irt));
+                elements!.Add(image, ImageLook(image, irt, canvas), place);
             }
         }
         else if (go.GetComponent<Text>() is { Enabled: true } label && t is RectTransform trt)
         {
-            DrawText(label, trt, canvas);
-            if (Coverage is not null && text.TryGetLastDrawn(out var drawn))
+            var place = Reached() && DrawText(label, trt, canvas) && text.TryGetLastDrawn(out var drawn) ? drawn : default;
+            Coverage?.Add(place);
+            if (Recording)
             {
-                Coverage.Add(drawn);
+                elements!.Add(label, TextLook(label, trt, canvas), place);
             }
         }
         if (t is not RectTransform && t.Parent is RectTransform)
         {
-            // A model root: its whole tree is 3D and drawn now; nothing below it is UI. Where its parts land is
-            // not worked out, so it counts as covering the screen.
-            DrawModel(t, runtime);
-            Coverage?.AddAll();
+            // A model root: its whole tree is 3D and drawn now; nothing below it is UI.
+            if (Reached())
+            {
+                DrawModel(t, runtime);
+            }
+            if (Coverage is not null || Recording)
+            {
+                var place = ModelBounds(t);
+                Coverage?.Add(place);
+                if (Recording)
+                {
+                    elements!.Add(t, ModelLook(t), place);
+                }
+            }
             return;
         }
         var count = t.ChildCount;
@@ -193,6 +376,141 @@ internal sealed class UiRenderer
         {
             DrawTree(t.GetChild(i), canvas, runtime);
         }
+    }
+
+    /// <summary>
+    /// Whether the element the walk has reached is drawn: always, except while clipping, when its place (as the
+    /// survey left it) must meet the region. Moves the cursor on while clipping.
+    /// </summary>
+    private bool Reached()
+    {
+        if (!clipping || elements is null)
+        {
+            return true;
+        }
+        var place = elements.Place(cursor++);
+        return place.Width > 0 && place.Height > 0 && place.X < clip.XMax && place.XMax > clip.X && place.Y < clip.YMax && place.YMax > clip.Y;
+    }
+
+    /// <summary>Whether the walk notes each element it reaches (see <see cref="DrawRecorded"/>).</summary>
+    private bool Recording => elements is not null && !clipping;
+
+    /// <summary>A digest of what an image element's drawing reads (see <see cref="SignTree"/>), with its canvas's scale.</summary>
+    private static ulong ImageLook(Image image, RectTransform rt, Canvas canvas)
+    {
+        var sign = default(FrameSignature);
+        SignRect(rt, canvas, ref sign);
+        SignImage(image, ref sign);
+        return sign.Value;
+    }
+
+    private static ulong TextLook(Text label, RectTransform rt, Canvas canvas)
+    {
+        var sign = default(FrameSignature);
+        SignRect(rt, canvas, ref sign);
+        SignText(label, ref sign);
+        return sign.Value;
+    }
+
+    private static ulong ModelLook(Transform root)
+    {
+        var sign = default(FrameSignature);
+        sign.Add(UiModelPlacement.RootMatrix(root, out var screenFromRoot));
+        sign.Add(screenFromRoot);
+        SignParts(root, ref sign);
+        return sign.Value;
+    }
+
+    private static void SignRect(RectTransform rt, Canvas canvas, ref FrameSignature signature)
+    {
+        signature.Add(canvas.ScaleFactor);
+        signature.Add(rt.ScreenRect);
+        signature.Add(rt.UiScale);
+        signature.Add(rt.Rotation);
+        signature.Add(rt.Pivot);
+    }
+
+    /// <summary>Whether <see cref="DrawImage"/> draws anything of the image.</summary>
+    private static bool ImageDrawn(Image image, RectTransform rt)
+        => image.DrawColor.A > 0.001f && rt.ScreenRect is { Width: > 0, Height: > 0 };
+
+    /// <summary>
+    /// The screen rectangle a model inside the UI can reach: the boxes of its active parts' meshes, placed as
+    /// <see cref="QueueParts"/> places them, and a pixel more each way; empty when nothing of it is placed.
+    /// </summary>
+    private RectF ModelBounds(Transform root)
+    {
+        if (!UiModelPlacement.RootMatrix(root, out var screenFromRoot))
+        {
+            return default;
+        }
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        AddPartBounds(root, screenFromRoot, ref min, ref max);
+        if (!(max.X >= min.X && max.Y >= min.Y))
+        {
+            return default;
+        }
+        return new RectF(min.X - 1, min.Y - 1, max.X - min.X + 2, max.Y - min.Y + 2);
+    }
+
+    private void AddPartBounds(Transform t, in Matrix4x4 screenFromPart, ref Vector2 min, ref Vector2 max)
+    {
+        var go = t.GameObject;
+        if (!go.ActiveSelf)
+        {
+            return;
+        }
+        if (go.GetComponent<MeshRenderer>() is { Enabled: true, Mesh: { } mesh })
+        {
+            var (lo, hi) = MeshBox(mesh);
+            for (var c = 0; c < 8; c++)
+            {
+                var corner = new Vector3((c & 1) == 0 ? lo.X : hi.X, (c & 2) == 0 ? lo.Y : hi.Y, (c & 4) == 0 ? lo.Z : hi.Z);
+                var p = Vector3.Transform(corner, screenFromPart);
+                min = Vector2.Min(min, new Vector2(p.X, p.Y));
+                max = Vector2.Max(max, new Vector2(p.X, p.Y));
+            }
+        }
+        var count = t.ChildCount;
+        for (var i = 0; i < count; i++)
+        {
+            var child = t.GetChild(i);
+            AddPartBounds(child, UiModelPlacement.LocalMatrix(child) * screenFromPart, ref min, ref max);
+        }
+    }
+
+    /// <summary>The box round a mesh's vertices in its own coordinates (a primitive's: that of the geometry drawn for it).</summary>
+    private (Vector3 Min, Vector3 Max) MeshBox(Mesh mesh)
+    {
+        if (mesh.Shape != PrimitiveShape.Custom)
+        {
+            ref var box = ref PrimitiveBoxes[(int)mesh.Shape];
+            box ??= Box(Geometry.ForPrimitive(mesh.Shape).Positions);
+            return box.Value;
+        }
+        if (!meshBoxes.TryGetValue(mesh, out var found))
+        {
+            found = Box(mesh.Vertices);
+            meshBoxes[mesh] = found;
+        }
+        return found;
+    }
+
+    private static (Vector3 Min, Vector3 Max) Box(IReadOnlyList<Vector3> points)
+    {
+        if (points.Count == 0)
+        {
+            return (Vector3.Zero, Vector3.Zero);
+        }
+        var lo = new Vector3(float.MaxValue);
+        var hi = new Vector3(float.MinValue);
+        for (var i = 0; i < points.Count; i++)
+        {
+            lo = Vector3.Min(lo, points[i]);
+            hi = Vector3.Max(hi, points[i]);
+        }
+        return (lo, hi);
     }
 
     /// <summary>Draws the active mesh renderers of a model inside the UI in one pass, depth-tested among themselves.</summary>
@@ -443,16 +761,18 @@ internal sealed class UiRenderer
         Rlgl.Vertex2f(p.X, p.Y);
     }
 
-    private void DrawText(Text label, RectTransform rt, Canvas canvas)
+    /// <summary>Draws the text; false when there was nothing to draw.</summary>
+    private bool DrawText(Text label, RectTransform rt, Canvas canvas)
     {
         if (label.Value.Length == 0 || label.DrawColor.A <= 0.001f)
         {
-            return;
+            return false;
         }
         var r = rt.ScreenRect;
         var scale = canvas.ScaleFactor * MathF.Abs(rt.UiScale.Y);
         var size = label.FontSize * scale;
         text.Draw(label.Value, r, size, label.Alignment, label.DrawColor, label.RichText,
             label.Outline * scale, label.OutlineColor, label.Shadow * scale, new Engine.Color(0, 0, 0, 0.5f));
+        return true;
     }
 }
