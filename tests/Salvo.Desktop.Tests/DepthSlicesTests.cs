@@ -2,34 +2,80 @@ using Salvo.Desktop.Rendering;
 
 namespace Salvo.Desktop.Tests;
 
-/// <summary>Frames that skip the depth clear must draw nearer than everything left in the buffer since the last clear.</summary>
+/// <summary>Frames that skip the depth clear, or clear part of it, must draw nearer than everything left in the buffer.</summary>
 public class DepthSlicesTests
 {
     [Fact]
-    public void Each_frame_between_clears_draws_nearer_than_all_before_it()
+    public void Each_frame_draws_nearer_than_all_left_in_the_buffer()
+    {
+        // A buffer of a few pixels, its depths followed one by one: each frame writes the nearest depth of its slice in a
+        // rectangle of its own, and every pixel must hold, before each frame draws, the far end or a depth behind that
+        // frame's slice, whatever the frame goes on to test. Frames write nothing, one corner, the whole buffer, or past
+        // its edges; the buffer is resized before the eighth frame.
+        var slices = new DepthSlices();
+        var frames = new (int Width, int Height, PixelRect Writes)[]
+        {
+            (8, 6, new(1, 1, 3, 2)), (8, 6, new(5, 4, 8, 6)), (8, 6, PixelRect.Empty), (8, 6, new(2, 0, 4, 6)),
+            (8, 6, PixelRect.Empty), (8, 6, PixelRect.Empty), (8, 6, new(-3, -3, 20, 20)),
+            (5, 9, new(0, 0, 1, 1)), (5, 9, new(4, 8, 5, 9)), (5, 9, new(1, 2, 3, 4)), (5, 9, new(0, 0, 5, 9)), (5, 9, new(2, 2, 3, 3)),
+        };
+        double[,]? depth = null;
+        var clears = new List<(int Frame, PixelRect Region)>();
+        for (var f = 0; f < frames.Length; f++)
+        {
+            var (width, height, writes) = frames[f];
+            if (depth is null || depth.GetLength(0) != width || depth.GetLength(1) != height)
+            {
+                // A new buffer holds nothing defined.
+                depth = new double[width, height];
+                Fill(depth, new PixelRect(0, 0, width, height), double.NaN);
+            }
+            var (clear, near, far) = slices.Next(width, height);
+            Assert.True(near >= 0 && near < far && far <= 1, $"frame {f}: {near}..{far}");
+            Fill(depth, clear, 1.0);
+            if (!clear.IsEmpty)
+            {
+                clears.Add((f, clear));
+            }
+            for (var x = 0; x < width; x++)
+            {
+                for (var y = 0; y < height; y++)
+                {
+                    Assert.True(depth[x, y] >= far, $"frame {f} draws as far as {far}, but pixel ({x}, {y}) holds {depth[x, y]}");
+                }
+            }
+            Fill(depth, writes.Within(width, height), near);
+            slices.Written(writes);
+        }
+        // Cleared whole at each size's first frame; after that, every Count-th frame, only where depth was written
+        // since the last clear (and not at all after a cycle that wrote none).
+        var expected = new (int Frame, PixelRect Region)[]
+        {
+            (0, new(0, 0, 8, 6)), (2, new(1, 1, 8, 6)), (4, new(2, 0, 4, 6)), (7, new(0, 0, 5, 9)), (9, new(0, 0, 5, 9)), (11, new(0, 0, 5, 9)),
+        };
+        Assert.Equal(expected, clears);
+
+        static void Fill(double[,] depth, PixelRect r, double value)
+        {
+            for (var x = r.X0; x < r.X1; x++)
+            {
+                for (var y = r.Y0; y < r.Y1; y++)
+                {
+                    depth[x, y] = value;
+                }
+            }
+        }
+    }
+
+    [Fact]
+    public void Depth_written_everywhere_is_cleared_everywhere()
     {
         var slices = new DepthSlices();
-        // Ten frames, the window resized before the seventh.
-        var sizes = new[] { (540, 960), (540, 960), (540, 960), (540, 960), (540, 960), (540, 960), (900, 600), (900, 600), (900, 600), (900, 600) };
-        var clears = new List<int>();
-        var nearestLeft = double.NaN;
-        for (var frame = 0; frame < sizes.Length; frame++)
-        {
-            var (clear, near, far) = slices.Next(sizes[frame].Item1, sizes[frame].Item2);
-            Assert.True(near >= 0 && near < far && far <= 1, $"frame {frame}: {near}..{far}");
-            if (clear)
-            {
-                clears.Add(frame);
-                // A cleared buffer holds the far end, which every slice lies in front of or at.
-                nearestLeft = 1;
-            }
-            // Less-or-equal passes over what is left only if this frame's farthest depth is no farther.
-            Assert.True(far <= nearestLeft, $"frame {frame} reaches {far}, behind {nearestLeft} left by an earlier frame");
-            nearestLeft = near;
-        }
-        // The first frame and every Count-th after it, counted again from the first frame at the new size.
-        var expected = Enumerable.Range(0, sizes.Length).Where(f => (f < 6 ? f : f - 6) % DepthSlices.Count == 0).ToArray();
-        Assert.Equal(expected, clears);
+        slices.Next(6, 4);
+        slices.Next(6, 4);
+        // A model inside the UI clears the whole buffer and draws where it likes.
+        slices.WrittenEverywhere();
+        Assert.Equal(new PixelRect(0, 0, 6, 4), slices.Next(6, 4).Clear);
     }
 
     [Fact]

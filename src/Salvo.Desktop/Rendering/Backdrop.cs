@@ -4,48 +4,62 @@ namespace Salvo.Desktop.Rendering;
 internal readonly record struct DepthSpan(float Near, float Far, bool Convex);
 
 /// <summary>
-/// Finds the backdrop of a 3D scene: the one opaque item that lies wholly behind everything else drawn with it (a
-/// field's floor). Drawn first and without the depth test, it looks the same, since everything drawn later is nearer
-/// at every pixel, and the software GL then neither reads nor writes depth for its pixels, usually the most of the frame.
+/// Finds the backdrop of a 3D scene: the opaque items that lie wholly behind everything else drawn with them (a field's
+/// floor, then a pattern laid flat just in front of it). Drawn first, far to near, and without the depth test, they
+/// look the same, since each is nearer than the ones before it and everything drawn later is nearer still at every
+/// pixel; the software GL then neither reads nor writes depth for their pixels, usually the most of the frame.
 /// </summary>
 internal static class Backdrop
 {
     /// <summary>
-    /// The index of the backdrop among <paramref name="opaque"/>, or -1 when there is none: the item must be convex (its
-    /// faces cannot cover one another) and nearer to nothing than it is to the eye: its near end lies beyond the far
-    /// end of every other item, opaque or in <paramref name="translucent"/>.
+    /// Writes to <paramref name="layers"/> the indices among <paramref name="opaque"/> of the backdrop's items, far to
+    /// near, and returns how many there are (at most the length of <paramref name="layers"/>; 0 when there is none).
+    /// Each must be convex (its faces cannot cover one another) and nearer to nothing than it is to the eye: its near
+    /// end lies beyond the far end of every item after it, opaque or in <paramref name="translucent"/>.
     /// </summary>
-    public static int Find(ReadOnlySpan<DepthSpan> opaque, ReadOnlySpan<DepthSpan> translucent)
+    public static int Find(ReadOnlySpan<DepthSpan> opaque, ReadOnlySpan<DepthSpan> translucent, Span<int> layers)
     {
-        // Only the item that reaches least near can lie behind all the others.
-        var best = -1;
-        for (var i = 0; i < opaque.Length; i++)
+        var count = 0;
+        while (count < layers.Length)
         {
-            if (best < 0 || opaque[i].Near > opaque[best].Near)
+            // Only the item left that reaches least near can lie behind all the others left.
+            var best = -1;
+            for (var i = 0; i < opaque.Length; i++)
             {
-                best = i;
+                if (!Taken(layers[..count], i) && (best < 0 || opaque[i].Near > opaque[best].Near))
+                {
+                    best = i;
+                }
             }
+            if (best < 0 || !opaque[best].Convex || !Behind(opaque[best].Near, best, opaque, translucent, layers[..count]))
+            {
+                return count;
+            }
+            layers[count++] = best;
         }
-        if (best < 0 || !opaque[best].Convex)
-        {
-            return -1;
-        }
-        var near = opaque[best].Near;
+        return count;
+    }
+
+    private static bool Taken(ReadOnlySpan<int> layers, int index) => layers.Contains(index);
+
+    /// <summary>True when every item but <paramref name="self"/> and those already taken ends before <paramref name="near"/>.</summary>
+    private static bool Behind(float near, int self, ReadOnlySpan<DepthSpan> opaque, ReadOnlySpan<DepthSpan> translucent, ReadOnlySpan<int> taken)
+    {
         for (var i = 0; i < opaque.Length; i++)
         {
-            if (i != best && opaque[i].Far >= near)
+            if (i != self && opaque[i].Far >= near && !Taken(taken, i))
             {
-                return -1;
+                return false;
             }
         }
         foreach (var s in translucent)
         {
             if (s.Far >= near)
             {
-                return -1;
+                return false;
             }
         }
-        return best;
+        return true;
     }
 
     /// <summary>

@@ -17,6 +17,31 @@ internal sealed class Geometry
     /// <summary>The corners, three a triangle.</summary>
     public IReadOnlyList<Vector3> Positions => positions;
 
+    /// <summary>
+    /// True when every corner lies in one plane and faces one way along its normal (a pattern of flat shapes): seen from
+    /// that side no face covers another, so the mesh draws the same without the depth test, as a convex one does.
+    /// </summary>
+    public bool Planar
+    {
+        get
+        {
+            if (positions.Count == 0)
+            {
+                return false;
+            }
+            var n = normals[0];
+            var p = positions[0];
+            for (var i = 0; i < positions.Count; i++)
+            {
+                if (Vector3.DistanceSquared(normals[i], n) > 1e-6f || MathF.Abs(Vector3.Dot(positions[i] - p, n)) > 1e-5f)
+                {
+                    return false;
+                }
+            }
+            return true;
+        }
+    }
+
     public void Add(Vector3 p, Vector3 n, Vector2 uv)
     {
         positions.Add(p);

@@ -148,8 +148,8 @@ internal sealed class MeshCache : IDisposable
             e = new Entry { Empty = g.VertexCount == 0 };
             if (!e.Empty)
             {
-                // Custom meshes are closed prisms with flat faces.
-                e.Mesh = g.Upload(closed: true, flatFaces: true);
+                // Custom meshes are closed prisms with flat faces, or flat shapes in one plane.
+                e.Mesh = g.Upload(closed: true, flatFaces: true, convex: g.Planar);
             }
             custom[mesh] = e;
         }

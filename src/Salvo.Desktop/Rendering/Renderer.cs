@@ -37,7 +37,7 @@ internal sealed class Renderer : IDisposable
 
     public Renderer()
     {
-        scene = new SceneRenderer(meshes, textures);
+        scene = new SceneRenderer(meshes, textures, depthSlices);
         text = new TextDrawer(Path.Combine(AppContext.BaseDirectory, "Assets", "DejaVuSans-Bold.ttf"));
         ui = new UiRenderer(textures, atlas, text, scene);
         numberLabels = new NumberLabels(text);
@@ -60,11 +60,7 @@ internal sealed class Renderer : IDisposable
         scene.BeginFrame();
         uiLayer.Prepare(runtime, ui, uiSignature);
         var camera = Camera.Main;
-        // Depth is cleared only when the frame's slice of the depth range calls for it (see DepthSlices), or always
-        // when the range cannot be set.
-        var slice = depthSlices.Next(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        var sliced = GlDirect.DepthRange(slice.Near, slice.Far);
-        GlDirect.ClearAll(Coords.ToLibrary(camera?.BackgroundColor ?? NoCameraBackground), depth: slice.Clear || !sliced);
+        ClearFrame(Coords.ToLibrary(camera?.BackgroundColor ?? NoCameraBackground));
         if (camera is not null)
         {
             CollectWorld(runtime, camera);
@@ -76,6 +72,28 @@ internal sealed class Renderer : IDisposable
         uiLayer.Draw(runtime, ui);
         textures.EndFrame();
         meshes.EndFrame();
+    }
+
+    /// <summary>
+    /// Clears the colour, and the depth only where and when the frame's slice of the depth range calls for it (see
+    /// <see cref="DepthSlices"/>), or always and everywhere when the range cannot be set.
+    /// </summary>
+    private void ClearFrame(Raylib_cs.Color background)
+    {
+        var (width, height) = (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        var slice = depthSlices.Next(width, height);
+        var sliced = GlDirect.DepthRange(slice.Near, slice.Far);
+        // A clear of part of the buffer is drawn as a rectangle, which costs a software GL more a pixel than the fill
+        // of a whole clear: over most of the buffer the whole clear is the cheaper.
+        var whole = !sliced || (long)slice.Clear.Width * slice.Clear.Height * 2 > (long)width * height;
+        GlDirect.ClearAll(background, depth: whole);
+        if (!whole && !slice.Clear.IsEmpty)
+        {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(slice.Clear.X0, slice.Clear.Y0, slice.Clear.Width, slice.Clear.Height);
+            GlDirect.ClearDepth();
+            Rlgl.DisableScissorTest();
+        }
     }
 
     /// <summary>

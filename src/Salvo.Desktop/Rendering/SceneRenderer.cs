@@ -27,11 +27,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private static readonly Comparison<DrawItem> FarToNear = static (a, b) => b.Depth.CompareTo(a.Depth);
     private readonly RTexture whiteTexture;
     private readonly InstanceBuffer instances = new();
+    private readonly DepthSlices depth;
 
-    public SceneRenderer(MeshCache meshes, TextureCache textures)
+    /// <summary>Draws with the caches' meshes and textures, telling <paramref name="depth"/> where it writes depth.</summary>
+    public SceneRenderer(MeshCache meshes, TextureCache textures, DepthSlices depth)
     {
         this.meshes = meshes;
         this.textures = textures;
+        this.depth = depth;
         shader = new LitShader();
         whiteTexture = new RTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
@@ -110,6 +113,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetClipPlanes(near, Math.Max(camera.FarClipPlane, near + 0.01f));
         viewEye = position;
         viewForward = camera.Transform.Forward;
+        screen = new ScreenProjection(camera, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         Raylib.BeginMode3D(view);
         DrawQueued(Matrix4x4.Identity, view.Position, world: true);
         PixelSpace.EndMode3D();
@@ -128,6 +132,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         Rlgl.DrawRenderBatchActive();
         GlDirect.ClearDepth();
+        depth.WrittenEverywhere();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
@@ -166,6 +171,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (world)
             {
                 MarkBackdrop();
+                depth.Written(DepthWritten());
             }
             opaque.Sort(ByGroupNearFirst);
             // Opaque surfaces replace what lies behind them: blending would only cost a read of every pixel.
@@ -192,8 +198,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int CullFront = 0;
     private const int CullBack = 1;
 
-    /// <summary>The group that marks the backdrop: below every other, so that it is drawn first, keeping the culling bits.</summary>
+    /// <summary>
+    /// The group that marks the backdrop's farthest item: below every other, so that it is drawn first, keeping the
+    /// culling bits. Its nearer items follow it, a group each (see <see cref="BackdropLayers"/>).
+    /// </summary>
     private const long BackdropGroup = long.MinValue;
+
+    /// <summary>At most this many items make the backdrop (a floor and what lies flat in front of it).</summary>
+    private const int BackdropLayers = 4;
+
+    private ScreenProjection screen;
 
     /// <summary>The world camera's position and forward axis (engine space), which the depth spans are measured along.</summary>
     private Vector3 viewEye;
@@ -204,15 +218,34 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>An item that is not drawn: it reaches nowhere, so it neither is the backdrop nor lies behind it.</summary>
     private static readonly DepthSpan NotDrawn = new(float.NegativeInfinity, float.NegativeInfinity, Convex: false);
 
-    /// <summary>Gives the world's backdrop, if it has one, the group drawn first without the depth test.</summary>
+    /// <summary>Gives the items of the world's backdrop, if it has one, the groups drawn first, far to near, without the depth test.</summary>
     private void MarkBackdrop()
     {
-        var found = Backdrop.Find(FillSpans(opaque, ref opaqueSpans), FillSpans(translucent, ref translucentSpans));
-        if (found >= 0)
+        Span<int> layers = stackalloc int[BackdropLayers];
+        var found = Backdrop.Find(FillSpans(opaque, ref opaqueSpans), FillSpans(translucent, ref translucentSpans), layers);
+        var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(opaque);
+        for (var k = 0; k < found; k++)
         {
-            ref var item = ref System.Runtime.InteropServices.CollectionsMarshal.AsSpan(opaque)[found];
-            item.Group = BackdropGroup | (item.Group & 0xF);
+            ref var item = ref items[layers[k]];
+            item.Group = BackdropGroup + ((long)k << 4) + (item.Group & 0xF);
         }
+    }
+
+    /// <summary>
+    /// Where on the screen the opaque items drawn with the depth test (all but the backdrop) may write depth; translucent
+    /// ones write none.
+    /// </summary>
+    private PixelRect DepthWritten()
+    {
+        var r = PixelRect.Empty;
+        foreach (ref readonly var item in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(opaque))
+        {
+            if (item.Mesh is { } mesh && item.Group >= 0)
+            {
+                r = r.Union(screen.Bounds(item.World, mesh.BoundsCenter, mesh.BoundsHalf));
+            }
+        }
+        return r;
     }
 
     /// <summary>The depth span of each item, in the items' order.</summary>
@@ -307,7 +340,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     Rlgl.ActiveTextureSlot(0);
                     Rlgl.EnableTexture(head.Texture);
                     instances.Bind(mesh.Vao, at);
-                    // The backdrop: nothing drawn after it lies behind it, so testing depth would change no pixel.
+                    // The backdrop: nothing drawn after an item of it lies behind it, so testing depth would change no
+                    // pixel; nor is depth written for it (the test off, the GL writes none), which nothing reads.
                     var backdrop = head.Group < 0;
                     if (backdrop)
                     {
