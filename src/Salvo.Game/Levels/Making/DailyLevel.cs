@@ -32,7 +32,7 @@ public static class DailyLevel
         => DateOnly.TryParseExact(text, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out date);
 
     /// <summary>The zones of <paramref name="date"/>'s level: as many as the level of the rules it plays as has (3 or 4).</summary>
-    public static int ZoneCount(DateOnly date) => Math.Min(5, 2 + (int)(EndlessZones.DifficultyOf(LevelOf(date)) * 3.5f));
+    public static int ZoneCount(DateOnly date) => LevelRules.ZoneCount(EndlessZones.DifficultyOf(LevelOf(date)));
 
     /// <summary>Candidate <paramref name="attempt"/> of <paramref name="date"/>'s level.</summary>
     public static LevelData Make(DateOnly date, int attempt)
@@ -41,8 +41,8 @@ public static class DailyLevel
         var d = EndlessZones.DifficultyOf(level);
         var rng = LevelRules.Stream(unchecked((date.DayNumber * 977) + (attempt * 7919) + 5));
         var zoneCount = ZoneCount(date);
-        var first = Math.Max(5, (int)Math.Round(5 + MathF.Round(d * 6) + LevelTuning.MeanBalls, MidpointRounding.AwayFromZero));
-        var steps = 1 + (int)MathF.Round(d * 5);
+        var first = Math.Max(5, (int)Math.Round(LevelRules.FirstSalvo(d) + LevelTuning.MeanBalls, MidpointRounding.AwayFromZero));
+        var steps = LevelRules.SalvoSteps(d);
         var data = new LevelData();
         for (var i = 0; i <= steps; i++)
         {

@@ -65,13 +65,13 @@ public static class LevelRules
         var breather = Array.IndexOf(Breathers, level) >= 0;
         var d = breather ? t * 0.6f : t;
 
-        var zoneCount = level <= 2 ? 1 : level <= 6 ? 2 : Math.Min(5, 2 + (int)(t * 3.5f));
+        var zoneCount = level <= 2 ? 1 : level <= 6 ? 2 : ZoneCount(t);
         if (breather)
         {
             zoneCount = Math.Max(1, zoneCount - 1);
         }
-        var first = 5 + (int)MathF.Round(d * 6);
-        var steps = 1 + (int)MathF.Round(d * 5);
+        var first = FirstSalvo(d);
+        var steps = SalvoSteps(d);
         var salvos = new List<int>();
         for (var i = 0; i <= steps; i++)
         {
@@ -123,6 +123,15 @@ public static class LevelRules
         return new Random(seed);
 #pragma warning restore RS0030
     }
+
+    /// <summary>Zones of a level from 7 on at <paramref name="t"/> (0 at level 1, 1 at level 50): 2 + 3.5·t, at most 5.</summary>
+    public static int ZoneCount(float t) => Math.Min(5, 2 + (int)(t * 3.5f));
+
+    /// <summary>Balls of a level's first salvo at difficulty <paramref name="d"/>: 5 + 6·d.</summary>
+    public static int FirstSalvo(float d) => 5 + (int)MathF.Round(d * 6);
+
+    /// <summary>Turns over which a level's salvo grows by a ball at difficulty <paramref name="d"/>: 1 + 5·d; the last stays.</summary>
+    public static int SalvoSteps(float d) => 1 + (int)MathF.Round(d * 5);
 
     /// <summary>How many of the patterns level <paramref name="level"/> has unlocked.</summary>
     private static int Unlocked(int level)

@@ -72,7 +72,7 @@ public static class LevelTuning
     public static int LastSalvo(float level)
     {
         var d = (level - 1) / (LevelRules.LevelCount - 1);
-        return 5 + (int)MathF.Round(d * 6) + 1 + (int)MathF.Round(d * 5);
+        return LevelRules.FirstSalvo(d) + LevelRules.SalvoSteps(d);
     }
 
     private static (double, double) FitHitPoints()
