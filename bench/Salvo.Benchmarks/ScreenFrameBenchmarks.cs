@@ -58,6 +58,7 @@ public class ScreenFrameBenchmarks
     private GameObject? confetti;
     private int frames;
     private int pictureFramesBefore;
+    private int worldFramesBefore;
 
     [GlobalSetup]
     public void Setup()
@@ -125,6 +126,7 @@ public class ScreenFrameBenchmarks
         }
         frames = 0;
         pictureFramesBefore = renderer.UiFramesFromPicture;
+        worldFramesBefore = renderer.FramesFromWorldPicture;
     }
 
     private void Run(int count)
@@ -150,7 +152,8 @@ public class ScreenFrameBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        Console.WriteLine($"// {Shown}: {frames} frames measured, UI drawn from its kept picture in {renderer.UiFramesFromPicture - pictureFramesBefore}");
+        Console.WriteLine($"// {Shown}: {frames} frames measured, UI drawn from its kept picture in {renderer.UiFramesFromPicture - pictureFramesBefore}, "
+            + $"the world from its kept picture in {renderer.FramesFromWorldPicture - worldFramesBefore}");
         renderer.Dispose();
         session.Dispose();
         Raylib.CloseWindow();

@@ -7,7 +7,9 @@ namespace Salvo.Desktop.Tests;
 /// <summary>
 /// Screens on which one thing moves every frame (the tutorial's hand, the shop's turning gun) are drawn from the
 /// UI's kept picture, the moving part drawn again into it each frame, and the picture stays true: the last frame
-/// shows the moving part once, where it is, with no copy left where it was, and the still parts around it.
+/// shows the moving part once, where it is, with no copy left where it was, and the still parts around it. The world
+/// under them stands still, so those frames are put together from the kept pictures of the world and of the
+/// finished frame, which the same last frame checks.
 /// </summary>
 public partial class KeptUiPictureTests
 {
@@ -35,7 +37,10 @@ public partial class KeptUiPictureTests
         Assert.True(kept.Success, "no count of frames drawn from the kept UI picture");
         Assert.Equal("0", kept.Groups["undrawn"].Value);
         // Every frame once the screen is up and its picture kept (the shop opens a second into the run).
-        Assert.True(int.Parse(kept.Groups["n"].Value, CultureInfo.InvariantCulture) > (screen == "shop" ? Frames - 80 : Frames - 10), kept.Value);
+        var most = screen == "shop" ? Frames - 80 : Frames - 10;
+        Assert.True(int.Parse(kept.Groups["n"].Value, CultureInfo.InvariantCulture) > most, kept.Value);
+        // The world stands still once the level's entrance is over (some 100 frames in), and stays kept to the end.
+        Assert.True(int.Parse(kept.Groups["world"].Value, CultureInfo.InvariantCulture) > Frames / 3, kept.Value);
 
         var image = Raylib.LoadImage(shot);
         try
@@ -64,6 +69,43 @@ public partial class KeptUiPictureTests
         }
     }
 
+    [Fact]
+    public async Task A_paused_screen_kept_whole_is_drawn_anew_at_its_new_size_after_a_resize()
+    {
+        using var run = new WindowProcess();
+        run.WriteTc(coin: 100, prizeCount: 0);
+        // Paused, nothing moves: the world and the finished frame are both kept before the resize comes.
+        var script = Path.Combine(run.Dir, "pause.txt");
+        File.WriteAllText(script, "1.0 key Escape\n2.0 resize 600 900\n30.0 press 5 5\n");
+        var shot = Path.Combine(run.Dir, "pause.png");
+        await run.RunAsync(TimeSpan.FromSeconds(120), "--seed", "3", "--level", "50", "--fps", "0", "--frames", "200",
+            "--input", script, "--screenshot", shot);
+
+        var image = Raylib.LoadImage(shot);
+        try
+        {
+            Assert.Equal((600, 900), (image.Width, image.Height));
+            // The panel's white body across its middle row sits in the middle of the new width (a picture kept at
+            // the old size would put it at 270), and the strip the old size did not have shows the field's side.
+            var (left, right) = (-1, -1);
+            for (var x = 0; x < image.Width; x++)
+            {
+                var c = Raylib.GetImageColor(image, x, 450);
+                if (c.R > 235 && c.G > 235 && c.B > 235)
+                {
+                    left = left < 0 ? x : left;
+                    right = x;
+                }
+            }
+            Assert.InRange((left + right) / 2, 296, 304);
+            Assert.True(Count(image, 545, 300, 55, 300, c => c.B > c.R && c.R < 90) > 55 * 300 * 9 / 10, "the right edge is not the field's side");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
     private static int Count(Image image, int x0, int y0, int width, int height, Func<Color, bool> match)
     {
         var n = 0;
@@ -77,6 +119,6 @@ public partial class KeptUiPictureTests
         return n;
     }
 
-    [GeneratedRegex(@"undrawn as unchanged: (?<undrawn>\d+)\. Frames whose UI was drawn from its kept picture: (?<n>\d+)")]
+    [GeneratedRegex(@"undrawn as unchanged: (?<undrawn>\d+)\. Frames whose UI was drawn from its kept picture: (?<n>\d+)\. Frames whose world was drawn from its kept picture: (?<world>\d+)")]
     private static partial Regex KeptLine();
 }

@@ -264,7 +264,7 @@ internal static class WindowHost
             keeper?.Finish();
             if (stats.Summary() is { } summary)
             {
-                Log.Info(summary + FormattableString.Invariant($" Frames left undrawn as unchanged: {idle.Skipped}. Frames whose UI was drawn from its kept picture: {renderer.UiFramesFromPicture}."));
+                Log.Info(summary + FormattableString.Invariant($" Frames left undrawn as unchanged: {idle.Skipped}. Frames whose UI was drawn from its kept picture: {renderer.UiFramesFromPicture}. Frames whose world was drawn from its kept picture: {renderer.FramesFromWorldPicture}."));
             }
             return options.ScreenshotPath is { } path && !SaveScreenshot(renderer, runtime, path, error) ? 1 : 0;
         }

@@ -90,6 +90,33 @@ internal static unsafe class GlDirect
         return true;
     }
 
+    // Copies between framebuffers, for the kept pictures of the world and of the finished frame (see KeptFrame).
+    private const uint ReadFramebufferTarget = 0x8CA8;
+    private const uint DrawFramebufferTarget = 0x8CA9;
+    private const uint Nearest = 0x2600;
+
+    private static readonly delegate* unmanaged<uint, uint, void> BindFramebuffer =
+        (delegate* unmanaged<uint, uint, void>)Export("glBindFramebuffer");
+    private static readonly delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> BlitFramebuffer =
+        (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)Export("glBlitFramebuffer");
+
+    /// <summary>Whether <see cref="Blit"/> can be called.</summary>
+    public static bool CanBlit => BindFramebuffer != null && BlitFramebuffer != null;
+
+    /// <summary>
+    /// Copies the colour of a rectangle (counted from the bottom row, as OpenGL counts) from framebuffer
+    /// <paramref name="from"/> to the same place in <paramref name="to"/> (0 is the window's), pixel for pixel, and
+    /// leaves the window's framebuffer bound. Only when <see cref="CanBlit"/>.
+    /// </summary>
+    public static void Blit(uint from, uint to, int x, int y, int width, int height)
+    {
+        BindFramebuffer(ReadFramebufferTarget, from);
+        BindFramebuffer(DrawFramebufferTarget, to);
+        BlitFramebuffer(x, y, x + width, y + height, x, y, x + width, y + height, ColorBufferBit, Nearest);
+        BindFramebuffer(ReadFramebufferTarget, 0);
+        BindFramebuffer(DrawFramebufferTarget, 0);
+    }
+
     private static IntPtr Open()
     {
         string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"]

@@ -22,6 +22,7 @@ internal sealed class Renderer : IDisposable
     private readonly NumberLabels numberLabels;
     private readonly List<TextLabel3D> labels = new(64);
     private readonly DepthSlices depthSlices = new();
+    private readonly KeptFrame kept = new();
     private int framesDrawn;
 
     /// <summary>
@@ -34,6 +35,9 @@ internal sealed class Renderer : IDisposable
 
     /// <summary>Frames so far whose UI came from the picture kept of it (see <see cref="UiLayer"/>).</summary>
     public int UiFramesFromPicture => uiLayer.FramesFromPicture;
+
+    /// <summary>Frames so far put on the screen from the picture kept of the world (see <see cref="KeptFrame"/>).</summary>
+    public int FramesFromWorldPicture => kept.FramesFromWorldPicture;
 
     public Renderer()
     {
@@ -59,6 +63,26 @@ internal sealed class Renderer : IDisposable
         }
         scene.BeginFrame();
         uiLayer.Prepare(runtime, ui, uiSignature);
+        var (width, height) = (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        // The frame's world, and whether a picture of it may be kept: not before the labels' atlas has come (they
+        // look the same without it, but not to the last bit), and not when the game's screen is not the framebuffer.
+        var world = WorldSignature(runtime, width, height);
+        var keepable = GlDirect.CanBlit && framesDrawn > AtlasFrame && width == runtime.ScreenWidth && height == runtime.ScreenHeight;
+        if (keepable && kept.Holds(world, width, height))
+        {
+            // The world stands still: its picture stands in for it, and the caches' sweep waits for a frame that draws it.
+            if (uiLayer.FromPicture)
+            {
+                kept.ShowComposed(uiLayer);
+                uiLayer.CountFromPicture();
+            }
+            else
+            {
+                kept.ShowWorld();
+                uiLayer.Draw(runtime, ui);
+            }
+            return;
+        }
         var camera = Camera.Main;
         ClearFrame(Coords.ToLibrary(camera?.BackgroundColor ?? NoCameraBackground));
         if (camera is not null)
@@ -69,9 +93,27 @@ internal sealed class Renderer : IDisposable
         }
         // The UI needs no depth cleared: it draws without the depth test, and each model in it clears depth itself.
         Rlgl.DrawRenderBatchActive();
+        if (keepable)
+        {
+            kept.WorldDrawn(world, width, height);
+        }
+        else
+        {
+            kept.Forget();
+        }
         uiLayer.Draw(runtime, ui);
         textures.EndFrame();
         meshes.EndFrame();
+    }
+
+    /// <summary>The signature of what the world pass draws (the world part of <see cref="Sign"/>) on a framebuffer of the given size.</summary>
+    private static ulong WorldSignature(Runtime runtime, int width, int height)
+    {
+        var signature = default(FrameSignature);
+        signature.Add(width);
+        signature.Add(height);
+        SignWorld(runtime, ref signature);
+        return signature.Value;
     }
 
     /// <summary>
@@ -105,6 +147,15 @@ internal sealed class Renderer : IDisposable
     {
         signature.Add(runtime.ScreenWidth);
         signature.Add(runtime.ScreenHeight);
+        SignWorld(runtime, ref signature);
+        var ui = UiLayer.Signature(runtime);
+        signature.Add(ui);
+        return ui;
+    }
+
+    /// <summary>Adds the world's part of <see cref="Sign"/>: the camera, and each mesh renderer and label the world pass draws.</summary>
+    private static void SignWorld(Runtime runtime, ref FrameSignature signature)
+    {
         var camera = Camera.Main;
         signature.AddReference(camera);
         if (camera is not null)
@@ -140,9 +191,6 @@ internal sealed class Renderer : IDisposable
                 }
             }
         }
-        var ui = UiLayer.Signature(runtime);
-        signature.Add(ui);
-        return ui;
     }
 
     /// <summary>Queues every active renderer outside the UI's models, and gathers the 3D labels.</summary>
@@ -213,6 +261,7 @@ internal sealed class Renderer : IDisposable
     public void Dispose()
     {
         scene.Dispose();
+        kept.Dispose();
         uiLayer.Dispose();
         numberLabels.Dispose();
         text.Dispose();

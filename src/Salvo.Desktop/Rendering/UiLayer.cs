@@ -47,6 +47,20 @@ internal sealed class UiLayer : IDisposable
     /// <summary>Of <see cref="FramesFromPicture"/>, those whose changes were first drawn into the picture.</summary>
     public int FramesRedrawnInPart { get; private set; }
 
+    /// <summary>True when <see cref="Prepare"/> decided that this frame's UI is drawn from the picture.</summary>
+    public bool FromPicture => fromPicture;
+
+    /// <summary>How many times the picture has been made anew: a picture of the finished frame made from an older one is out of date.</summary>
+    public int PicturesMade { get; private set; }
+
+    /// <summary>
+    /// The places (left, top, right, bottom in screen pixels) drawn again into the picture by this frame's
+    /// <see cref="Prepare"/>; none when the picture was made anew or did not change.
+    /// </summary>
+    public IReadOnlyList<(int Left, int Top, int Right, int Bottom)> Changed => redrawnNow ? regions : [];
+
+    private bool redrawnNow;
+
     /// <summary>Drops the kept picture: the next frame draws the UI directly, and the one after keeps it again.</summary>
     public void Forget()
     {
@@ -73,6 +87,7 @@ internal sealed class UiLayer : IDisposable
     /// </summary>
     public void Prepare(Runtime runtime, UiRenderer ui, ulong? signedNow = null)
     {
+        redrawnNow = false;
         fromPicture = Decide(runtime, ui, signedNow ?? Signature(runtime));
     }
 
@@ -87,6 +102,36 @@ internal sealed class UiLayer : IDisposable
         DrawPicture();
         FramesFromPicture++;
     }
+
+    /// <summary>
+    /// Draws the picture where it covers the screen inside the given place (screen pixels from the top-left), blended
+    /// as <see cref="Draw"/> blends it, into the framebuffer or render target being drawn into: the finished frame's
+    /// picture brought up to date there. Only valid when <see cref="FromPicture"/>.
+    /// </summary>
+    public void DrawPictureWithin(int left, int top, int right, int bottom)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        for (var i = 0; i < covered.Count; i++)
+        {
+            var r = covered[i];
+            var x0 = Math.Max(left, (int)r.X);
+            var y0 = Math.Max(top, (int)r.Y);
+            var x1 = Math.Min(right, (int)(r.X + r.Width));
+            var y1 = Math.Min(bottom, (int)(r.Y + r.Height));
+            if (x0 >= x1 || y0 >= y1)
+            {
+                continue;
+            }
+            var part = new Rectangle(x0, y0, x1 - x0, y1 - y0);
+            Raylib.DrawTexturePro(shown, new Rectangle(x0, height - y1, x1 - x0, -(y1 - y0)), part, Vector2.Zero, 0, Raylib_cs.Color.White);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndBlendMode();
+    }
+
+    /// <summary>Counts a frame whose UI came from the picture by way of the finished frame's picture.</summary>
+    public void CountFromPicture() => FramesFromPicture++;
 
     /// <summary>True when the frame's UI is to be drawn from the picture (made or brought up to date here).</summary>
     private bool Decide(Runtime runtime, UiRenderer ui, ulong value)
@@ -104,6 +149,7 @@ internal sealed class UiLayer : IDisposable
             }
             if (Redraw(runtime, ui))
             {
+                redrawnNow = true;
                 signature = value;
                 FramesRedrawnInPart++;
                 return true;
@@ -126,6 +172,7 @@ internal sealed class UiLayer : IDisposable
             return false;
         }
         kept = Keep(runtime, ui);
+        PicturesMade++;
         if (!kept)
         {
             unavailable = true;
