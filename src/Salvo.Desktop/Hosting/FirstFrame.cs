@@ -30,6 +30,7 @@ internal static class FirstFrame
         TextDrawer.AtlasCacheFolder = folder;
         ArtCache.Folder = folder;
         FontAtlas.BeginPreparing(TextDrawer.GameFontPath, TextDrawer.AtlasSize, TextDrawer.AtlasCodepoints(), folder);
+        MeshCache.BeginPacking();
         new Thread(WarmIgnoringFaults) { IsBackground = true, Name = "Warm-up" }.Start();
     }
 

@@ -56,8 +56,9 @@ internal static class WindowHost
         // the monitor no longer take it, the window's loop runs one frame more before it draws), else the default.
         var first = WindowPlacement.KeptSize(stored, exact) ?? (options.WindowWidth, options.WindowHeight);
         var early = EarlyFrames.Begin(options with { WindowWidth = first.Width, WindowHeight = first.Height }, script, sound.Output, error, cancel);
-        // Opened once the game has started on its worker, which waits for it only when it makes its sound output.
-        sound.OpenDevice();
+        // Opened on a thread of its own once the game has started on its worker, which waits for it only when it makes
+        // its sound output: the window opens meanwhile.
+        sound.BeginOpening();
         if (!OpenWindow(first, display.HardwareGl, hidden: player))
         {
             early.Abandon();
@@ -152,10 +153,12 @@ internal static class WindowHost
     }
 
     /// <summary>
-    /// The window's sound. The device opens on the main thread, so that the library's settings are only ever changed
-    /// from this thread, just after the game has started on its worker (the device takes some milliseconds to open,
-    /// which the game's start need not wait for); the game's runtime makes its output once it exists, waiting for
-    /// the device if it is still opening, and reports a missing device then.
+    /// The window's sound. The device opens on a thread of its own, just after the game has started on its worker, while
+    /// the main thread opens the window (the device takes some milliseconds to open, which neither need wait for; the
+    /// sound module keeps its state apart from the window's; only the library's log level, which the opening lowers to
+    /// errors for its own time, is shared, so a warning of the window's in those milliseconds is not logged); the
+    /// game's runtime makes its output once it exists, waiting for the device if it is still opening, and reports a
+    /// missing device then.
     /// </summary>
     private sealed class WindowSound : IDisposable
     {
@@ -163,8 +166,10 @@ internal static class WindowHost
         private bool deviceOpen;
         private RaylibAudio? output;
 
-        /// <summary>Opens the device, once; the output waits for this.</summary>
-        public void OpenDevice()
+        /// <summary>Starts opening the device, once; the output waits for it.</summary>
+        public void BeginOpening() => new Thread(OpenDevice) { IsBackground = true, Name = "Sound device" }.Start();
+
+        private void OpenDevice()
         {
             try
             {
@@ -187,6 +192,7 @@ internal static class WindowHost
         /// <summary>For a window that did not open: closes the output the game made, else the device opened for it.</summary>
         public void Close()
         {
+            opened.Wait();
             if (output is not null)
             {
                 output.Dispose();
@@ -200,6 +206,8 @@ internal static class WindowHost
 
         public void Dispose()
         {
+            // The device may still be opening when a run ends early (a fault before the game made its output).
+            opened.Wait();
             output?.Dispose();
             opened.Dispose();
         }

@@ -56,7 +56,10 @@ internal sealed class Geometry
     /// <paramref name="flatFaces"/> tells that each face has one normal (cubes, quads, prisms), and
     /// <paramref name="convex"/> that the mesh is convex or one flat face (see <see cref="GpuMesh.Convex"/>).
     /// </summary>
-    public GpuMesh Upload(bool closed, bool flatFaces, bool convex = false)
+    public GpuMesh Upload(bool closed, bool flatFaces, bool convex = false) => Pack(closed, flatFaces, convex).Upload();
+
+    /// <summary>The mesh <see cref="Upload"/> copies to the graphics card, made ready for it; needs no window, so any thread may make it.</summary>
+    public PackedMesh Pack(bool closed, bool flatFaces, bool convex = false)
     {
         var vertices = new List<float>(positions.Count * 8);
         var indices = new List<ushort>(positions.Count);
@@ -93,7 +96,7 @@ internal sealed class Geometry
             max = Vector3.Max(max, p);
         }
         var (center, half) = positions.Count > 0 ? ((min + max) / 2, (max - min) / 2) : (Vector3.Zero, Vector3.Zero);
-        return GpuMesh.Upload(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(vertices), System.Runtime.InteropServices.CollectionsMarshal.AsSpan(indices), closed, flatFaces, convex, center, half);
+        return new PackedMesh([.. vertices], [.. indices], closed, flatFaces, convex, center, half);
     }
 
     public static Geometry ForPrimitive(PrimitiveShape shape)
@@ -295,4 +298,10 @@ internal sealed class Geometry
             return (ring * major + normal * minor, normal);
         }
     }
+}
+
+/// <summary>An indexed mesh in library space (see <see cref="Geometry.Pack"/>), ready to be copied to the graphics card.</summary>
+internal sealed record PackedMesh(float[] Vertices, ushort[] Indices, bool Closed, bool FlatFaces, bool Convex, Vector3 BoundsCenter, Vector3 BoundsHalf)
+{
+    public GpuMesh Upload() => GpuMesh.Upload(Vertices, Indices, Closed, FlatFaces, Convex, BoundsCenter, BoundsHalf);
 }

@@ -116,19 +116,49 @@ internal sealed class MeshCache : IDisposable
     private const int SweepEvery = 300;
     private const int KeepUnused = 600;
 
-    private readonly GpuMesh[] primitives = new GpuMesh[6];
+    private readonly GpuMesh[] primitives = new GpuMesh[PrimitiveCount];
     private readonly Dictionary<Engine.Mesh, Entry> custom = new(ReferenceEqualityComparer.Instance);
     private readonly List<Engine.Mesh> stale = new();
     private int frame;
 
-    public MeshCache()
+    /// <summary>The primitives' meshes (in <see cref="PrimitiveShape"/> order) and then the small sphere, packed ahead of time, if begun.</summary>
+    private static Task<PackedMesh[]>? packing;
+
+    /// <summary>
+    /// Starts packing the primitives' meshes on a thread of its own while the window opens (it needs none), so that the
+    /// cache made once the window is open only uploads them.
+    /// </summary>
+    public static void BeginPacking()
     {
-        for (var i = 0; i < primitives.Length; i++)
+        var task = new Task<PackedMesh[]>(PackPrimitives);
+        packing = task;
+        new Thread(() => task.RunSynchronously()) { IsBackground = true, Name = "Meshes" }.Start();
+    }
+
+    private static PackedMesh[] PackPrimitives()
+    {
+        var packed = new PackedMesh[PrimitiveCount + 1];
+        for (var i = 0; i < PrimitiveCount; i++)
         {
             // A quad is one-sided: it stays visible from behind.
-            primitives[i] = Geometry.ForPrimitive((PrimitiveShape)i).Upload(closed: (PrimitiveShape)i != PrimitiveShape.Quad, flatFaces: (PrimitiveShape)i is PrimitiveShape.Cube or PrimitiveShape.Quad, convex: (PrimitiveShape)i != PrimitiveShape.Torus);
+            packed[i] = Geometry.ForPrimitive((PrimitiveShape)i).Pack(closed: (PrimitiveShape)i != PrimitiveShape.Quad, flatFaces: (PrimitiveShape)i is PrimitiveShape.Cube or PrimitiveShape.Quad, convex: (PrimitiveShape)i != PrimitiveShape.Torus);
         }
-        SmallSphere = Geometry.SmallSphere().Upload(closed: true, flatFaces: false, convex: true);
+        packed[PrimitiveCount] = Geometry.SmallSphere().Pack(closed: true, flatFaces: false, convex: true);
+        return packed;
+    }
+
+    private const int PrimitiveCount = 6;
+
+    public MeshCache()
+    {
+        var begun = Interlocked.Exchange(ref packing, null);
+        // A packing that failed is done again here, where its fault reaches the caller as it would have.
+        var packed = begun is not null && ((IAsyncResult)begun).AsyncWaitHandle.WaitOne() && begun.IsCompletedSuccessfully ? begun.Result : PackPrimitives();
+        for (var i = 0; i < primitives.Length; i++)
+        {
+            primitives[i] = packed[i].Upload();
+        }
+        SmallSphere = packed[PrimitiveCount].Upload();
     }
 
     /// <summary>The unit sphere with fewer faces, for spheres drawn a few pixels across.</summary>
