@@ -19,6 +19,9 @@ internal sealed class IdleRedraw(bool enabled)
     private long drawnAt;
     private bool any;
 
+    /// <summary>Whether the frame <see cref="ShouldDraw"/> last let through is only the unchanged picture presented again.</summary>
+    public bool Refreshing { get; private set; }
+
     /// <summary>Frames skipped so far.</summary>
     public int Skipped { get; private set; }
 
@@ -30,6 +33,7 @@ internal sealed class IdleRedraw(bool enabled)
     {
         if (!enabled || !any || signature != drawn || now - drawnAt >= RefreshTicks)
         {
+            Refreshing = enabled && any && signature == drawn;
             any = true;
             drawn = signature;
             drawnAt = now;

@@ -233,6 +233,12 @@ internal static class WindowHost
         // With no frame rate set every frame is drawn: that mode measures drawing.
         private readonly IdleRedraw idle = new(enabled: options.Fps > 0);
 
+        // On a software GL frames are presented by copying the places that changed (see PartPresent).
+        private readonly PartPresent? present = PartPresent.Open();
+
+        /// <summary>Whether the last frame presented had an overlay drawn over the game's picture.</summary>
+        private bool overlaidLast;
+
         /// <summary>
         /// The loop of a window the early frames have handed over. When they ran none, the loader's picture is shown at
         /// once (the first frame builds a level, which takes a moment), and the frame rate is kept from then on.
@@ -272,9 +278,9 @@ internal static class WindowHost
             keeper?.Finish();
             if (stats.Summary() is { } summary)
             {
-                Log.Info(summary + FormattableString.Invariant($" Frames left undrawn as unchanged: {idle.Skipped}. Frames whose UI was drawn from its kept picture: {renderer.UiFramesFromPicture}. Frames whose world was drawn from its kept picture: {renderer.FramesFromWorldPicture}."));
+                Log.Info(summary + FormattableString.Invariant($" Frames left undrawn as unchanged: {idle.Skipped}. Frames whose UI was drawn from its kept picture: {renderer.UiFramesFromPicture}. Frames whose world was drawn from its kept picture: {renderer.FramesFromWorldPicture}. Frames presented in part: {present?.FramesInPart ?? 0}."));
             }
-            return options.ScreenshotPath is { } path && !SaveScreenshot(renderer, runtime, path, error) ? 1 : 0;
+            return options.ScreenshotPath is { } path && !SaveScreenshot(renderer, runtime, path, error, overlaidLast ? null : present) ? 1 : 0;
         }
 
         /// <summary>
@@ -345,12 +351,42 @@ internal static class WindowHost
             // A minimised window shows nothing: its frame (the one in which the game hears of it) is not drawn.
             if (!frame.Unready && runtime.Focus != AppFocus.Minimised && idle.ShouldDraw(signature, frame.Updated))
             {
+                var (width, height) = WindowPixels.Size;
+                var copied = present is not null && present.Usable(width, height);
+                var overLast = copied && present!.Holds(width, height) && !overlaidLast;
                 PixelSpace.BeginDrawing();
-                SubmitFrame(renderer, runtime, uiSignature);
-                var submitted = Stopwatch.GetTimestamp();
-                Raylib.EndDrawing();
-                stats.Record(frame.Updated - frame.Start, submitted - frame.Updated, Stopwatch.GetTimestamp() - submitted,
-                    GlDrawCounter.Available ? (int)(GlDrawCounter.Count - calls) : -1);
+                if (overLast && idle.Refreshing)
+                {
+                    // Unchanged, and already in the back buffer whole: only shown again.
+                    present!.PresentWhole(width, height);
+                    Raylib.PollInputEvents();
+                }
+                else
+                {
+                    var overlaid = SubmitFrame(renderer, runtime, uiSignature, overLast);
+                    var submitted = Stopwatch.GetTimestamp();
+                    if (!copied)
+                    {
+                        Raylib.EndDrawing();
+                    }
+                    else
+                    {
+                        Rlgl.DrawRenderBatchActive();
+                        if (renderer.DrewWhole || overlaid || !overLast)
+                        {
+                            present!.PresentWhole(width, height);
+                        }
+                        else
+                        {
+                            present!.Present(renderer.Places);
+                        }
+                        // Presenting is what reads the window's events, when the buffers are swapped.
+                        Raylib.PollInputEvents();
+                    }
+                    overlaidLast = overlaid;
+                    stats.Record(frame.Updated - frame.Start, submitted - frame.Updated, Stopwatch.GetTimestamp() - submitted,
+                        GlDrawCounter.Available ? (int)(GlDrawCounter.Count - calls) : -1);
+                }
                 FirstFrame.Presented();
             }
             else
@@ -518,33 +554,58 @@ internal static class WindowHost
         return signature.Value;
     }
 
-    /// <summary>Everything a frame shows, from the scene to the overlays; between BeginDrawing and EndDrawing.</summary>
-    private static void SubmitFrame(Renderer renderer, Runtime runtime, ulong? uiSignature = null)
+    /// <summary>
+    /// Everything a frame shows, from the scene to the overlays; between BeginDrawing and EndDrawing. With
+    /// <paramref name="overLast"/> the game's picture is drawn over the last frame's (see <see cref="Renderer.Draw"/>).
+    /// </summary>
+    /// <returns>Whether an overlay was drawn over the game's picture.</returns>
+    private static bool SubmitFrame(Renderer renderer, Runtime runtime, ulong? uiSignature = null, bool overLast = false)
     {
-        renderer.Draw(runtime, uiSignature);
-        SdkOverlay.Draw(runtime.ScreenWidth, runtime.ScreenHeight);
-        NoticeOverlay.Draw(runtime.Data, runtime.Clock.UnscaledTime, runtime.ScreenWidth);
+        renderer.Draw(runtime, uiSignature, overLast);
+        var overlaid = SdkOverlay.Draw(runtime.ScreenWidth, runtime.ScreenHeight);
+        overlaid |= NoticeOverlay.Draw(runtime.Data, runtime.Clock.UnscaledTime, runtime.ScreenWidth);
+        if (overlaid)
+        {
+            // The next frame cannot draw the game's picture over this one: an overlay covers part of it.
+            renderer.Overdrawn();
+        }
+        return overlaid;
     }
 
-    private static bool DrawFrame(Renderer renderer, Runtime runtime, string? screenshot)
+    /// <summary>
+    /// Draws and presents a frame, and saves it as a PNG when asked; with <paramref name="present"/> holding the last
+    /// frame, drawn over it as the window's frames are, so that the picture saved is the one the window shows.
+    /// </summary>
+    private static bool DrawFrame(Renderer renderer, Runtime runtime, string? screenshot, PartPresent? present = null)
     {
         var saved = true;
+        var (width, height) = WindowPixels.Size;
+        var copied = present is not null && present.Usable(width, height);
+        var overLast = copied && present!.Holds(width, height);
         PixelSpace.BeginDrawing();
-        SubmitFrame(renderer, runtime);
+        SubmitFrame(renderer, runtime, overLast: overLast);
         if (screenshot is not null)
         {
-            // Read the frame before it is presented: afterwards the back buffer holds nothing defined.
+            // Read the frame before it is presented: after a swap the back buffer holds nothing defined.
             Rlgl.DrawRenderBatchActive();
             var image = WindowPixels.ReadScreen();
             saved = Raylib.ExportImage(image, screenshot);
             Raylib.UnloadImage(image);
         }
-        Raylib.EndDrawing();
+        if (copied)
+        {
+            Rlgl.DrawRenderBatchActive();
+            present!.PresentWhole(width, height);
+        }
+        else
+        {
+            Raylib.EndDrawing();
+        }
         return saved;
     }
 
     /// <summary>Draws the final state once more and saves it as a PNG (the directory is created).</summary>
-    private static bool SaveScreenshot(Renderer renderer, Runtime runtime, string path, TextWriter error)
+    private static bool SaveScreenshot(Renderer renderer, Runtime runtime, string path, TextWriter error, PartPresent? present)
     {
         try
         {
@@ -553,7 +614,7 @@ internal static class WindowHost
             {
                 Directory.CreateDirectory(dir);
             }
-            if (!DrawFrame(renderer, runtime, full))
+            if (!DrawFrame(renderer, runtime, full, present))
             {
                 error.WriteLine($"Screenshot failed: {full} could not be written.");
                 return false;

@@ -81,6 +81,16 @@ internal sealed class DepthSlices
     /// <summary>Notes that depth may have been written within <paramref name="r"/> (window coordinates) since the last <see cref="Next"/>.</summary>
     public void Written(PixelRect r) => written = written.Union(r);
 
+    /// <summary>
+    /// Starts the slices again, with the whole buffer to be cleared by the next frame: after frames that drew over
+    /// part of the buffer with a depth range and clear of their own.
+    /// </summary>
+    public void Restart()
+    {
+        next = 0;
+        WrittenEverywhere();
+    }
+
     /// <summary>Notes that depth may have been written anywhere (a clear of the whole buffer, say, followed by drawing).</summary>
     public void WrittenEverywhere() => written = new PixelRect(0, 0, Math.Max(width, 0), Math.Max(height, 0));
 }

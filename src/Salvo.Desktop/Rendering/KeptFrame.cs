@@ -91,6 +91,32 @@ internal sealed class KeptFrame : IDisposable
         FramesFromWorldPicture++;
     }
 
+    /// <summary>
+    /// Brings the screen, which holds the last frame drawn from these pictures, up to date in one place (screen pixels
+    /// from the top-left) where the UI's picture changed: the world's picture there, the UI's picture over it.
+    /// </summary>
+    public void ShowPart(UiLayer ui, (int Left, int Top, int Right, int Bottom) place)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var (left, top, right, bottom) = place;
+        Blit(world.Id, 0, left, height - bottom, right - left, bottom - top);
+        ui.DrawPictureWithin(left, top, right, bottom);
+        // The finished picture was not brought up to date with the screen.
+        composed = false;
+        FramesFromWorldPicture++;
+    }
+
+    /// <summary>
+    /// After the world of <paramref name="signature"/> was drawn only in part, over an earlier frame: no picture of it
+    /// can be kept from this frame, but a next frame of the same world draws it whole and keeps that.
+    /// </summary>
+    public void WorldDrawnInPart(ulong signature)
+    {
+        composed = false;
+        lastDrawn = signature;
+        drawnBefore = true;
+    }
+
     /// <summary>Puts the world's picture on the screen, for a UI drawn directly over it.</summary>
     public void ShowWorld()
     {
@@ -105,7 +131,7 @@ internal sealed class KeptFrame : IDisposable
     {
         // Framebuffers count rows from the bottom.
         Blit(world.Id, frame.Id, left, height - bottom, right - left, bottom - top);
-        Raylib.BeginTextureMode(frame);
+        PixelSpace.BeginTextureMode(frame);
         ui.DrawPictureWithin(left, top, right, bottom);
         PixelSpace.EndTextureMode();
     }

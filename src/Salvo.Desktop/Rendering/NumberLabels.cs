@@ -197,7 +197,7 @@ internal sealed unsafe class NumberLabels : IDisposable
         }
         atlas = Raylib.LoadRenderTexture(AtlasWidth, AtlasHeight);
         shown = Offscreen.Blank(AtlasWidth, AtlasHeight, TextureFilter.Bilinear);
-        Raylib.BeginTextureMode(atlas);
+        PixelSpace.BeginTextureMode(atlas);
         Offscreen.ClearTransparent();
         PixelSpace.EndTextureMode();
     }
@@ -208,7 +208,7 @@ internal sealed unsafe class NumberLabels : IDisposable
         packer.Reset();
         if (atlas.Id != 0)
         {
-            Raylib.BeginTextureMode(atlas);
+            PixelSpace.BeginTextureMode(atlas);
             Offscreen.ClearTransparent();
             PixelSpace.EndTextureMode();
         }

@@ -22,7 +22,7 @@ internal static unsafe class Offscreen
     /// </summary>
     public static void BeginPremultiplied(RenderTexture2D target)
     {
-        Raylib.BeginTextureMode(target);
+        PixelSpace.BeginTextureMode(target);
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
     }

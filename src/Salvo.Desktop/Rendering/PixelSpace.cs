@@ -23,12 +23,47 @@ internal static class PixelSpace
         Unscaled();
     }
 
+    /// <summary>Starts drawing into <paramref name="target"/>, with the frame's scissor (see <see cref="BeginScissor"/>) off while it lasts.</summary>
+    public static void BeginTextureMode(RenderTexture2D target)
+    {
+        if (scissor is not null)
+        {
+            Rlgl.DisableScissorTest();
+        }
+        Raylib.BeginTextureMode(target);
+    }
+
     public static void EndTextureMode()
     {
         Raylib.EndTextureMode();
         Unscaled();
+        if (scissor is { } r)
+        {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(r.X, r.Y, r.Width, r.Height);
+        }
     }
 #pragma warning restore RS0030
+
+    private static (int X, int Y, int Width, int Height)? scissor;
+
+    /// <summary>
+    /// Cuts the frame's drawing to a rectangle (the GL's window coordinates, rows from the bottom) until
+    /// <see cref="EndScissor"/>. Drawing into a render target meanwhile (a label's picture made on first use, say) is
+    /// not cut: the GL's scissor would apply to it too.
+    /// </summary>
+    public static void BeginScissor(int x, int y, int width, int height)
+    {
+        scissor = (x, y, width, height);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y, width, height);
+    }
+
+    public static void EndScissor()
+    {
+        scissor = null;
+        Rlgl.DisableScissorTest();
+    }
 
     private static void Unscaled()
     {

@@ -23,6 +23,9 @@ internal sealed class Renderer : IDisposable
     private readonly List<TextLabel3D> labels = new(64);
     private readonly DepthSlices depthSlices = new();
     private readonly KeptFrame kept = new();
+    private readonly WorldChanges changes = new();
+    private readonly List<(int Left, int Top, int Right, int Bottom)> places = new(8);
+    private LastFrame last;
     private int framesDrawn;
 
     /// <summary>
@@ -47,8 +50,13 @@ internal sealed class Renderer : IDisposable
         numberLabels = new NumberLabels(text);
     }
 
-    /// <summary>Draws the frame; <paramref name="uiSignature"/> is the UI's signature when <see cref="Sign"/> has just worked it out.</summary>
-    public void Draw(Runtime runtime, ulong? uiSignature = null)
+    /// <summary>
+    /// Draws the frame; <paramref name="uiSignature"/> is the UI's signature when <see cref="Sign"/> has just worked it
+    /// out. With <paramref name="overLast"/>, the framebuffer still holds the last frame this renderer drew (a
+    /// <see cref="PartPresent"/> presents by copying), and only what changed since is drawn: <see cref="Places"/> then
+    /// says where, unless <see cref="DrewWhole"/>.
+    /// </summary>
+    public void Draw(Runtime runtime, ulong? uiSignature = null, bool overLast = false)
     {
         if (++framesDrawn == AtlasFrame)
         {
@@ -67,13 +75,41 @@ internal sealed class Renderer : IDisposable
         // The frame's world, and whether a picture of it may be kept: not before the labels' atlas has come (they
         // look the same without it, but not to the last bit), and not when the game's screen is not the framebuffer.
         var world = WorldSignature(runtime, width, height);
-        var keepable = GlDirect.CanBlit && framesDrawn > AtlasFrame && width == runtime.ScreenWidth && height == runtime.ScreenHeight;
+        var screenIsBuffer = framesDrawn > AtlasFrame && width == runtime.ScreenWidth && height == runtime.ScreenHeight;
+        var keepable = GlDirect.CanBlit && screenIsBuffer;
+        var camera = Camera.Main;
+        places.Clear();
+        DrewWhole = true;
+        // Drawn over the last frame, with its UI from the same picture: what is there stays where nothing changed.
+        var overSame = overLast && screenIsBuffer && last.Valid && uiLayer.FromPicture && last.UiFromPicture
+            && last.Pictures == uiLayer.PicturesMade && last.Width == width && last.Height == height;
+        if (overLast)
+        {
+            changes.Update(runtime, camera, width, height, meshes);
+        }
+        else
+        {
+            changes.Forget();
+        }
         if (keepable && kept.Holds(world, width, height))
         {
             // The world stands still: its picture stands in for it, and the caches' sweep waits for a frame that draws it.
             if (uiLayer.FromPicture)
             {
-                kept.ShowComposed(uiLayer);
+                if (overSame && last.World == world)
+                {
+                    var changed = uiLayer.Changed;
+                    for (var i = 0; i < changed.Count; i++)
+                    {
+                        kept.ShowPart(uiLayer, changed[i]);
+                        places.Add(changed[i]);
+                    }
+                    DrewWhole = false;
+                }
+                else
+                {
+                    kept.ShowComposed(uiLayer);
+                }
                 uiLayer.CountFromPicture();
             }
             else
@@ -81,9 +117,73 @@ internal sealed class Renderer : IDisposable
                 kept.ShowWorld();
                 uiLayer.Draw(runtime, ui);
             }
+            Remember(world, width, height);
             return;
         }
-        var camera = Camera.Main;
+        var part = overSame && world != last.World && changes.Known ? Part(width, height) : null;
+        if (part is { } r)
+        {
+            DrawPart(runtime, camera, r, height);
+            kept.WorldDrawnInPart(world);
+        }
+        else
+        {
+            DrawWhole(runtime, camera);
+            if (keepable)
+            {
+                kept.WorldDrawn(world, width, height);
+            }
+            else
+            {
+                kept.Forget();
+            }
+            uiLayer.Draw(runtime, ui);
+        }
+        textures.EndFrame();
+        meshes.EndFrame();
+        Remember(world, width, height);
+    }
+
+    /// <summary>Whether the last frame drew all of the framebuffer, or only <see cref="Places"/> (screen pixels from the top-left).</summary>
+    public bool DrewWhole { get; private set; } = true;
+
+    /// <summary>Where the last frame, drawn over the one before, drew (see <see cref="Draw"/>); empty when nothing changed.</summary>
+    public IReadOnlyList<(int Left, int Top, int Right, int Bottom)> Places => places;
+
+    /// <summary>Notes that what the framebuffer holds is no longer a frame of this renderer's (another picture was drawn over it).</summary>
+    public void Overdrawn() => last = default;
+
+    private void Remember(ulong world, int width, int height)
+        => last = new LastFrame(true, world, width, height, uiLayer.FromPicture, uiLayer.PicturesMade);
+
+    /// <summary>
+    /// The one place a frame over the last needs drawn, in screen pixels from the top-left: around everything of the
+    /// world that changed and every place the UI's picture was drawn again; null when that is most of the screen,
+    /// which is drawn whole for less.
+    /// </summary>
+    private (int Left, int Top, int Right, int Bottom)? Part(int width, int height)
+    {
+        var gl = changes.Changed;
+        var (left, top, right, bottom) = gl.IsEmpty ? (width, height, 0, 0) : (gl.X0, height - gl.Y1, gl.X1, height - gl.Y0);
+        var changed = uiLayer.Changed;
+        for (var i = 0; i < changed.Count; i++)
+        {
+            var c = changed[i];
+            (left, top, right, bottom) = (Math.Min(left, c.Left), Math.Min(top, c.Top), Math.Max(right, c.Right), Math.Max(bottom, c.Bottom));
+        }
+        if (right <= left || bottom <= top)
+        {
+            return (0, 0, 0, 0);
+        }
+        return (long)(right - left) * (bottom - top) > MostInPart * width * height ? null : (left, top, right, bottom);
+    }
+
+    /// <summary>The most of the screen a frame drawn over the last one draws: over more, a whole frame costs about as much.</summary>
+    private const float MostInPart = 0.6f;
+
+    /// <summary>Draws the whole world, cleared first, its labels over it: the UI goes on top.</summary>
+    private void DrawWhole(Runtime runtime, Camera? camera)
+    {
         ClearFrame(Coords.ToLibrary(camera?.BackgroundColor ?? NoCameraBackground));
         if (camera is not null)
         {
@@ -93,17 +193,38 @@ internal sealed class Renderer : IDisposable
         }
         // The UI needs no depth cleared: it draws without the depth test, and each model in it clears depth itself.
         Rlgl.DrawRenderBatchActive();
-        if (keepable)
+    }
+
+    /// <summary>
+    /// Draws the frame inside one place only (screen pixels from the top-left) over the last frame: cleared there, the
+    /// world, its labels and the UI's picture, all cut to the place. Depth there is cleared whole and the depth range's
+    /// slices start again on the next whole frame, since what this frame leaves outside the place is older.
+    /// </summary>
+    private void DrawPart(Runtime runtime, Camera? camera, (int Left, int Top, int Right, int Bottom) place, int height)
+    {
+        places.Add(place);
+        DrewWhole = false;
+        var (left, top, right, bottom) = place;
+        if (right <= left || bottom <= top)
         {
-            kept.WorldDrawn(world, width, height);
+            return;
         }
-        else
+        Rlgl.DrawRenderBatchActive();
+        // The GL counts rows from the bottom.
+        PixelSpace.BeginScissor(left, height - bottom, right - left, bottom - top);
+        GlDirect.DepthRange(0, 1);
+        GlDirect.ClearAll(Coords.ToLibrary(camera?.BackgroundColor ?? NoCameraBackground));
+        depthSlices.Restart();
+        if (camera is not null)
         {
-            kept.Forget();
+            CollectWorld(runtime, camera);
+            scene.Flush(camera);
+            DrawLabels(camera);
         }
+        Rlgl.DrawRenderBatchActive();
         uiLayer.Draw(runtime, ui);
-        textures.EndFrame();
-        meshes.EndFrame();
+        Rlgl.DrawRenderBatchActive();
+        PixelSpace.EndScissor();
     }
 
     /// <summary>The signature of what the world pass draws (the world part of <see cref="Sign"/>) on a framebuffer of the given size.</summary>
@@ -217,7 +338,7 @@ internal sealed class Renderer : IDisposable
     /// the UI pass draws in their place among the UI's elements) and its 3D label (none without text). The one
     /// test both the drawing and its signature use, so that they always visit the same things.
     /// </summary>
-    private static (MeshRenderer? Mesh, TextLabel3D? Label) WorldDrawn(GameObject go)
+    internal static (MeshRenderer? Mesh, TextLabel3D? Label) WorldDrawn(GameObject go)
     {
         if (!go.IsAlive)
         {
@@ -257,6 +378,9 @@ internal sealed class Renderer : IDisposable
         }
         numberLabels.Flush();
     }
+
+    /// <summary>What the framebuffer holds from the last frame drawn: its world, its size and the UI picture it showed.</summary>
+    private readonly record struct LastFrame(bool Valid, ulong World, int Width, int Height, bool UiFromPicture, int Pictures);
 
     public void Dispose()
     {
