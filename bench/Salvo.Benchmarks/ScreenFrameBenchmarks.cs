@@ -16,8 +16,9 @@ namespace Salvo.Benchmarks;
 /// presents it, as the window does at its cap. The screens: the tutorial (level 1 of a new player, its hand
 /// dragging), the shop (its gun preview turning), the prize wheel while it turns (turned a step each frame, as
 /// its spin does, for as long as the benchmark runs), the win panel (its rays turning and the confetti falling,
-/// the burst started again every five seconds), the lose panel and the pause overlay (both at level 50).
-/// Compare with <see cref="WindowFrameBenchmarks"/>'s level-50 salvo at 540x960, which draws without a game frame.
+/// the burst started again every five seconds), the lose panel and the pause overlay (both at level 50). Each is
+/// presented both ways, as <see cref="WindowFrameBenchmarks"/> explains (<c>Copied</c>: drawn over the last frame and
+/// only what changed copied to the window). Compare with that benchmark's level-50 salvo at 540x960.
 /// Needs a display: <c>LP_NUM_THREADS=1 xvfb-run -a -s "-screen 0 1920x1200x24" dotnet run -c Release
 /// --project bench/Salvo.Benchmarks -- --filter '*ScreenFrame*'</c>.
 /// </summary>
@@ -50,10 +51,15 @@ public class ScreenFrameBenchmarks
     [Params(Screen.Tutorial, Screen.Shop, Screen.Wheel, Screen.Win, Screen.Lose, Screen.Pause)]
     public Screen Shown { get; set; }
 
+    /// <summary>Whether frames are presented by copying what changed (the window's way on a software GL), or by swapping the buffers.</summary>
+    [Params(true, false)]
+    public bool Copied { get; set; }
+
     private string dir = "";
     private GameSession session = null!;
     private PointerRouter pointer = null!;
     private Renderer renderer = null!;
+    private FramePresenter presenter = null!;
     private Transform? wheel;
     private GameObject? confetti;
     private int frames;
@@ -119,6 +125,7 @@ public class ScreenFrameBenchmarks
         }
         Run(SettleFrames);
         renderer = new Renderer();
+        presenter = new FramePresenter(Copied ? PartPresent.Open() : null);
         // Uploads, shader programs and the atlases are made on the first frames.
         for (var i = 0; i < 10; i++)
         {
@@ -152,8 +159,8 @@ public class ScreenFrameBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        Console.WriteLine($"// {Shown}: {frames} frames measured, UI drawn from its kept picture in {renderer.UiFramesFromPicture - pictureFramesBefore}, "
-            + $"the world from its kept picture in {renderer.FramesFromWorldPicture - worldFramesBefore}");
+        Console.WriteLine($"// {Shown}, copied {Copied}: {frames} frames measured, UI drawn from its kept picture in {renderer.UiFramesFromPicture - pictureFramesBefore}, "
+            + $"the world from its kept picture in {renderer.FramesFromWorldPicture - worldFramesBefore}, presented in part {presenter.FramesInPart}");
         renderer.Dispose();
         session.Dispose();
         Raylib.CloseWindow();
@@ -174,8 +181,9 @@ public class ScreenFrameBenchmarks
             confetti.SetActive(true);
         }
         session.Frame(FrameClock.FrameStep, pointer);
-        Raylib.BeginDrawing();
-        renderer.Draw(session.Runtime);
-        Raylib.EndDrawing();
+        var overLast = presenter.Begin(Width, Height);
+        PixelSpace.BeginDrawing();
+        renderer.Draw(session.Runtime, overLast: overLast);
+        presenter.End(renderer);
     }
 }

@@ -234,7 +234,7 @@ internal static class WindowHost
         private readonly IdleRedraw idle = new(enabled: options.Fps > 0);
 
         // On a software GL frames are presented by copying the places that changed (see PartPresent).
-        private readonly PartPresent? present = PartPresent.Open();
+        private readonly FramePresenter present = new(PartPresent.Open());
 
         /// <summary>Whether the last frame presented had an overlay drawn over the game's picture.</summary>
         private bool overlaidLast;
@@ -278,7 +278,7 @@ internal static class WindowHost
             keeper?.Finish();
             if (stats.Summary() is { } summary)
             {
-                Log.Info(summary + FormattableString.Invariant($" Frames left undrawn as unchanged: {idle.Skipped}. Frames whose UI was drawn from its kept picture: {renderer.UiFramesFromPicture}. Frames whose world was drawn from its kept picture: {renderer.FramesFromWorldPicture}. Frames presented in part: {present?.FramesInPart ?? 0}."));
+                Log.Info(summary + FormattableString.Invariant($" Frames left undrawn as unchanged: {idle.Skipped}. Frames whose UI was drawn from its kept picture: {renderer.UiFramesFromPicture}. Frames whose world was drawn from its kept picture: {renderer.FramesFromWorldPicture}. Frames presented in part: {present.FramesInPart}."));
             }
             return options.ScreenshotPath is { } path && !SaveScreenshot(renderer, runtime, path, error, overlaidLast ? null : present) ? 1 : 0;
         }
@@ -352,37 +352,14 @@ internal static class WindowHost
             if (!frame.Unready && runtime.Focus != AppFocus.Minimised && idle.ShouldDraw(signature, frame.Updated))
             {
                 var (width, height) = WindowPixels.Size;
-                var copied = present is not null && present.Usable(width, height);
-                var overLast = copied && present!.Holds(width, height) && !overlaidLast;
+                var overLast = present.Begin(width, height, overlaidLast);
                 PixelSpace.BeginDrawing();
-                if (overLast && idle.Refreshing)
-                {
-                    // Unchanged, and already in the back buffer whole: only shown again.
-                    present!.PresentWhole(width, height);
-                    Raylib.PollInputEvents();
-                }
-                else
+                // Unchanged, and in the back buffer whole: only shown again.
+                if (!(idle.Refreshing && present.PresentAgain()))
                 {
                     var overlaid = SubmitFrame(renderer, runtime, uiSignature, overLast);
                     var submitted = Stopwatch.GetTimestamp();
-                    if (!copied)
-                    {
-                        Raylib.EndDrawing();
-                    }
-                    else
-                    {
-                        Rlgl.DrawRenderBatchActive();
-                        if (renderer.DrewWhole || overlaid || !overLast)
-                        {
-                            present!.PresentWhole(width, height);
-                        }
-                        else
-                        {
-                            present!.Present(renderer.Places);
-                        }
-                        // Presenting is what reads the window's events, when the buffers are swapped.
-                        Raylib.PollInputEvents();
-                    }
+                    present.End(renderer, overlaid);
                     overlaidLast = overlaid;
                     stats.Record(frame.Updated - frame.Start, submitted - frame.Updated, Stopwatch.GetTimestamp() - submitted,
                         GlDrawCounter.Available ? (int)(GlDrawCounter.Count - calls) : -1);
@@ -576,14 +553,14 @@ internal static class WindowHost
     /// Draws and presents a frame, and saves it as a PNG when asked; with <paramref name="present"/> holding the last
     /// frame, drawn over it as the window's frames are, so that the picture saved is the one the window shows.
     /// </summary>
-    private static bool DrawFrame(Renderer renderer, Runtime runtime, string? screenshot, PartPresent? present = null)
+    private static bool DrawFrame(Renderer renderer, Runtime runtime, string? screenshot, FramePresenter? present = null)
     {
         var saved = true;
         var (width, height) = WindowPixels.Size;
-        var copied = present is not null && present.Usable(width, height);
-        var overLast = copied && present!.Holds(width, height);
+        present ??= new FramePresenter(null);
+        var overLast = present.Begin(width, height);
         PixelSpace.BeginDrawing();
-        SubmitFrame(renderer, runtime, overLast: overLast);
+        var overlaid = SubmitFrame(renderer, runtime, overLast: overLast);
         if (screenshot is not null)
         {
             // Read the frame before it is presented: after a swap the back buffer holds nothing defined.
@@ -592,20 +569,12 @@ internal static class WindowHost
             saved = Raylib.ExportImage(image, screenshot);
             Raylib.UnloadImage(image);
         }
-        if (copied)
-        {
-            Rlgl.DrawRenderBatchActive();
-            present!.PresentWhole(width, height);
-        }
-        else
-        {
-            Raylib.EndDrawing();
-        }
+        present.End(renderer, overlaid);
         return saved;
     }
 
     /// <summary>Draws the final state once more and saves it as a PNG (the directory is created).</summary>
-    private static bool SaveScreenshot(Renderer renderer, Runtime runtime, string path, TextWriter error, PartPresent? present)
+    private static bool SaveScreenshot(Renderer renderer, Runtime runtime, string path, TextWriter error, FramePresenter? present)
     {
         try
         {
