@@ -35,17 +35,16 @@ internal static class NoticeOverlay
         signature.Add(age <= ShownSeconds ? 0 : age);
     }
 
-    /// <summary>Draws the notice, if one is showing at <paramref name="now"/>; true when it drew one.</summary>
-    public static bool Draw(DataFolder data, double now, int screenWidth)
+    public static void Draw(DataFolder data, double now, int screenWidth)
     {
         if (data.Notice is not { } notice)
         {
-            return false;
+            return;
         }
         var age = now - data.NoticeTime;
         if (age > ShownSeconds + FadeSeconds)
         {
-            return false;
+            return;
         }
         var alpha = age <= ShownSeconds ? 1f : (float)(1 - (age - ShownSeconds) / FadeSeconds);
         var size = Hosting.WindowPixels.TextSize(screenWidth / 36, 12, 20);
@@ -64,7 +63,6 @@ internal static class NoticeOverlay
         {
             Raylib.DrawTextEx(font, lines[i], new System.Numerics.Vector2(pad, pad + i * (size + 2)), size, 1, Fade(Ink, alpha));
         }
-        return true;
     }
 
     private static Color Fade(Color c, float alpha) => new(c.R, c.G, c.B, (byte)(c.A * alpha));

@@ -7,6 +7,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        Rendering.RasterThreads.Cap();
         EarlyStart.Begin(args);
         WindowsConsole.Attach();
         return Launcher.Run(args, new LazyWriter(static () => Console.Out), new LazyWriter(static () => Console.Error));

@@ -43,13 +43,13 @@ internal static class SdkOverlay
 
     private static float Width(string text, int size) => Raylib.MeasureTextEx(OverlayFont, text, size, 1).X;
 
-    /// <summary>Draws the overlays, if any, over the finished game frame; true when it drew one.</summary>
-    public static bool Draw(int screenWidth, int screenHeight)
+    /// <summary>Draws the overlays, if any, over the finished game frame.</summary>
+    public static void Draw(int screenWidth, int screenHeight)
     {
         var device = StandInSdk.Active;
         if (device is null)
         {
-            return false;
+            return;
         }
         var v = device.Overlay.View;
         if (v.BannerVisible)
@@ -60,7 +60,6 @@ internal static class SdkOverlay
         {
             DrawFullWindow(v, screenWidth, screenHeight);
         }
-        return v.BannerVisible || v.Kind != OverlayKind.None;
     }
 
     private static void DrawBanner(in OverlayView v, int w, int h)

@@ -236,8 +236,8 @@ internal static class WindowHost
         // On a software GL frames are presented by copying the places that changed (see PartPresent).
         private readonly FramePresenter present = new(PartPresent.Open());
 
-        /// <summary>Whether the last frame presented had an overlay drawn over the game's picture.</summary>
-        private bool overlaidLast;
+        /// <summary>What the overlays over the game's picture showed on the last frame drawn (see <see cref="OverlaySignature"/>).</summary>
+        private ulong overlaysLast;
 
         /// <summary>
         /// The loop of a window the early frames have handed over. When they ran none, the loader's picture is shown at
@@ -280,7 +280,7 @@ internal static class WindowHost
             {
                 Log.Info(summary + FormattableString.Invariant($" Frames left undrawn as unchanged: {idle.Skipped}. Frames whose UI was drawn from its kept picture: {renderer.UiFramesFromPicture}. Frames whose world was drawn from its kept picture: {renderer.FramesFromWorldPicture}. Frames presented in part: {present.FramesInPart}."));
             }
-            return options.ScreenshotPath is { } path && !SaveScreenshot(renderer, runtime, path, error, overlaidLast ? null : present) ? 1 : 0;
+            return options.ScreenshotPath is { } path && !SaveScreenshot(renderer, runtime, path, error, OverlaysChanged() ? null : present) ? 1 : 0;
         }
 
         /// <summary>
@@ -337,6 +337,15 @@ internal static class WindowHost
         /// After a frame: draws and presents it, unless it is unready to be shown or shows what the window already has
         /// (the idle redraw), then waits until the next frame is due.
         /// </summary>
+        /// <summary>Whether the overlays show something else than on the last frame drawn (noted as seen).</summary>
+        private bool OverlaysChanged()
+        {
+            var now = OverlaySignature(runtime);
+            var changed = now != overlaysLast;
+            overlaysLast = now;
+            return changed;
+        }
+
         private void Show(TimedFrame frame)
         {
             var calls = GlDrawCounter.Count;
@@ -352,15 +361,14 @@ internal static class WindowHost
             if (!frame.Unready && runtime.Focus != AppFocus.Minimised && idle.ShouldDraw(signature, frame.Updated))
             {
                 var (width, height) = WindowPixels.Size;
-                var overLast = present.Begin(width, height, overlaidLast);
+                var overLast = present.Begin(width, height, whole: OverlaysChanged());
                 PixelSpace.BeginDrawing();
                 // Unchanged, and in the back buffer whole: only shown again.
                 if (!(idle.Refreshing && present.PresentAgain()))
                 {
-                    var overlaid = SubmitFrame(renderer, runtime, uiSignature, overLast);
+                    SubmitFrame(renderer, runtime, uiSignature, overLast);
                     var submitted = Stopwatch.GetTimestamp();
-                    present.End(renderer, overlaid);
-                    overlaidLast = overlaid;
+                    present.End(renderer);
                     stats.Record(frame.Updated - frame.Start, submitted - frame.Updated, Stopwatch.GetTimestamp() - submitted,
                         GlDrawCounter.Available ? (int)(GlDrawCounter.Count - calls) : -1);
                 }
@@ -526,6 +534,14 @@ internal static class WindowHost
     {
         var signature = default(FrameSignature);
         ui = Renderer.Sign(runtime, ref signature);
+        signature.Add(OverlaySignature(runtime));
+        return signature.Value;
+    }
+
+    /// <summary>What the overlays drawn over the game's picture (the SDK's banner and windows, a notice) show now.</summary>
+    private static ulong OverlaySignature(Runtime runtime)
+    {
+        var signature = default(FrameSignature);
         signature.Add(StandInSdk.Active?.Overlay.View.GetHashCode() ?? 0);
         NoticeOverlay.Sign(runtime.Data, runtime.Clock.UnscaledTime, ref signature);
         return signature.Value;
@@ -535,18 +551,37 @@ internal static class WindowHost
     /// Everything a frame shows, from the scene to the overlays; between BeginDrawing and EndDrawing. With
     /// <paramref name="overLast"/> the game's picture is drawn over the last frame's (see <see cref="Renderer.Draw"/>).
     /// </summary>
-    /// <returns>Whether an overlay was drawn over the game's picture.</returns>
-    private static bool SubmitFrame(Renderer renderer, Runtime runtime, ulong? uiSignature = null, bool overLast = false)
+    /// <remarks>
+    /// A frame drawn over the last one in places draws the overlays again in those places only, over the game's
+    /// picture just drawn there; elsewhere the last frame's stay. A frame whose overlays changed is drawn whole.
+    /// </remarks>
+    private static void SubmitFrame(Renderer renderer, Runtime runtime, ulong? uiSignature = null, bool overLast = false)
     {
         renderer.Draw(runtime, uiSignature, overLast);
-        var overlaid = SdkOverlay.Draw(runtime.ScreenWidth, runtime.ScreenHeight);
-        overlaid |= NoticeOverlay.Draw(runtime.Data, runtime.Clock.UnscaledTime, runtime.ScreenWidth);
-        if (overlaid)
+        if (renderer.DrewWhole)
         {
-            // The next frame cannot draw the game's picture over this one: an overlay covers part of it.
-            renderer.Overdrawn();
+            DrawOverlays(runtime);
+            return;
         }
-        return overlaid;
+        var height = WindowPixels.Size.Height;
+        foreach (var (left, top, right, bottom) in renderer.Places)
+        {
+            if (right > left && bottom > top)
+            {
+                Rlgl.DrawRenderBatchActive();
+                // The GL counts rows from the bottom.
+                PixelSpace.BeginScissor(left, height - bottom, right - left, bottom - top);
+                DrawOverlays(runtime);
+                Rlgl.DrawRenderBatchActive();
+                PixelSpace.EndScissor();
+            }
+        }
+    }
+
+    private static void DrawOverlays(Runtime runtime)
+    {
+        SdkOverlay.Draw(runtime.ScreenWidth, runtime.ScreenHeight);
+        NoticeOverlay.Draw(runtime.Data, runtime.Clock.UnscaledTime, runtime.ScreenWidth);
     }
 
     /// <summary>
@@ -560,7 +595,7 @@ internal static class WindowHost
         present ??= new FramePresenter(null);
         var overLast = present.Begin(width, height);
         PixelSpace.BeginDrawing();
-        var overlaid = SubmitFrame(renderer, runtime, overLast: overLast);
+        SubmitFrame(renderer, runtime, overLast: overLast);
         if (screenshot is not null)
         {
             // Read the frame before it is presented: after a swap the back buffer holds nothing defined.
@@ -569,7 +604,7 @@ internal static class WindowHost
             saved = Raylib.ExportImage(image, screenshot);
             Raylib.UnloadImage(image);
         }
-        present.End(renderer, overlaid);
+        present.End(renderer);
         return saved;
     }
 

@@ -18,14 +18,13 @@ internal sealed class FramePresenter(PartPresent? part)
 
     /// <summary>
     /// Decides how the coming frame of a <paramref name="width"/> × <paramref name="height"/> window is presented; true
-    /// when it is to be drawn over the last one (see <see cref="Renderer.Draw"/>). <paramref name="overlaidLast"/>: an
-    /// overlay was drawn over the last frame's game picture, which then cannot be drawn over.
+    /// when it is to be drawn over the last one (see <see cref="Renderer.Draw"/>); never with <paramref name="whole"/>.
     /// </summary>
-    public bool Begin(int width, int height, bool overlaidLast = false)
+    public bool Begin(int width, int height, bool whole = false)
     {
         size = (width, height);
         copied = part is not null && part.Usable(width, height);
-        overLast = copied && part!.Holds(width, height) && !overlaidLast;
+        overLast = copied && part!.Holds(width, height) && !whole;
         return overLast;
     }
 
@@ -44,11 +43,8 @@ internal sealed class FramePresenter(PartPresent? part)
         return true;
     }
 
-    /// <summary>
-    /// Presents the frame <paramref name="renderer"/> has just drawn, with <paramref name="overlaid"/> when something
-    /// was drawn over its picture (which is then presented whole).
-    /// </summary>
-    public void End(Renderer renderer, bool overlaid = false)
+    /// <summary>Presents the frame <paramref name="renderer"/> has just drawn: where it drew, or whole.</summary>
+    public void End(Renderer renderer)
     {
         if (!copied)
         {
@@ -56,7 +52,7 @@ internal sealed class FramePresenter(PartPresent? part)
             return;
         }
         Rlgl.DrawRenderBatchActive();
-        if (renderer.DrewWhole || overlaid || !overLast)
+        if (renderer.DrewWhole || !overLast)
         {
             part!.PresentWhole(size.Width, size.Height);
         }

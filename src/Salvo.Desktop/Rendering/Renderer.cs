@@ -150,9 +150,6 @@ internal sealed class Renderer : IDisposable
     /// <summary>Where the last frame, drawn over the one before, drew (see <see cref="Draw"/>); empty when nothing changed.</summary>
     public IReadOnlyList<(int Left, int Top, int Right, int Bottom)> Places => places;
 
-    /// <summary>Notes that what the framebuffer holds is no longer a frame of this renderer's (another picture was drawn over it).</summary>
-    public void Overdrawn() => last = default;
-
     private void Remember(ulong world, int width, int height)
         => last = new LastFrame(true, world, width, height, uiLayer.FromPicture, uiLayer.PicturesMade);
 
