@@ -23,7 +23,7 @@ done
 compgen -G "/usr/lib*/*/dri/*_dri.so" >/dev/null || compgen -G "/usr/lib*/dri/*_dri.so" >/dev/null || present=0
 if [ "${1:-}" = "--tests" ]; then
   command -v xvfb-run >/dev/null && command -v Xvfb >/dev/null && command -v xauth >/dev/null && command -v xdotool >/dev/null \
-    && command -v xrdb >/dev/null || present=0
+    && command -v xrdb >/dev/null && command -v xwd >/dev/null || present=0
 fi
 if [ "$present" -eq 1 ]; then
   exit 0
@@ -32,8 +32,8 @@ fi
 want=(libgl1 libgl1-mesa-dri libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6)
 if [ "${1:-}" = "--tests" ]; then
   # xdotool: the window tests resize and move the window as a window manager would; xrdb (x11-xserver-utils): they
-  # set the screen's resolution to play a monitor scaled to 200 %.
-  want+=(xvfb xauth xdotool x11-xserver-utils)
+  # set the screen's resolution to play a monitor scaled to 200 %; xwd (x11-apps): they read what a window shows.
+  want+=(xvfb xauth xdotool x11-xserver-utils x11-apps)
 fi
 missing=()
 for p in "${want[@]}"; do

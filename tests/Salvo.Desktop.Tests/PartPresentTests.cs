@@ -53,6 +53,51 @@ public partial class PartPresentTests
         }
     }
 
+    /// <summary>
+    /// What the window shows, read from the X server, is the frame in the back buffer: no place that changed was left
+    /// uncopied. A salvo flies under the HUD and the banner, comes back and the field comes to rest; every frame is
+    /// drawn (no frame rate cap, so no idle refresh copies the whole buffer again), and even the frames drawn whole as
+    /// it comes to rest copy only what changed, so a stale pixel any copy left stays in the window. The same run
+    /// swapped, read the same way once it has come to rest, must look the same.
+    /// </summary>
+    [Fact]
+    public async Task The_window_shows_the_frame_the_back_buffer_holds()
+    {
+        var copied = await ReadWindow(swap: false);
+        var swapped = await ReadWindow(swap: true);
+        Assert.Equal((540, 960), (copied.Width, copied.Height));
+        Assert.Equal((swapped.Width, swapped.Height), (copied.Width, copied.Height));
+        var differing = 0;
+        for (var i = 0; i < copied.Pixels.Length; i++)
+        {
+            var (a, b) = (copied.Pixels[i], swapped.Pixels[i]);
+            var most = 0;
+            for (var shift = 0; shift < 24; shift += 8)
+            {
+                most = Math.Max(most, Math.Abs((int)((a >> shift) & 0xFF) - (int)((b >> shift) & 0xFF)));
+            }
+            differing += most > 24 ? 1 : 0;
+        }
+        Assert.InRange(differing, 0, 16);
+    }
+
+    private static async Task<(int Width, int Height, uint[] Pixels)> ReadWindow(bool swap)
+    {
+        using var process = new WindowProcess { Screen = "1280x1024x24" };
+        if (swap)
+        {
+            process.Environment["SALVO_SWAP_PRESENT"] = "1";
+        }
+        process.WriteTc(coin: 100, prizeCount: 0);
+        var script = Path.Combine(process.Dir, "run.txt");
+        File.WriteAllText(script, "1.0 press 270 480\n1.1 release 270 480\n100000.0 press 5 5\n");
+        var capture = Path.Combine(process.Dir, "window.xwd");
+        await process.RunBesideAsync(TimeSpan.FromSeconds(120), WindowProcess.FindWindow + $"sleep 5; xwd -id $wid -silent -out '{capture}'; kill -INT $pid",
+            "--seed", "3", "--level", "50", "--fps", "0", "--input", script);
+        Assert.Contains("Frames presented in part", process.Log, StringComparison.Ordinal);
+        return Xwd.Read(capture);
+    }
+
     private static async Task<(Image Image, int InPart, int Undrawn)> Shoot(string run, string window, int fps, bool swap)
     {
         using var process = new WindowProcess { Screen = "2000x1200x24" };
@@ -83,4 +128,30 @@ public partial class PartPresentTests
 
     [GeneratedRegex(@"undrawn as unchanged: (?<undrawn>\d+)\..*Frames presented in part: (?<n>\d+)\.")]
     private static partial Regex CountsLine();
+}
+
+/// <summary>Reads a window dump as the X tool writes it: a big-endian header, colours, then the pixels in the image's own byte order.</summary>
+internal static class Xwd
+{
+    public static (int Width, int Height, uint[] Pixels) Read(string path)
+    {
+        var bytes = File.ReadAllBytes(path);
+        uint Field(int i) => System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(bytes.AsSpan(i * 4));
+        var (headerSize, width, height) = ((int)Field(0), (int)Field(4), (int)Field(5));
+        var (byteOrder, bitsPerPixel, bytesPerLine, colours) = (Field(7), Field(11), (int)Field(12), (int)Field(19));
+        Assert.Equal(32u, bitsPerPixel);
+        var start = headerSize + colours * 12;
+        var pixels = new uint[width * height];
+        for (var y = 0; y < height; y++)
+        {
+            for (var x = 0; x < width; x++)
+            {
+                var at = bytes.AsSpan(start + y * bytesPerLine + x * 4, 4);
+                pixels[y * width + x] = (byteOrder == 0
+                    ? System.Buffers.Binary.BinaryPrimitives.ReadUInt32LittleEndian(at)
+                    : System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(at)) & 0xFFFFFF;
+            }
+        }
+        return (width, height, pixels);
+    }
 }

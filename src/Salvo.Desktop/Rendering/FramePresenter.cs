@@ -43,7 +43,7 @@ internal sealed class FramePresenter(PartPresent? part)
         return true;
     }
 
-    /// <summary>Presents the frame <paramref name="renderer"/> has just drawn: where it drew, or whole.</summary>
+    /// <summary>Presents the frame <paramref name="renderer"/> has just drawn: where it changed, or whole.</summary>
     public void End(Renderer renderer)
     {
         if (!copied)
@@ -52,7 +52,7 @@ internal sealed class FramePresenter(PartPresent? part)
             return;
         }
         Rlgl.DrawRenderBatchActive();
-        if (renderer.DrewWhole || !overLast)
+        if (renderer.ChangedWhole || !overLast)
         {
             part!.PresentWhole(size.Width, size.Height);
         }

@@ -80,6 +80,7 @@ internal sealed class Renderer : IDisposable
         var camera = Camera.Main;
         places.Clear();
         DrewWhole = true;
+        ChangedWhole = true;
         // Drawn over the last frame, with its UI from the same picture: what is there stays where nothing changed.
         var overSame = overLast && screenIsBuffer && last.Valid && uiLayer.FromPicture && last.UiFromPicture
             && last.Pictures == uiLayer.PicturesMade && last.Width == width && last.Height == height;
@@ -105,6 +106,7 @@ internal sealed class Renderer : IDisposable
                         places.Add(changed[i]);
                     }
                     DrewWhole = false;
+                    ChangedWhole = false;
                 }
                 else
                 {
@@ -120,7 +122,7 @@ internal sealed class Renderer : IDisposable
             Remember(world, width, height);
             return;
         }
-        var part = overSame && world != last.World && changes.Known ? Part(width, height) : null;
+        var part = overSame && world != last.World && changes.Known ? Part(width, height, MostInPart) : null;
         if (part is { } r)
         {
             DrawPart(runtime, camera, r, height);
@@ -138,6 +140,12 @@ internal sealed class Renderer : IDisposable
                 kept.Forget();
             }
             uiLayer.Draw(runtime, ui);
+            // Drawn whole over a frame of the same UI picture: only what changed since differs from what the window shows.
+            if (overSame && changes.Known && Part(width, height, 1f) is { } changedIn)
+            {
+                places.Add(changedIn);
+                ChangedWhole = false;
+            }
         }
         textures.EndFrame();
         meshes.EndFrame();
@@ -147,7 +155,13 @@ internal sealed class Renderer : IDisposable
     /// <summary>Whether the last frame drew all of the framebuffer, or only <see cref="Places"/> (screen pixels from the top-left).</summary>
     public bool DrewWhole { get; private set; } = true;
 
-    /// <summary>Where the last frame, drawn over the one before, drew (see <see cref="Draw"/>); empty when nothing changed.</summary>
+    /// <summary>
+    /// Whether the last frame may differ anywhere from the one before, or only in <see cref="Places"/> (a frame drawn
+    /// whole over the last one, when the world comes to rest, say, changes only where something changed).
+    /// </summary>
+    public bool ChangedWhole { get; private set; } = true;
+
+    /// <summary>Where the last frame, drawn over the one before, drew or changed (see <see cref="Draw"/>); empty when nothing changed.</summary>
     public IReadOnlyList<(int Left, int Top, int Right, int Bottom)> Places => places;
 
     private void Remember(ulong world, int width, int height)
@@ -156,9 +170,9 @@ internal sealed class Renderer : IDisposable
     /// <summary>
     /// The one place a frame over the last needs drawn, in screen pixels from the top-left: around everything of the
     /// world that changed and every place the UI's picture was drawn again; null when that is most of the screen,
-    /// which is drawn whole for less.
+    /// which is drawn whole for less (more than <paramref name="most"/> of it).
     /// </summary>
-    private (int Left, int Top, int Right, int Bottom)? Part(int width, int height)
+    private (int Left, int Top, int Right, int Bottom)? Part(int width, int height, float most)
     {
         var gl = changes.Changed;
         var (left, top, right, bottom) = gl.IsEmpty ? (width, height, 0, 0) : (gl.X0, height - gl.Y1, gl.X1, height - gl.Y0);
@@ -172,7 +186,7 @@ internal sealed class Renderer : IDisposable
         {
             return (0, 0, 0, 0);
         }
-        return (long)(right - left) * (bottom - top) > MostInPart * width * height ? null : (left, top, right, bottom);
+        return (long)(right - left) * (bottom - top) > most * width * height ? null : (left, top, right, bottom);
     }
 
     /// <summary>The most of the screen a frame drawn over the last one draws: over more, a whole frame costs about as much.</summary>
@@ -201,6 +215,7 @@ internal sealed class Renderer : IDisposable
     {
         places.Add(place);
         DrewWhole = false;
+        ChangedWhole = false;
         var (left, top, right, bottom) = place;
         if (right <= left || bottom <= top)
         {
