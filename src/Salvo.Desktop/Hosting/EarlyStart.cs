@@ -6,9 +6,10 @@ namespace Salvo.Desktop.Hosting;
 /// <summary>
 /// What a run with a window starts on background threads from the program's first line, while the command line is
 /// read: the loading of the window library and the system's OpenGL libraries, which the window's opening would
-/// otherwise do itself (on Linux some 40 ms of a start: the OpenGL driver is large), and the synthesis of the game's
-/// music, which the game's start would otherwise wait some 60 ms for. The libraries are only loaded, nothing in them is
-/// initialised, so one the window then does not use (another driver's) costs nothing but the load; the music is the
+/// otherwise do itself (on Linux some 40 ms of a start: the OpenGL driver is large), the synthesis of the game's
+/// music, which the game's start would otherwise wait some 60 ms for, and the readying of the game's JSON readers
+/// (<see cref="Salvo.Game.WarmUp.ReadyReaders"/>), which the game's start on its worker would otherwise pay for
+/// itself. The libraries are only loaded, nothing in them is initialised, so one the window then does not use (another driver's) costs nothing but the load; the music is the
 /// same clip the game would make, made once (the game's own call takes it, or waits for it).
 /// </summary>
 internal static class EarlyStart
@@ -30,6 +31,7 @@ internal static class EarlyStart
             return;
         }
         new Thread(static () => _ = Salvo.Game.Art.Sounds.Music) { IsBackground = true, Name = "Music" }.Start();
+        new Thread(ReadyReaders) { IsBackground = true, Name = "Readers warm-up" }.Start();
         if (OperatingSystem.IsLinux())
         {
             new Thread(LoadLibraries) { IsBackground = true, Name = "Library loader" }.Start();
@@ -47,6 +49,19 @@ internal static class EarlyStart
             }
         }
         return true;
+    }
+
+    private static void ReadyReaders()
+    {
+        try
+        {
+            Salvo.Game.WarmUp.ReadyReaders();
+        }
+#pragma warning disable CA1031 // the game's start does the same work itself and reports any fault there
+        catch (Exception)
+        {
+        }
+#pragma warning restore CA1031
     }
 
     private static void LoadLibraries()
