@@ -34,7 +34,36 @@ internal static class EarlyStart
         new Thread(ReadyReaders) { IsBackground = true, Name = "Readers warm-up" }.Start();
         if (OperatingSystem.IsLinux())
         {
+            BindCalls();
             new Thread(LoadLibraries) { IsBackground = true, Name = "Library loader" }.Start();
+        }
+    }
+
+    /// <summary>
+    /// Makes the runtime bind the system calls the start makes next (a file's and a folder's state, a file opened,
+    /// locked, read and closed; a signal's handler) before the libraries load: binding a call waits for any library
+    /// being loaded, and the OpenGL driver takes a good share of the start to load, which the command line, the data
+    /// folder's lock, the Ctrl+C handler and the kept preferences need not wait for. This reads one byte of the program
+    /// itself and hears a signal that needs no handler (the one that resumes a stopped process) for a moment.
+    /// </summary>
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
+    private static void BindCalls()
+    {
+        using (PosixSignalRegistration.Create(PosixSignal.SIGCONT, static _ => { }))
+        {
+        }
+        try
+        {
+            _ = File.Exists(Path.Combine(AppContext.BaseDirectory, "none"));
+            if (Environment.ProcessPath is { } self && Directory.Exists(AppContext.BaseDirectory))
+            {
+                using var file = new FileStream(self, FileMode.Open, FileAccess.Read, FileShare.Read, 1);
+                Span<byte> one = stackalloc byte[1];
+                _ = file.Read(one);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
         }
     }
 
