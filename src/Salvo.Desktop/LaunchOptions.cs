@@ -425,7 +425,7 @@ internal sealed class CommandLineDefinition
         CustomParser = result =>
         {
             var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
-            if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) && v >= min && v <= max)
+            if (TryParseWhole(text, min, max, out var v))
             {
                 return v;
             }
@@ -437,6 +437,10 @@ internal sealed class CommandLineDefinition
             return null;
         },
     };
+
+    /// <summary>Reads a whole number from <paramref name="min"/> to <paramref name="max"/>, as the whole-number options take it.</summary>
+    internal static bool TryParseWhole(string text, int min, int max, out int value)
+        => int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value) && value >= min && value <= max;
 
     private static Option<double?> DoubleOption(string name, string description, string helpName, double min, double max) => new(name)
     {

@@ -49,8 +49,11 @@ public sealed class SessionSettings
     /// </summary>
     public static readonly DateTimeOffset LatestStartTime = new(9000, 1, 1, 0, 0, 0, TimeSpan.Zero);
 
-    /// <summary>The dates a run may start at, as messages and the help give them.</summary>
-    public static readonly string StartTimeRange = FormattableString.Invariant($"from {EarliestStartTime:yyyy-MM-ddTHH:mm:ssZ} to {LatestStartTime:yyyy-MM-ddTHH:mm:ssZ}");
+    /// <summary>
+    /// The dates a run may start at, as messages and the help give them; made when asked, as only they ask (formatting
+    /// the dates would cost every start some milliseconds).
+    /// </summary>
+    public static string StartTimeRange => FormattableString.Invariant($"from {EarliestStartTime:yyyy-MM-ddTHH:mm:ssZ} to {LatestStartTime:yyyy-MM-ddTHH:mm:ssZ}");
 
     /// <summary>True when a run may start at <paramref name="start"/> (see <see cref="EarliestStartTime"/>, <see cref="LatestStartTime"/>).</summary>
     public static bool IsStartTimeInRange(DateTimeOffset start) => start >= EarliestStartTime && start <= LatestStartTime;

@@ -5,10 +5,69 @@ namespace Salvo.Desktop.Tests;
 
 public class CommandLineTests
 {
+    /// <summary>Reads <paramref name="args"/> with the full command line, and checks that the quick reader reads any it takes the same.</summary>
     private static (LaunchOptions? Options, int Code, string? Error) Parse(params string[] args)
     {
         var parsed = new CommandLineDefinition().Parse(args, TextWriter.Null);
+        if (QuickCommandLine.TryRead(args) is { } quick)
+        {
+            Assert.NotNull(parsed.Options);
+            AssertSameOptions(parsed.Options, quick);
+        }
         return (parsed.Options, parsed.ExitCode, parsed.Error);
+    }
+
+    private static void AssertSameOptions(LaunchOptions expected, LaunchOptions actual)
+    {
+        Assert.Equal(expected.Given.Order(), actual.Given.Order());
+        Assert.Equal(expected.FormerCacheDirs, actual.FormerCacheDirs);
+        Assert.Equal((expected.Sdk.Ads, expected.Sdk.FillRate, expected.Sdk.VideoSeconds, expected.Sdk.HasToken), (actual.Sdk.Ads, actual.Sdk.FillRate, actual.Sdk.VideoSeconds, actual.Sdk.HasToken));
+        Assert.Equal(expected with { Given = actual.Given, FormerCacheDirs = actual.FormerCacheDirs, Sdk = actual.Sdk }, actual);
+    }
+
+    [Theory]
+    [InlineData("", true)]
+    [InlineData("--frames|1|--data-dir|DIR", true)]
+    [InlineData("--window|900x600|--screenshot|shot.png|--frames|3|--fps|0|--seed|12|--level|50|--cache-dir|CACHE", true)]
+    [InlineData("--seed|+7|--fps|1000|--window|7680x4320", true)]
+    [InlineData("--frames|0", false)]
+    [InlineData("--fps|1001", false)]
+    [InlineData("--level|51", false)]
+    [InlineData("--window|900", false)]
+    [InlineData("--seed|-7", false)]
+    [InlineData("--frames=1", false)]
+    [InlineData("--frames:1", false)]
+    [InlineData("--frames|1|--frames|2", false)]
+    [InlineData("--frames", false)]
+    [InlineData("--token|--frames", false)]
+    [InlineData("--data-dir|@args.rsp", false)]
+    [InlineData("--data-dir|/?", false)]
+    [InlineData("--data-dir|/h", false)]
+    [InlineData("--data-dir|--help", false)]
+    [InlineData("--data-dir|FILE", false)]
+    [InlineData("--data-dir|FILE/under", false)]
+    [InlineData("--cache-dir|FILE", false)]
+    [InlineData("--cache-dir| ", false)]
+    [InlineData("--screenshot|", false)]
+    [InlineData("--Frames|1", false)]
+    [InlineData("--input|moves.txt", false)]
+    public void The_commonest_command_lines_are_read_quickly_and_to_the_options_the_full_one_reads(string joinedArgs, bool quick)
+    {
+        var root = Directory.CreateTempSubdirectory("salvo-quick-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(root, "FILE"), "");
+            var args = joinedArgs.Length == 0 ? [] : joinedArgs.Split('|').Select(a => a.StartsWith("FILE", StringComparison.Ordinal) || a is "DIR" or "CACHE" ? Path.Combine(root, a) : a).ToArray();
+            Assert.Equal(quick, QuickCommandLine.TryRead(args) is not null);
+            Parse(args);
+            // The program reads it as the full command line does, errors and help included.
+            var (full, ran) = (new CommandLineDefinition().Parse(args, TextWriter.Null), Launcher.Read(args, TextWriter.Null));
+            Assert.Equal((full.ExitCode, full.Error, full.Options is null), (ran.ExitCode, ran.Error, ran.Options is null));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
     }
 
     [Fact]

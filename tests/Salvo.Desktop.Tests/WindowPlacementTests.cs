@@ -104,5 +104,55 @@ public class WindowPlacementTests
         }
     }
 
+    /// <summary>
+    /// Preference files: what the store writes, and damaged or unusual ones. The placement read from each is the one the
+    /// JSON library finds in it (nothing for a file it cannot read), whether or not the quick reader answers for it.
+    /// </summary>
+    [Theory]
+    [InlineData("{\n  \"Level\": 12,\n  \"Window\": \"100,40,420,600,1\",\n  \"Music\": true,\n  \"Volume\": 0.5\n}", true)]
+    [InlineData("{\"Window\":\"-5,0,540,960,0\",\"Seen\":null,\"Scale\":-1.25e+2,\"Zero\":0}", true)]
+    [InlineData("{\"Level\": 3}", true)]
+    [InlineData("{}", true)]
+    [InlineData(" { } \r\n", true)]
+    [InlineData("{\"Window\": 7}", true)]
+    [InlineData("{\"Window\": \"nonsense\"}", true)]
+    [InlineData("{\"Name\": \"Zoë\", \"Window\": \"100,40,420,600,0\"}", true)]
+    [InlineData("{\"Window\": \"100,40,420,600,0\",}", false)]
+    [InlineData("{\"Window\": \"100,40,420,600,0\"", false)]
+    [InlineData("{\"Window\": \"100,40,420,600,0\"} x", false)]
+    [InlineData("{\"Window\": \"100,40,420,600,0\"}{}", false)]
+    [InlineData("{\"Window\": \"100,\\u0034\\u0030,420,600,0\"}", false)]
+    [InlineData("{\"Win\\u0064ow\": \"100,40,420,600,0\"}", false)]
+    [InlineData("{\"Window\": \"1,2,420,600,0\", \"Window\": \"100,40,420,600,0\"}", false)]
+    [InlineData("{\"Window\": \"100,40,420,600,0\", \"Panels\": {\"Open\": [1, 2]}}", false)]
+    [InlineData("{\"Level\": 012, \"Window\": \"100,40,420,600,0\"}", false)]
+    [InlineData("{\"Level\": 1., \"Window\": \"100,40,420,600,0\"}", false)]
+    [InlineData("{\"Level\": +1, \"Window\": \"100,40,420,600,0\"}", false)]
+    [InlineData("{\"Level\": truth, \"Window\": \"100,40,420,600,0\"}", false)]
+    [InlineData("{\"Window\": \"100,40,420,600,0\n\"}", false)]
+    [InlineData("{'Window': '100,40,420,600,0'}", false)]
+    [InlineData("// kept\n{\"Window\": \"100,40,420,600,0\"}", false)]
+    [InlineData("[\"Window\", \"100,40,420,600,0\"]", false)]
+    [InlineData("\"100,40,420,600,0\"", false)]
+    [InlineData("", false)]
+    public void The_kept_placement_is_read_from_a_preference_file_as_the_JSON_library_reads_it(string text, bool quick)
+    {
+        Assert.Equal(quick, FlatPreferences.TryFind(text, StoredWindow.Key, out _, out _));
+        StoredWindow? expected;
+        try
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(text);
+            expected = doc.RootElement.ValueKind == System.Text.Json.JsonValueKind.Object
+                && doc.RootElement.TryGetProperty(StoredWindow.Key, out var v) && v.ValueKind == System.Text.Json.JsonValueKind.String
+                ? StoredWindow.Parse(v.GetString())
+                : null;
+        }
+        catch (System.Text.Json.JsonException)
+        {
+            expected = null;
+        }
+        Assert.Equal(expected, WindowKeeper.ReadStoredFrom(text));
+    }
+
     private static StoredWindow Kept(int x, int y, int w, int h, bool maximised = false) => new(new PixelRect(x, y, w, h), maximised);
 }

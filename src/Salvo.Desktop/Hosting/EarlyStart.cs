@@ -6,9 +6,10 @@ namespace Salvo.Desktop.Hosting;
 /// <summary>
 /// What a run with a window starts on background threads from the program's first line, while the command line is
 /// read: the loading of the window library and the system's OpenGL libraries, which the window's opening would
-/// otherwise do itself (on Linux some 40 ms of a start: the OpenGL driver is large), and the synthesis of the game's
-/// music, which the game's start would otherwise wait some 60 ms for. The libraries are only loaded, nothing in them is
-/// initialised, so one the window then does not use (another driver's) costs nothing but the load; the music is the
+/// otherwise do itself (on Linux some 40 ms of a start: the OpenGL driver is large), the synthesis of the game's
+/// music, which the game's start would otherwise wait some 60 ms for, and the readying of the game's JSON readers
+/// (<see cref="Salvo.Game.WarmUp.ReadyReaders"/>), which the game's start on its worker would otherwise pay for
+/// itself. The libraries are only loaded, nothing in them is initialised, so one the window then does not use (another driver's) costs nothing but the load; the music is the
 /// same clip the game would make, made once (the game's own call takes it, or waits for it).
 /// </summary>
 internal static class EarlyStart
@@ -30,9 +31,39 @@ internal static class EarlyStart
             return;
         }
         new Thread(static () => _ = Salvo.Game.Art.Sounds.Music) { IsBackground = true, Name = "Music" }.Start();
+        new Thread(ReadyReaders) { IsBackground = true, Name = "Readers warm-up" }.Start();
         if (OperatingSystem.IsLinux())
         {
+            BindCalls();
             new Thread(LoadLibraries) { IsBackground = true, Name = "Library loader" }.Start();
+        }
+    }
+
+    /// <summary>
+    /// Makes the runtime bind the system calls the start makes next (a file's and a folder's state, a file opened,
+    /// locked, read and closed; a signal's handler) before the libraries load: binding a call waits for any library
+    /// being loaded, and the OpenGL driver takes a good share of the start to load, which the command line, the data
+    /// folder's lock, the Ctrl+C handler and the kept preferences need not wait for. This reads one byte of the program
+    /// itself and hears a signal that needs no handler (the one that resumes a stopped process) for a moment.
+    /// </summary>
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
+    private static void BindCalls()
+    {
+        using (PosixSignalRegistration.Create(PosixSignal.SIGCONT, static _ => { }))
+        {
+        }
+        try
+        {
+            _ = File.Exists(Path.Combine(AppContext.BaseDirectory, "none"));
+            if (Environment.ProcessPath is { } self && Directory.Exists(AppContext.BaseDirectory))
+            {
+                using var file = new FileStream(self, FileMode.Open, FileAccess.Read, FileShare.Read, 1);
+                Span<byte> one = stackalloc byte[1];
+                _ = file.Read(one);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
         }
     }
 
@@ -47,6 +78,19 @@ internal static class EarlyStart
             }
         }
         return true;
+    }
+
+    private static void ReadyReaders()
+    {
+        try
+        {
+            Salvo.Game.WarmUp.ReadyReaders();
+        }
+#pragma warning disable CA1031 // the game's start does the same work itself and reports any fault there
+        catch (Exception)
+        {
+        }
+#pragma warning restore CA1031
     }
 
     private static void LoadLibraries()

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using Salvo.Desktop.Rendering;
 using Salvo.Engine;
-using Salvo.Game;
 using Salvo.Game.Art;
 
 namespace Salvo.Desktop.Hosting;
@@ -62,7 +61,7 @@ internal static class FirstFrame
     {
         try
         {
-            WarmUp.Run();
+            ArtCache.Preload();
         }
 #pragma warning disable CA1031 // the first frame does the same work itself and reports any fault there
         catch (Exception)

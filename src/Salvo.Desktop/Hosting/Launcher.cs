@@ -14,7 +14,7 @@ internal static class Launcher
 
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {
-        var parsed = new CommandLineDefinition().Parse(args, output);
+        var parsed = Read(args, output);
         if (parsed.Error is not null)
         {
             error.WriteLine($"salvo: {parsed.Error}");
@@ -86,6 +86,17 @@ internal static class Launcher
         }
 #pragma warning restore CA1031
     }
+
+    /// <summary>
+    /// Reads the command line: the commonest ones without building the full one (see <see cref="QuickCommandLine"/>),
+    /// which reads all the others; help goes to <paramref name="output"/>.
+    /// </summary>
+    internal static ParsedCommandLine Read(IReadOnlyList<string> args, TextWriter output)
+        => QuickCommandLine.TryRead(args) is { } quick ? new ParsedCommandLine(quick, 0, null) : ReadWhole(args, output);
+
+    /// <summary>The full command line, in a method of its own so that a quick start never loads the command-line library.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static ParsedCommandLine ReadWhole(IReadOnlyList<string> args, TextWriter output) => new CommandLineDefinition().Parse(args, output);
 
     /// <summary>
     /// Reads the level pack of --levels into <paramref name="read"/> and checks that the levels asked for (--level, a

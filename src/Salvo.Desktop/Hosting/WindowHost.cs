@@ -36,6 +36,10 @@ internal static class WindowHost
 
     public static int Run(LaunchOptions options, InputScript? script, TextWriter error, CancellationToken cancel)
     {
+        var player = script is null;
+        var exact = options.Given.Contains("--window");
+        // Read before the display's check, which waits for the window library's loading (see EarlyStart).
+        var stored = player ? WindowKeeper.ReadStored(options.DataDir) : null;
         // The check's X connection stays open until the window has its own (see DisplayCheck).
         using var display = DisplayCheck.Open();
         if (display.Problem is { } problem)
@@ -49,9 +53,6 @@ internal static class WindowHost
         FirstFrame.BeginWhileTheWindowOpens(options);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var sound = new WindowSound();
-        var player = script is null;
-        var exact = options.Given.Contains("--window");
-        var stored = player ? WindowKeeper.ReadStored(options.DataDir) : null;
         // The early frames run at the size the window is likeliest to get: the one asked for, else the one kept (should
         // the monitor no longer take it, the window's loop runs one frame more before it draws), else the default.
         var first = WindowPlacement.KeptSize(stored, exact) ?? (options.WindowWidth, options.WindowHeight);

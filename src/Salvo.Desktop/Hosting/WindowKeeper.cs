@@ -47,15 +47,32 @@ internal sealed class WindowKeeper
             {
                 return null;
             }
-            using var doc = JsonDocument.Parse(File.ReadAllText(file));
+            return ReadStoredFrom(File.ReadAllText(file));
+        }
+        catch (Exception e) when (e is JsonException || DataFolder.IsStorageFailure(e))
+        {
+            // The run's own store reports a damaged file; here it only means nothing is kept.
+            return null;
+        }
+    }
+
+    /// <summary>What the text of a <c>prefs.json</c> keeps of the window; null when nothing, or nothing readable, is kept.</summary>
+    internal static StoredWindow? ReadStoredFrom(string text)
+    {
+        if (FlatPreferences.TryFind(text, StoredWindow.Key, out var found, out var value))
+        {
+            return found ? StoredWindow.Parse(value) : null;
+        }
+        try
+        {
+            using var doc = JsonDocument.Parse(text);
             return doc.RootElement.ValueKind == JsonValueKind.Object
                 && doc.RootElement.TryGetProperty(StoredWindow.Key, out var v) && v.ValueKind == JsonValueKind.String
                 ? StoredWindow.Parse(v.GetString())
                 : null;
         }
-        catch (Exception e) when (e is JsonException || DataFolder.IsStorageFailure(e))
+        catch (JsonException)
         {
-            // The run's own store reports a damaged file; here it only means nothing is kept.
             return null;
         }
     }

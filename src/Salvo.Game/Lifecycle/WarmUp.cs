@@ -6,11 +6,18 @@ namespace Salvo.Game;
 /// <summary>
 /// The part of the first frame's one-time work that needs neither a window nor a runtime: readying the JSON
 /// readers of the save and level files, a first read and check of a level file, and reading the kept art. A host runs it on a worker thread while its
-/// window opens, so the first frame finds it done; running it or not changes nothing else.
+/// window opens, so the first frame finds it done (the readers, which need no folder, as early as it likes); running it or not changes nothing else.
 /// </summary>
 public static class WarmUp
 {
     public static void Run()
+    {
+        ReadyReaders();
+        ArtCache.Preload();
+    }
+
+    /// <summary>The part that needs no folder of the run's either: the JSON readers and a first read of a level file.</summary>
+    public static void ReadyReaders()
     {
         _ = SaveRecordsJson.FromJson<TimeAndCoin>("{}");
         _ = SaveRecordsJson.FromJson<SaveStore.TimeAndCoinShape>("{}");
@@ -23,6 +30,5 @@ public static class WarmUp
         using (JsonDocument.Parse("{\"k\": 1}"))
         {
         }
-        ArtCache.Preload();
     }
 }
