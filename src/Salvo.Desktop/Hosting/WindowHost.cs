@@ -234,8 +234,10 @@ internal static class WindowHost
         // With no frame rate set every frame is drawn: that mode measures drawing.
         private readonly IdleRedraw idle = new(enabled: options.Fps > 0);
 
-        // On a software GL frames are presented by copying the places that changed (see PartPresent).
-        private readonly FramePresenter present = new(PartPresent.Open());
+        // On a software GL frames are presented by copying the places that changed (see PartPresent), from the second
+        // frame on: the first is swapped, and finding out what the GL offers waits until it is shown.
+        private readonly FramePresenter present = new(null);
+        private bool presenterOpened;
 
         /// <summary>What the overlays over the game's picture showed on the last frame drawn (see <see cref="OverlaySignature"/>).</summary>
         private ulong overlaysLast;
@@ -374,6 +376,11 @@ internal static class WindowHost
                         GlDrawCounter.Available ? (int)(GlDrawCounter.Count - calls) : -1);
                 }
                 FirstFrame.Presented();
+                if (!presenterOpened)
+                {
+                    presenterOpened = true;
+                    present.Use(PartPresent.Open());
+                }
             }
             else
             {

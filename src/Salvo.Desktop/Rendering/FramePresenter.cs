@@ -9,9 +9,14 @@ namespace Salvo.Desktop.Rendering;
 /// </summary>
 internal sealed class FramePresenter(PartPresent? part)
 {
+    private PartPresent? part = part;
+
     private bool copied;
     private bool overLast;
     private (int Width, int Height) size;
+
+    /// <summary>Presents by copying with <paramref name="presenter"/> from the next frame on (by swapping, when null).</summary>
+    public void Use(PartPresent? presenter) => part = presenter;
 
     /// <summary>Frames presented by copying only part of the back buffer.</summary>
     public int FramesInPart => part?.FramesInPart ?? 0;

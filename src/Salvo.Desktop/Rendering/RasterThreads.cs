@@ -5,14 +5,14 @@ namespace Salvo.Desktop.Rendering;
 /// <summary>
 /// Caps the threads a software GL rasterises with, unless the player set them. Its default is a thread a processor,
 /// but frames here draw only what changed (see <see cref="PartPresent"/>): a few thousand pixels, which a thread or two
-/// fill in no time, while waking sixteen of them for it costs more than the drawing. Four keep a whole frame of a large
-/// window (a panel opening, a window resized) quick and the tutorial's moving hand at a fifth of a processor at 60
-/// frames a second, where sixteen took a third.
+/// fill in no time, while waking sixteen of them for it costs more than the drawing. Eight keep a whole frame (the
+/// first, a panel opening, a window resized) quick and the tutorial's moving hand at a quarter of a processor at 60
+/// frames a second, where fifteen took a third.
 /// </summary>
 internal static partial class RasterThreads
 {
     public const string Variable = "LP_NUM_THREADS";
-    public const int Most = 4;
+    public const int Most = 8;
 
     /// <summary>
     /// Sets the rasteriser's thread count in the process's environment, where the GL reads it when the window's context
