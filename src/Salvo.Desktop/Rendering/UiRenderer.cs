@@ -16,7 +16,7 @@ namespace Salvo.Desktop.Rendering;
 /// Sprites, glyphs and plain rectangles come from the shared <see cref="UiAtlas"/> where they fit, and every
 /// element is drawn as quads, so a run of elements between two models is one batch of the library's.
 /// </summary>
-internal sealed class UiRenderer
+internal sealed class UiRenderer : IDisposable
 {
     private const int RadialCorners = 4;
 
@@ -58,7 +58,7 @@ internal sealed class UiRenderer
         elements = into;
         try
         {
-            Draw(runtime);
+            Walk(runtime);
         }
         finally
         {
@@ -77,7 +77,7 @@ internal sealed class UiRenderer
         clip = region;
         try
         {
-            Draw(runtime);
+            Walk(runtime);
         }
         finally
         {
@@ -86,7 +86,183 @@ internal sealed class UiRenderer
         }
     }
 
+    /// <summary>
+    /// Draws the UI directly (as on a frame the kept UI picture does not serve). The elements are noted with their
+    /// looks and compared with the last such frame's: when the same elements are there and only some in the middle
+    /// changed, the still runs before and after them are drawn from pictures of their own (see <see cref="KeptUiRun"/>),
+    /// made on the second frame in a row with the same changing stretch, and only the changing stretch is drawn
+    /// element by element.
+    /// </summary>
     public void Draw(Runtime runtime)
+    {
+        var (w, h) = (runtime.ScreenWidth, runtime.ScreenHeight);
+        Note(runtime, noted);
+        var (first, end) = Changing(noted, last);
+        if (first < 0 || Coverage is not null)
+        {
+            // Elements came or went, nothing changed, or the walk is marking coverage: everything is drawn directly.
+            below.Forget();
+            above.Forget();
+            Walk(runtime);
+        }
+        else
+        {
+            var stable = first == lastFirst && end == lastEnd;
+            DrawRun(runtime, below, 0, first, w, h, stable);
+            DrawRange(runtime, first, end);
+            DrawRun(runtime, above, end, noted.Count, w, h, stable);
+        }
+        lastFirst = first;
+        lastEnd = end;
+        (noted, last) = (last, noted);
+    }
+
+    /// <summary>The fewest elements a run must hold to be kept as a picture: drawing one costs about a full quad of its own.</summary>
+    public const int FewestKept = 4;
+
+    private UiElements noted = new();
+    private UiElements last = new();
+    private readonly KeptUiRun below = new();
+    private readonly KeptUiRun above = new();
+    private int lastFirst = -1;
+    private int lastEnd = -1;
+    private int rangeStart;
+    private int rangeEnd;
+    private bool ranged;
+    private Runtime? making;
+    private Action<CoverageGrid>? drawMaking;
+
+    /// <summary>Pictures of still runs made so far (for the tests).</summary>
+    public int RunPicturesMade => below.Made + above.Made;
+
+    /// <summary>
+    /// The stretch of elements (first, past the last) whose look differs between <paramref name="now"/> and
+    /// <paramref name="before"/>; (-1, -1) when the elements are not the same ones in the same order, or none changed.
+    /// </summary>
+    internal static (int First, int End) Changing(UiElements now, UiElements before)
+    {
+        if (now.Count != before.Count)
+        {
+            return (-1, -1);
+        }
+        var first = -1;
+        var end = -1;
+        for (var i = 0; i < now.Count; i++)
+        {
+            if (!ReferenceEquals(now.Key(i), before.Key(i)))
+            {
+                return (-1, -1);
+            }
+            if (now.Look(i) != before.Look(i))
+            {
+                first = first < 0 ? i : first;
+                end = i + 1;
+            }
+        }
+        return (first, end);
+    }
+
+    private void DrawRun(Runtime runtime, KeptUiRun run, int start, int end, int w, int h, bool stable)
+    {
+        if (end - start < FewestKept)
+        {
+            run.Forget();
+            DrawRange(runtime, start, end);
+            return;
+        }
+        if (run.Holds(noted, start, end, w, h))
+        {
+            run.Show();
+            return;
+        }
+        if (stable)
+        {
+            rangeStart = start;
+            rangeEnd = end;
+            making = runtime;
+            drawMaking ??= grid =>
+            {
+                Coverage = grid;
+                try
+                {
+                    DrawRange(making!, rangeStart, rangeEnd);
+                }
+                finally
+                {
+                    Coverage = null;
+                }
+            };
+            var made = run.Make(noted, start, end, w, h, drawMaking);
+            making = null;
+            if (made)
+            {
+                run.Show();
+                return;
+            }
+        }
+        DrawRange(runtime, start, end);
+    }
+
+    /// <summary>Draws only the elements from <paramref name="start"/> to <paramref name="end"/> (past the last) in the walk's order.</summary>
+    private void DrawRange(Runtime runtime, int start, int end)
+    {
+        if (end <= start)
+        {
+            return;
+        }
+        rangeStart = start;
+        rangeEnd = end;
+        ranged = true;
+        try
+        {
+            Walk(runtime);
+        }
+        finally
+        {
+            ranged = false;
+        }
+    }
+
+    /// <summary>Notes every element the walk reaches, with its look, in <paramref name="into"/> (cleared first); draws nothing.</summary>
+    private void Note(Runtime runtime, UiElements into)
+    {
+        into.Clear();
+        GatherCanvases(runtime);
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            var canvas = canvases[i];
+            NoteTree(canvas.Transform, canvas, into);
+        }
+    }
+
+    private static void NoteTree(Transform t, Canvas canvas, UiElements into)
+    {
+        var go = t.GameObject;
+        if (!go.ActiveSelf || go.GetComponent<Canvas>() is { Enabled: false })
+        {
+            return;
+        }
+        if (go.GetComponent<Image>() is { Enabled: true } image && t is RectTransform irt)
+        {
+            into.Add(image, ImageLook(image, irt, canvas), default);
+        }
+        else if (go.GetComponent<Text>() is { Enabled: true } label && t is RectTransform trt)
+        {
+            into.Add(label, TextLook(label, trt, canvas), default);
+        }
+        if (t is not RectTransform && t.Parent is RectTransform)
+        {
+            into.Add(t, ModelLook(t), default);
+            return;
+        }
+        var count = t.ChildCount;
+        for (var i = 0; i < count; i++)
+        {
+            NoteTree(t.GetChild(i), canvas, into);
+        }
+    }
+
+    private void Walk(Runtime runtime)
     {
         cursor = 0;
         GatherCanvases(runtime);
@@ -356,11 +532,12 @@ internal sealed class UiRenderer
         if (t is not RectTransform && t.Parent is RectTransform)
         {
             // A model root: its whole tree is 3D and drawn now; nothing below it is UI.
-            if (Reached())
+            var reached = Reached();
+            if (reached)
             {
                 DrawModel(t, runtime);
             }
-            if (Coverage is not null || Recording)
+            if ((Coverage is not null && reached) || Recording)
             {
                 var place = ModelBounds(t);
                 Coverage?.Add(place);
@@ -384,6 +561,11 @@ internal sealed class UiRenderer
     /// </summary>
     private bool Reached()
     {
+        if (ranged)
+        {
+            var at = cursor++;
+            return at >= rangeStart && at < rangeEnd;
+        }
         if (!clipping || elements is null)
         {
             return true;
@@ -774,5 +956,11 @@ internal sealed class UiRenderer
         text.Draw(label.Value, r, size, label.Alignment, label.DrawColor, label.RichText,
             label.Outline * scale, label.OutlineColor, label.Shadow * scale, new Engine.Color(0, 0, 0, 0.5f));
         return true;
+    }
+
+    public void Dispose()
+    {
+        below.Dispose();
+        above.Dispose();
     }
 }
