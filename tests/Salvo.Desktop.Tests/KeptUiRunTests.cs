@@ -4,27 +4,26 @@ namespace Salvo.Desktop.Tests;
 
 /// <summary>
 /// A UI drawn directly while something in the middle of it changes every frame (the prize wheel while it turns)
-/// draws the still runs before and after the changing stretch from pictures of their own: which stretch counts as
-/// changing, and when there is none to keep.
+/// draws the still runs between the elements that change from pictures of their own: which elements count as
+/// changed, and when there is nothing to keep.
 /// </summary>
 public class KeptUiRunTests
 {
-    public static TheoryData<string, string, int, int> Stretches => new()
+    public static TheoryData<string, string, string?> Changes => new()
     {
-        // Elements as letters (the key) with a digit (the look); the stretch from the first changed to past the last.
-        { "a0 b0 c0 d0", "a0 b0 c0 d0", -1, -1 },
-        { "a0 b0 c0 d0", "a0 b1 c0 d0", 1, 2 },
-        { "a0 b0 c0 d0", "a0 b1 c0 d1", 1, 4 },
-        { "a0 b0 c0 d0", "a1 b0 c0 d0", 0, 1 },
+        // Elements as letters (the key) with a digit (the look); which changed ("x"), or null when none can be kept.
+        { "a0 b0 c0 d0", "a0 b0 c0 d0", "...." },
+        { "a0 b0 c0 d0", "a0 b1 c0 d0", ".x.." },
+        { "a0 b0 c0 d0", "a1 b0 c0 d1", "x..x" },
         // Elements that came, went or swapped places leave nothing to keep.
-        { "a0 b0 c0", "a0 b1 c0 d0", -1, -1 },
-        { "a0 b0 c0 d0", "a0 b1 c0", -1, -1 },
-        { "a0 b0 c0 d0", "a0 c0 b1 d0", -1, -1 },
+        { "a0 b0 c0", "a0 b1 c0 d0", null },
+        { "a0 b0 c0 d0", "a0 b1 c0", null },
+        { "a0 b0 c0 d0", "a0 c0 b1 d0", null },
     };
 
     [Theory]
-    [MemberData(nameof(Stretches))]
-    public void The_changing_stretch_runs_from_the_first_changed_element_to_the_last(string before, string now, int first, int end)
+    [MemberData(nameof(Changes))]
+    public void The_elements_marked_changed_are_those_whose_look_differs(string before, string now, string? expected)
     {
         var keys = new Dictionary<char, object>();
         UiElements Elements(string spec)
@@ -42,6 +41,16 @@ public class KeptUiRunTests
             return e;
         }
 
-        Assert.Equal((first, end), UiRenderer.Changing(Elements(now), Elements(before)));
+        var was = Elements(before);
+        var then = Elements(now);
+        var changed = new bool[8];
+        var count = UiRenderer.Changing(then, was, changed);
+        if (expected is null)
+        {
+            Assert.Equal(-1, count);
+            return;
+        }
+        Assert.Equal(expected, string.Concat(changed.Take(then.Count).Select(c => c ? 'x' : '.')));
+        Assert.Equal(expected.Count(c => c == 'x'), count);
     }
 }

@@ -88,44 +88,69 @@ internal sealed class UiRenderer : IDisposable
 
     /// <summary>
     /// Draws the UI directly (as on a frame the kept UI picture does not serve). The elements are noted with their
-    /// looks and compared with the last such frame's: when the same elements are there and only some in the middle
-    /// changed, the still runs before and after them are drawn from pictures of their own (see <see cref="KeptUiRun"/>),
-    /// made on the second frame in a row with the same changing stretch, and only the changing stretch is drawn
-    /// element by element.
+    /// looks and compared with the last such frame's: when the same elements are there and only some of them changed,
+    /// each run of still elements between the changed ones is drawn from a picture of its own (see
+    /// <see cref="KeptUiRun"/>), made on the second frame in a row on which the same elements changed, and only the
+    /// changed elements are drawn one by one.
     /// </summary>
     public void Draw(Runtime runtime)
     {
         var (w, h) = (runtime.ScreenWidth, runtime.ScreenHeight);
         Note(runtime, noted);
-        var (first, end) = Changing(noted, last);
-        if (first < 0 || Coverage is not null)
+        if (changed.Length < noted.Count)
+        {
+            changed = new bool[noted.Count * 2];
+            lastChanged = new bool[noted.Count * 2];
+            lastCount = -1;
+        }
+        var any = Changing(noted, last, changed);
+        if (any <= 0 || Coverage is not null)
         {
             // Elements came or went, nothing changed, or the walk is marking coverage: everything is drawn directly.
-            below.Forget();
-            above.Forget();
             Walk(runtime);
+            lastCount = -1;
         }
         else
         {
-            var stable = first == lastFirst && end == lastEnd;
-            DrawRun(runtime, below, 0, first, w, h, stable);
-            DrawRange(runtime, first, end);
-            DrawRun(runtime, above, end, noted.Count, w, h, stable);
+            var n = noted.Count;
+            var stable = lastCount == n && changed.AsSpan(0, n).SequenceEqual(lastChanged.AsSpan(0, n));
+            var kept = 0;
+            for (var i = 0; i < n;)
+            {
+                var still = !changed[i];
+                var j = i + 1;
+                while (j < n && changed[j] != still)
+                {
+                    j++;
+                }
+                if (still && j - i >= FewestKept && kept < runs.Length)
+                {
+                    DrawRun(runtime, runs[kept++] ??= new KeptUiRun(), i, j, w, h, stable);
+                }
+                else
+                {
+                    DrawRange(runtime, i, j);
+                }
+                i = j;
+            }
+            changed.AsSpan(0, n).CopyTo(lastChanged);
+            lastCount = n;
         }
-        lastFirst = first;
-        lastEnd = end;
         (noted, last) = (last, noted);
     }
 
     /// <summary>The fewest elements a run must hold to be kept as a picture: drawing one costs about a full quad of its own.</summary>
     public const int FewestKept = 4;
 
+    /// <summary>The most runs kept as pictures (each as large as the screen); runs past them are drawn element by element.</summary>
+    private const int MostKept = 4;
+
     private UiElements noted = new();
     private UiElements last = new();
-    private readonly KeptUiRun below = new();
-    private readonly KeptUiRun above = new();
-    private int lastFirst = -1;
-    private int lastEnd = -1;
+    private readonly KeptUiRun?[] runs = new KeptUiRun?[MostKept];
+    private bool[] changed = new bool[64];
+    private bool[] lastChanged = new bool[64];
+    private int lastCount = -1;
     private int rangeStart;
     private int rangeEnd;
     private bool ranged;
@@ -133,33 +158,40 @@ internal sealed class UiRenderer : IDisposable
     private Action<CoverageGrid>? drawMaking;
 
     /// <summary>Pictures of still runs made so far (for the tests).</summary>
-    public int RunPicturesMade => below.Made + above.Made;
+    public int RunPicturesMade
+    {
+        get
+        {
+            var made = 0;
+            foreach (var run in runs)
+            {
+                made += run?.Made ?? 0;
+            }
+            return made;
+        }
+    }
 
     /// <summary>
-    /// The stretch of elements (first, past the last) whose look differs between <paramref name="now"/> and
-    /// <paramref name="before"/>; (-1, -1) when the elements are not the same ones in the same order, or none changed.
+    /// Marks in <paramref name="changed"/> each element whose look differs between <paramref name="now"/> and
+    /// <paramref name="before"/>, and returns how many did; -1 when the elements are not the same ones in the same order.
     /// </summary>
-    internal static (int First, int End) Changing(UiElements now, UiElements before)
+    internal static int Changing(UiElements now, UiElements before, bool[] changed)
     {
         if (now.Count != before.Count)
         {
-            return (-1, -1);
+            return -1;
         }
-        var first = -1;
-        var end = -1;
+        var count = 0;
         for (var i = 0; i < now.Count; i++)
         {
             if (!ReferenceEquals(now.Key(i), before.Key(i)))
             {
-                return (-1, -1);
+                return -1;
             }
-            if (now.Look(i) != before.Look(i))
-            {
-                first = first < 0 ? i : first;
-                end = i + 1;
-            }
+            changed[i] = now.Look(i) != before.Look(i);
+            count += changed[i] ? 1 : 0;
         }
-        return (first, end);
+        return count;
     }
 
     private void DrawRun(Runtime runtime, KeptUiRun run, int start, int end, int w, int h, bool stable)
@@ -960,7 +992,9 @@ internal sealed class UiRenderer : IDisposable
 
     public void Dispose()
     {
-        below.Dispose();
-        above.Dispose();
+        foreach (var run in runs)
+        {
+            run?.Dispose();
+        }
     }
 }
