@@ -16,7 +16,7 @@ namespace Salvo.Desktop.Rendering;
 /// Sprites, glyphs and plain rectangles come from the shared <see cref="UiAtlas"/> where they fit, and every
 /// element is drawn as quads, so a run of elements between two models is one batch of the library's.
 /// </summary>
-internal sealed class UiRenderer
+internal sealed class UiRenderer : IDisposable
 {
     private const int RadialCorners = 4;
 
@@ -58,7 +58,7 @@ internal sealed class UiRenderer
         elements = into;
         try
         {
-            Draw(runtime);
+            Walk(runtime);
         }
         finally
         {
@@ -77,7 +77,7 @@ internal sealed class UiRenderer
         clip = region;
         try
         {
-            Draw(runtime);
+            Walk(runtime);
         }
         finally
         {
@@ -86,7 +86,215 @@ internal sealed class UiRenderer
         }
     }
 
+    /// <summary>
+    /// Draws the UI directly (as on a frame the kept UI picture does not serve). The elements are noted with their
+    /// looks and compared with the last such frame's: when the same elements are there and only some of them changed,
+    /// each run of still elements between the changed ones is drawn from a picture of its own (see
+    /// <see cref="KeptUiRun"/>), made on the second frame in a row on which the same elements changed, and only the
+    /// changed elements are drawn one by one.
+    /// </summary>
     public void Draw(Runtime runtime)
+    {
+        var (w, h) = (runtime.ScreenWidth, runtime.ScreenHeight);
+        Note(runtime, noted);
+        if (changed.Length < noted.Count)
+        {
+            changed = new bool[noted.Count * 2];
+            lastChanged = new bool[noted.Count * 2];
+            lastCount = -1;
+        }
+        var any = Changing(noted, last, changed);
+        if (any <= 0 || Coverage is not null)
+        {
+            // Elements came or went, nothing changed, or the walk is marking coverage: everything is drawn directly.
+            Walk(runtime);
+            lastCount = -1;
+        }
+        else
+        {
+            var n = noted.Count;
+            var stable = lastCount == n && changed.AsSpan(0, n).SequenceEqual(lastChanged.AsSpan(0, n));
+            var kept = 0;
+            for (var i = 0; i < n;)
+            {
+                var still = !changed[i];
+                var j = i + 1;
+                while (j < n && changed[j] != still)
+                {
+                    j++;
+                }
+                if (still && j - i >= FewestKept && kept < runs.Length)
+                {
+                    DrawRun(runtime, runs[kept++] ??= new KeptUiRun(), i, j, w, h, stable);
+                }
+                else
+                {
+                    DrawRange(runtime, i, j);
+                }
+                i = j;
+            }
+            changed.AsSpan(0, n).CopyTo(lastChanged);
+            lastCount = n;
+        }
+        (noted, last) = (last, noted);
+    }
+
+    /// <summary>The fewest elements a run must hold to be kept as a picture: drawing one costs about a full quad of its own.</summary>
+    public const int FewestKept = 4;
+
+    /// <summary>The most runs kept as pictures (each as large as the screen); runs past them are drawn element by element.</summary>
+    private const int MostKept = 4;
+
+    private UiElements noted = new();
+    private UiElements last = new();
+    private readonly KeptUiRun?[] runs = new KeptUiRun?[MostKept];
+    private bool[] changed = new bool[64];
+    private bool[] lastChanged = new bool[64];
+    private int lastCount = -1;
+    private int rangeStart;
+    private int rangeEnd;
+    private bool ranged;
+    private Runtime? making;
+    private Action<CoverageGrid>? drawMaking;
+
+    /// <summary>Pictures of still runs made so far (for the tests).</summary>
+    public int RunPicturesMade
+    {
+        get
+        {
+            var made = 0;
+            foreach (var run in runs)
+            {
+                made += run?.Made ?? 0;
+            }
+            return made;
+        }
+    }
+
+    /// <summary>
+    /// Marks in <paramref name="changed"/> each element whose look differs between <paramref name="now"/> and
+    /// <paramref name="before"/>, and returns how many did; -1 when the elements are not the same ones in the same order.
+    /// </summary>
+    internal static int Changing(UiElements now, UiElements before, bool[] changed)
+    {
+        if (now.Count != before.Count)
+        {
+            return -1;
+        }
+        var count = 0;
+        for (var i = 0; i < now.Count; i++)
+        {
+            if (!ReferenceEquals(now.Key(i), before.Key(i)))
+            {
+                return -1;
+            }
+            changed[i] = now.Look(i) != before.Look(i);
+            count += changed[i] ? 1 : 0;
+        }
+        return count;
+    }
+
+    private void DrawRun(Runtime runtime, KeptUiRun run, int start, int end, int w, int h, bool stable)
+    {
+        if (end - start < FewestKept)
+        {
+            run.Forget();
+            DrawRange(runtime, start, end);
+            return;
+        }
+        if (run.Holds(noted, start, end, w, h))
+        {
+            run.Show();
+            return;
+        }
+        if (stable)
+        {
+            rangeStart = start;
+            rangeEnd = end;
+            making = runtime;
+            drawMaking ??= grid =>
+            {
+                Coverage = grid;
+                try
+                {
+                    DrawRange(making!, rangeStart, rangeEnd);
+                }
+                finally
+                {
+                    Coverage = null;
+                }
+            };
+            var made = run.Make(noted, start, end, w, h, drawMaking);
+            making = null;
+            if (made)
+            {
+                run.Show();
+                return;
+            }
+        }
+        DrawRange(runtime, start, end);
+    }
+
+    /// <summary>Draws only the elements from <paramref name="start"/> to <paramref name="end"/> (past the last) in the walk's order.</summary>
+    private void DrawRange(Runtime runtime, int start, int end)
+    {
+        if (end <= start)
+        {
+            return;
+        }
+        rangeStart = start;
+        rangeEnd = end;
+        ranged = true;
+        try
+        {
+            Walk(runtime);
+        }
+        finally
+        {
+            ranged = false;
+        }
+    }
+
+    /// <summary>Notes every element the walk reaches, with its look, in <paramref name="into"/> (cleared first); draws nothing.</summary>
+    private void Note(Runtime runtime, UiElements into)
+    {
+        into.Clear();
+        GatherCanvases(runtime);
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            var canvas = canvases[i];
+            NoteTree(canvas.Transform, canvas, into);
+        }
+    }
+
+    private static void NoteTree(Transform t, Canvas canvas, UiElements into)
+    {
+        var go = t.GameObject;
+        if (!go.ActiveSelf || go.GetComponent<Canvas>() is { Enabled: false })
+        {
+            return;
+        }
+        if (go.GetComponent<Image>() is { Enabled: true } image && t is RectTransform irt)
+        {
+            into.Add(image, ImageLook(image, irt, canvas), default);
+        }
+        else if (go.GetComponent<Text>() is { Enabled: true } label && t is RectTransform trt)
+        {
+            into.Add(label, TextLook(label, trt, canvas), default);
+        }
+        if (t is not RectTransform && t.Parent is RectTransform)
+        {
+            into.Add(t, ModelLook(t), default);
+            return;
+        }
+        var count = t.ChildCount;
+        for (var i = 0; i < count; i++)
+        {
+            NoteTree(t.GetChild(i), canvas, into);
+        }
+    }
+
+    private void Walk(Runtime runtime)
     {
         cursor = 0;
         GatherCanvases(runtime);
@@ -356,11 +564,12 @@ internal sealed class UiRenderer
         if (t is not RectTransform && t.Parent is RectTransform)
         {
             // A model root: its whole tree is 3D and drawn now; nothing below it is UI.
-            if (Reached())
+            var reached = Reached();
+            if (reached)
             {
                 DrawModel(t, runtime);
             }
-            if (Coverage is not null || Recording)
+            if ((Coverage is not null && reached) || Recording)
             {
                 var place = ModelBounds(t);
                 Coverage?.Add(place);
@@ -384,6 +593,11 @@ internal sealed class UiRenderer
     /// </summary>
     private bool Reached()
     {
+        if (ranged)
+        {
+            var at = cursor++;
+            return at >= rangeStart && at < rangeEnd;
+        }
         if (!clipping || elements is null)
         {
             return true;
@@ -774,5 +988,13 @@ internal sealed class UiRenderer
         text.Draw(label.Value, r, size, label.Alignment, label.DrawColor, label.RichText,
             label.Outline * scale, label.OutlineColor, label.Shadow * scale, new Engine.Color(0, 0, 0, 0.5f));
         return true;
+    }
+
+    public void Dispose()
+    {
+        foreach (var run in runs)
+        {
+            run?.Dispose();
+        }
     }
 }
