@@ -399,6 +399,7 @@ internal sealed class Renderer : IDisposable
         scene.Dispose();
         kept.Dispose();
         uiLayer.Dispose();
+        ui.Dispose();
         numberLabels.Dispose();
         text.Dispose();
         atlas.Dispose();
