@@ -59,16 +59,7 @@ internal sealed class KeptUiRun : IDisposable
         draw(coverage);
         Rlgl.DrawRenderBatchActive();
         coverage.Rectangles(covered);
-        Rlgl.ActiveTextureSlot(0);
-        Rlgl.EnableTexture(shown.Id);
-        var copied = true;
-        for (var i = 0; i < covered.Count && copied; i++)
-        {
-            var r = covered[i];
-            // The render target counts rows from the bottom.
-            copied = GlDirect.CopyToBoundTexture((int)r.X, height - (int)(r.Y + r.Height), (int)r.Width, (int)r.Height);
-        }
-        Rlgl.DisableTexture();
+        var copied = Offscreen.CopyCovered(shown, covered, height);
         Raylib.EndBlendMode();
         PixelSpace.EndTextureMode();
         held.Clear();
@@ -85,16 +76,8 @@ internal sealed class KeptUiRun : IDisposable
     /// <summary>Draws the picture where it covers the screen, into what is being drawn into. Only after <see cref="Holds"/> or a <see cref="Make"/> that succeeded.</summary>
     public void Show()
     {
+        Offscreen.DrawCovered(shown, covered, height);
         Rlgl.DrawRenderBatchActive();
-        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        for (var i = 0; i < covered.Count; i++)
-        {
-            var r = covered[i];
-            // The render target is stored bottom row first: a negative height reads it upright.
-            Raylib.DrawTexturePro(shown, new Rectangle(r.X, height - r.Y - r.Height, r.Width, -r.Height), r, Vector2.Zero, 0, Raylib_cs.Color.White);
-        }
-        Rlgl.DrawRenderBatchActive();
-        Raylib.EndBlendMode();
     }
 
     private void Ensure(int w, int h)

@@ -47,4 +47,37 @@ internal static unsafe class Offscreen
         Raylib.SetTextureFilter(texture, filter);
         return texture;
     }
+
+    /// <summary>
+    /// Copies the stretches of the render target being drawn into (screen pixels from the top-left, on a target
+    /// <paramref name="height"/> rows tall) into the same places of <paramref name="shown"/>; false when the GL cannot.
+    /// </summary>
+    public static bool CopyCovered(RTexture shown, List<Rectangle> covered, int height)
+    {
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(shown.Id);
+        var copied = true;
+        for (var i = 0; i < covered.Count && copied; i++)
+        {
+            var r = covered[i];
+            // The render target counts rows from the bottom.
+            copied = GlDirect.CopyToBoundTexture((int)r.X, height - (int)(r.Y + r.Height), (int)r.Width, (int)r.Height);
+        }
+        Rlgl.DisableTexture();
+        return copied;
+    }
+
+    /// <summary>Draws the stretches of a picture copied with <see cref="CopyCovered"/> in their places, blended as premultiplied colours.</summary>
+    public static void DrawCovered(RTexture shown, List<Rectangle> covered, int height)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        for (var i = 0; i < covered.Count; i++)
+        {
+            var r = covered[i];
+            // The render target is stored bottom row first: a negative height reads it upright.
+            Raylib.DrawTexturePro(shown, new Rectangle(r.X, height - r.Y - r.Height, r.Width, -r.Height), r, System.Numerics.Vector2.Zero, 0, Color.White);
+        }
+        Raylib.EndBlendMode();
+    }
 }

@@ -286,10 +286,9 @@ internal sealed class Renderer : IDisposable
         return ui;
     }
 
-    /// <summary>Adds the world's part of <see cref="Sign"/>: the camera, and each mesh renderer and label the world pass draws.</summary>
-    private static void SignWorld(Runtime runtime, ref FrameSignature signature)
+    /// <summary>Adds the camera, or that there is none, and everything of it the world pass's view depends on.</summary>
+    internal static void SignView(Camera? camera, ref FrameSignature signature)
     {
-        var camera = Camera.Main;
         signature.AddReference(camera);
         if (camera is not null)
         {
@@ -300,6 +299,16 @@ internal sealed class Renderer : IDisposable
             signature.Add(camera.OrthographicSize);
             signature.Add(camera.NearClipPlane);
             signature.Add(camera.FarClipPlane);
+        }
+    }
+
+    /// <summary>Adds the world's part of <see cref="Sign"/>: the camera, and each mesh renderer and label the world pass draws.</summary>
+    private static void SignWorld(Runtime runtime, ref FrameSignature signature)
+    {
+        var camera = Camera.Main;
+        SignView(camera, ref signature);
+        if (camera is not null)
+        {
             var objects = runtime.Objects;
             for (var i = 0; i < objects.Count; i++)
             {

@@ -182,18 +182,7 @@ internal sealed class UiLayer : IDisposable
         return true;
     }
 
-    private void DrawPicture()
-    {
-        Rlgl.DrawRenderBatchActive();
-        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        for (var i = 0; i < covered.Count; i++)
-        {
-            var r = covered[i];
-            // The render target is stored bottom row first: a negative height reads it upright.
-            Raylib.DrawTexturePro(shown, new Rectangle(r.X, height - r.Y - r.Height, r.Width, -r.Height), r, Vector2.Zero, 0, Raylib_cs.Color.White);
-        }
-        Raylib.EndBlendMode();
-    }
+    private void DrawPicture() => Offscreen.DrawCovered(shown, covered, height);
 
     /// <summary>Draws the UI into the picture, colours premultiplied by coverage, noting where it drew; false when the GL cannot copy it.</summary>
     private bool Keep(Runtime runtime, UiRenderer ui)
@@ -215,16 +204,7 @@ internal sealed class UiLayer : IDisposable
         Rlgl.DrawRenderBatchActive();
         coverage.Rectangles(covered);
         // Only the covered stretches are ever drawn from, so only they are copied: at level 50 a seventh of the screen.
-        Rlgl.ActiveTextureSlot(0);
-        Rlgl.EnableTexture(shown.Id);
-        var copied = true;
-        for (var i = 0; i < covered.Count && copied; i++)
-        {
-            var r = covered[i];
-            // The render target counts rows from the bottom.
-            copied = GlDirect.CopyToBoundTexture((int)r.X, height - (int)(r.Y + r.Height), (int)r.Width, (int)r.Height);
-        }
-        Rlgl.DisableTexture();
+        var copied = Offscreen.CopyCovered(shown, covered, height);
         Raylib.EndBlendMode();
         PixelSpace.EndTextureMode();
         return copied;

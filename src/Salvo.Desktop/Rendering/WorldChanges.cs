@@ -38,17 +38,7 @@ internal sealed class WorldChanges
         var sign = default(FrameSignature);
         sign.Add(width);
         sign.Add(height);
-        sign.AddReference(camera);
-        if (camera is not null)
-        {
-            sign.Add(DrawnWorld.Of(camera.Transform));
-            sign.Add(camera.BackgroundColor);
-            sign.Add(camera.FieldOfView);
-            sign.Add(camera.Orthographic);
-            sign.Add(camera.OrthographicSize);
-            sign.Add(camera.NearClipPlane);
-            sign.Add(camera.FarClipPlane);
-        }
+        Renderer.SignView(camera, ref sign);
         Known = viewKnown && sign.Value == view;
         view = sign.Value;
         viewKnown = true;
