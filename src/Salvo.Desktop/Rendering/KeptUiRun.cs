@@ -1,5 +1,4 @@
 using Raylib_cs;
-using RTexture = Raylib_cs.Texture2D;
 
 namespace Salvo.Desktop.Rendering;
 
@@ -14,12 +13,8 @@ internal sealed class KeptUiRun : IDisposable
     private readonly CoverageGrid coverage = new();
     private readonly List<Rectangle> covered = new(64);
     private readonly UiElements held = new();
-    private RenderTexture2D target;
-
-    /// <summary>A plain copy of the picture, drawn from: a software GL would finish all drawing so far before sampling a render target.</summary>
-    private RTexture shown;
-    private int width;
-    private int height;
+    /// <summary>The picture, and the plain copy of it drawn from: a software GL would finish all drawing so far before sampling a render target.</summary>
+    private readonly PictureTarget picture = new();
     private int from;
     private bool kept;
 
@@ -31,7 +26,7 @@ internal sealed class KeptUiRun : IDisposable
     /// <summary>True when the picture shows elements <paramref name="start"/> to <paramref name="end"/> (past the last) of <paramref name="now"/> as they look now.</summary>
     public bool Holds(UiElements now, int start, int end, int screenWidth, int screenHeight)
     {
-        if (!kept || start != from || end - start != held.Count || screenWidth != width || screenHeight != height)
+        if (!kept || start != from || end - start != held.Count || screenWidth != picture.Width || screenHeight != picture.Height)
         {
             return false;
         }
@@ -51,15 +46,15 @@ internal sealed class KeptUiRun : IDisposable
     /// </summary>
     public bool Make(UiElements now, int start, int end, int screenWidth, int screenHeight, Action<CoverageGrid> draw)
     {
-        Ensure(screenWidth, screenHeight);
+        picture.Ensure(screenWidth, screenHeight);
         Rlgl.DrawRenderBatchActive();
-        Offscreen.BeginPremultiplied(target);
+        Offscreen.BeginPremultiplied(picture.Target);
         Offscreen.ClearTransparent();
-        coverage.Reset(width, height);
+        coverage.Reset(picture.Width, picture.Height);
         draw(coverage);
         Rlgl.DrawRenderBatchActive();
         coverage.Rectangles(covered);
-        var copied = Offscreen.CopyCovered(shown, covered, height);
+        var copied = Offscreen.CopyCovered(picture.Shown, covered, picture.Height);
         Raylib.EndBlendMode();
         PixelSpace.EndTextureMode();
         held.Clear();
@@ -76,34 +71,13 @@ internal sealed class KeptUiRun : IDisposable
     /// <summary>Draws the picture where it covers the screen, into what is being drawn into. Only after <see cref="Holds"/> or a <see cref="Make"/> that succeeded.</summary>
     public void Show()
     {
-        Offscreen.DrawCovered(shown, covered, height);
+        Offscreen.DrawCovered(picture.Shown, covered, picture.Height);
         Rlgl.DrawRenderBatchActive();
     }
 
-    private void Ensure(int w, int h)
+    public void Dispose()
     {
-        if (target.Id != 0 && w == width && h == height)
-        {
-            return;
-        }
-        Release();
-        width = w;
-        height = h;
-        target = Raylib.LoadRenderTexture(w, h);
-        shown = Offscreen.Blank(w, h, TextureFilter.Point);
-    }
-
-    private void Release()
-    {
-        if (target.Id != 0)
-        {
-            Raylib.UnloadRenderTexture(target);
-            Raylib.UnloadTexture(shown);
-            target = default;
-            shown = default;
-        }
+        picture.Dispose();
         kept = false;
     }
-
-    public void Dispose() => Release();
 }

@@ -81,3 +81,43 @@ internal static unsafe class Offscreen
         Raylib.EndBlendMode();
     }
 }
+
+/// <summary>
+/// A screen-sized render target drawn into with premultiplied colours, and the plain texture its covered stretches
+/// are copied into and drawn from (see <see cref="Offscreen"/>): made on first use, and made again at a new size.
+/// </summary>
+internal sealed class PictureTarget : IDisposable
+{
+    public RenderTexture2D Target { get; private set; }
+
+    public RTexture Shown { get; private set; }
+
+    public int Width { get; private set; }
+
+    public int Height { get; private set; }
+
+    /// <summary>Makes the target and its copy at <paramref name="width"/> × <paramref name="height"/> unless they already are.</summary>
+    public void Ensure(int width, int height)
+    {
+        if (Target.Id != 0 && width == Width && height == Height)
+        {
+            return;
+        }
+        Dispose();
+        Width = width;
+        Height = height;
+        Target = Raylib.LoadRenderTexture(width, height);
+        Shown = Offscreen.Blank(width, height, TextureFilter.Point);
+    }
+
+    public void Dispose()
+    {
+        if (Target.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(Target);
+            Raylib.UnloadTexture(Shown);
+            Target = default;
+            Shown = default;
+        }
+    }
+}

@@ -316,23 +316,35 @@ internal sealed class Renderer : IDisposable
                 if (renderer is not null)
                 {
                     signature.Add(i);
-                    signature.AddReference(renderer.Mesh);
-                    signature.Add(renderer.SharedMaterial);
+                    SignLook(renderer, ref signature);
                     signature.Add(DrawnWorld.Of(renderer.Transform));
                 }
                 if (label is not null)
                 {
                     signature.Add(-i);
-                    signature.Add(label.Text);
-                    signature.Add(label.Color);
-                    signature.Add(label.OutlineColor);
-                    signature.Add(label.Outline);
-                    signature.Add(label.Size);
-                    signature.Add((int)label.Alignment);
+                    SignLook(label, ref signature);
                     signature.Add(DrawnWorld.Of(label.Transform).Translation);
                 }
             }
         }
+    }
+
+    /// <summary>Adds what the world pass reads of a mesh renderer, but for where it is drawn.</summary>
+    internal static void SignLook(MeshRenderer renderer, ref FrameSignature signature)
+    {
+        signature.AddReference(renderer.Mesh);
+        signature.Add(renderer.SharedMaterial);
+    }
+
+    /// <summary>Adds what the world pass reads of a 3D label, but for where it is drawn.</summary>
+    internal static void SignLook(TextLabel3D label, ref FrameSignature signature)
+    {
+        signature.Add(label.Text);
+        signature.Add(label.Color);
+        signature.Add(label.OutlineColor);
+        signature.Add(label.Outline);
+        signature.Add(label.Size);
+        signature.Add((int)label.Alignment);
     }
 
     /// <summary>Queues every active renderer outside the UI's models, and gathers the 3D labels.</summary>

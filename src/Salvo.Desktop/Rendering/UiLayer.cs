@@ -1,6 +1,5 @@
 using Raylib_cs;
 using Salvo.Engine;
-using RTexture = Raylib_cs.Texture2D;
 
 namespace Salvo.Desktop.Rendering;
 
@@ -27,12 +26,8 @@ internal sealed class UiLayer : IDisposable
     private readonly UiElements elements = new();
     private readonly List<RectF> damage = new(16);
     private readonly List<(int Left, int Top, int Right, int Bottom)> regions = new(16);
-    private RenderTexture2D target;
-
-    /// <summary>A plain copy of the picture, drawn from: a software GL would finish all drawing so far before sampling a render target.</summary>
-    private RTexture shown;
-    private int width;
-    private int height;
+    /// <summary>The picture, and the plain copy of it drawn from: a software GL would finish all drawing so far before sampling a render target.</summary>
+    private readonly PictureTarget picture = new();
     private ulong signature;
     private bool signed;
     private bool kept;
@@ -124,7 +119,7 @@ internal sealed class UiLayer : IDisposable
                 continue;
             }
             var part = new Rectangle(x0, y0, x1 - x0, y1 - y0);
-            Raylib.DrawTexturePro(shown, new Rectangle(x0, height - y1, x1 - x0, -(y1 - y0)), part, Vector2.Zero, 0, Raylib_cs.Color.White);
+            Raylib.DrawTexturePro(picture.Shown, new Rectangle(x0, picture.Height - y1, x1 - x0, -(y1 - y0)), part, Vector2.Zero, 0, Raylib_cs.Color.White);
         }
         Rlgl.DrawRenderBatchActive();
         Raylib.EndBlendMode();
@@ -182,16 +177,16 @@ internal sealed class UiLayer : IDisposable
         return true;
     }
 
-    private void DrawPicture() => Offscreen.DrawCovered(shown, covered, height);
+    private void DrawPicture() => Offscreen.DrawCovered(picture.Shown, covered, picture.Height);
 
     /// <summary>Draws the UI into the picture, colours premultiplied by coverage, noting where it drew; false when the GL cannot copy it.</summary>
     private bool Keep(Runtime runtime, UiRenderer ui)
     {
-        Ensure(runtime.ScreenWidth, runtime.ScreenHeight);
+        picture.Ensure(runtime.ScreenWidth, runtime.ScreenHeight);
         Rlgl.DrawRenderBatchActive();
-        Offscreen.BeginPremultiplied(target);
+        Offscreen.BeginPremultiplied(picture.Target);
         Offscreen.ClearTransparent();
-        coverage.Reset(width, height);
+        coverage.Reset(picture.Width, picture.Height);
         ui.Coverage = coverage;
         try
         {
@@ -204,7 +199,7 @@ internal sealed class UiLayer : IDisposable
         Rlgl.DrawRenderBatchActive();
         coverage.Rectangles(covered);
         // Only the covered stretches are ever drawn from, so only they are copied: at level 50 a seventh of the screen.
-        var copied = Offscreen.CopyCovered(shown, covered, height);
+        var copied = Offscreen.CopyCovered(picture.Shown, covered, picture.Height);
         Raylib.EndBlendMode();
         PixelSpace.EndTextureMode();
         return copied;
@@ -218,7 +213,7 @@ internal sealed class UiLayer : IDisposable
     private bool Redraw(Runtime runtime, UiRenderer ui)
     {
         damage.Clear();
-        if (runtime.ScreenWidth != width || runtime.ScreenHeight != height || !ui.Survey(runtime, elements, damage))
+        if (runtime.ScreenWidth != picture.Width || runtime.ScreenHeight != picture.Height || !ui.Survey(runtime, elements, damage))
         {
             return false;
         }
@@ -228,7 +223,7 @@ internal sealed class UiLayer : IDisposable
         {
             area += (long)(right - left) * (bottom - top);
         }
-        if (area > MostRedrawn * width * height)
+        if (area > MostRedrawn * picture.Width * picture.Height)
         {
             return false;
         }
@@ -237,12 +232,12 @@ internal sealed class UiLayer : IDisposable
             return true;
         }
         Rlgl.DrawRenderBatchActive();
-        Offscreen.BeginPremultiplied(target);
+        Offscreen.BeginPremultiplied(picture.Target);
         Rlgl.EnableScissorTest();
         foreach (var (left, top, right, bottom) in regions)
         {
             // The render target counts rows from the bottom.
-            Rlgl.Scissor(left, height - bottom, right - left, bottom - top);
+            Rlgl.Scissor(left, picture.Height - bottom, right - left, bottom - top);
             Offscreen.ClearTransparent();
             ui.DrawClipped(runtime, elements, new RectF(left, top, right - left, bottom - top));
             Rlgl.DrawRenderBatchActive();
@@ -255,11 +250,11 @@ internal sealed class UiLayer : IDisposable
         }
         coverage.Rectangles(covered);
         Rlgl.ActiveTextureSlot(0);
-        Rlgl.EnableTexture(shown.Id);
+        Rlgl.EnableTexture(picture.Shown.Id);
         var copied = true;
         foreach (var (left, top, right, bottom) in regions)
         {
-            copied &= GlDirect.CopyToBoundTexture(left, height - bottom, right - left, bottom - top);
+            copied &= GlDirect.CopyToBoundTexture(left, picture.Height - bottom, right - left, bottom - top);
         }
         Rlgl.DisableTexture();
         Raylib.EndBlendMode();
@@ -276,7 +271,7 @@ internal sealed class UiLayer : IDisposable
         regions.Clear();
         foreach (var r in damage)
         {
-            if (CoverageGrid.Cells(r, width, height) is { } cells)
+            if (CoverageGrid.Cells(r, picture.Width, picture.Height) is { } cells)
             {
                 regions.Add(cells);
             }
@@ -308,38 +303,14 @@ internal sealed class UiLayer : IDisposable
         for (var i = 0; i < regions.Count; i++)
         {
             var (left, top, right, bottom) = regions[i];
-            regions[i] = (left * CoverageGrid.Cell, top * CoverageGrid.Cell, Math.Min(width, right * CoverageGrid.Cell), Math.Min(height, bottom * CoverageGrid.Cell));
+            regions[i] = (left * CoverageGrid.Cell, top * CoverageGrid.Cell, Math.Min(picture.Width, right * CoverageGrid.Cell), Math.Min(picture.Height, bottom * CoverageGrid.Cell));
         }
     }
 
     private static (int Left, int Top, int Right, int Bottom) Join((int Left, int Top, int Right, int Bottom) a, (int Left, int Top, int Right, int Bottom) b)
         => (Math.Min(a.Left, b.Left), Math.Min(a.Top, b.Top), Math.Max(a.Right, b.Right), Math.Max(a.Bottom, b.Bottom));
 
-    private void Ensure(int w, int h)
-    {
-        if (target.Id != 0 && w == width && h == height)
-        {
-            return;
-        }
-        Release();
-        width = w;
-        height = h;
-        target = Raylib.LoadRenderTexture(w, h);
-        shown = Offscreen.Blank(w, h, TextureFilter.Point);
-    }
-
-    private void Release()
-    {
-        if (target.Id != 0)
-        {
-            Raylib.UnloadRenderTexture(target);
-            Raylib.UnloadTexture(shown);
-            target = default;
-            shown = default;
-        }
-    }
-
-    public void Dispose() => Release();
+    public void Dispose() => picture.Dispose();
 }
 
 /// <summary>

@@ -58,8 +58,7 @@ internal sealed class WorldChanges
                 if (renderer is not null)
                 {
                     var look = default(FrameSignature);
-                    look.AddReference(renderer.Mesh);
-                    look.Add(renderer.SharedMaterial);
+                    Renderer.SignLook(renderer, ref look);
                     var world = DrawnWorld.Of(renderer.Transform, camera.Transform);
                     look.Add(world);
                     var place = renderer.Mesh is { } mesh && meshes.TryGet(mesh, out var uploaded)
@@ -70,12 +69,7 @@ internal sealed class WorldChanges
                 if (label is not null)
                 {
                     var look = default(FrameSignature);
-                    look.Add(label.Text);
-                    look.Add(label.Color);
-                    look.Add(label.OutlineColor);
-                    look.Add(label.Outline);
-                    look.Add(label.Size);
-                    look.Add((int)label.Alignment);
+                    Renderer.SignLook(label, ref look);
                     var at = DrawnWorld.Of(label.Transform, camera.Transform).Translation;
                     look.Add(at);
                     changed = Note(label, look.Value, LabelPlace(camera, label, at, width, height), changed);
